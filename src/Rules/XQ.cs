@@ -1,0 +1,5 @@
+namespace Xiangqi.Rules;
+
+public static partial class XQ
+{
+}
