@@ -1,0 +1,29 @@
+using Microsoft.Extensions.Logging;
+
+namespace Xiangqi.Server;
+
+public sealed class GameServerOptions
+{
+    /// <summary>The SQLite file; created with its folder when missing.</summary>
+    public required string DatabasePath { get; init; }
+
+    /// <summary>Loopback port to listen on; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>The newest patch the update check offers; no patch unless both are set.</summary>
+    public int? PatchVersion { get; init; }
+    public string? PatchUrl { get; init; }
+
+    /// <summary>Clock and time zone of the calendar days and the toplist periods.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+    public TimeZoneInfo TimeZone { get; init; } = TimeZoneInfo.Local;
+
+    /// <summary>An opening match report equal to the last one within this time is taken as sent again.</summary>
+    public TimeSpan ReportReplayWindow { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A registration's pending stake equal to the last one within this time is taken as sent again.</summary>
+    public TimeSpan StakeReplayWindow { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Where the log goes; by default the console, warnings of the framework and up.</summary>
+    public Action<ILoggingBuilder>? Logging { get; init; }
+}
