@@ -5,29 +5,32 @@ using Xiangqi.Server.Wire;
 namespace Xiangqi.Server.Features;
 
 /// <summary>
-/// Day, week and month standings from the score rows. Game 0 is chess, whose period score is the sum
-/// of the beans won in matches; games 1 to 3 are the mini games, whose period score is the best score.
-/// Order: score, highest first, then the moment it was reached, latest first.
+/// Day, week and month standings. Game 0 is chess, whose period score is the sum of the beans won in
+/// matches; games 1 to 3 are the mini games, whose period score is the best score. Order: score, highest
+/// first, then the moment it was reached, latest first. Each result raises the player's rows of the
+/// current day, week and month (and of all time) at once, so a reply reads ranks without adding up history.
 /// </summary>
 public static class Toplists
 {
     public const int Chess = 0;
     const int ListLength = 20;
     const int PlayersPerSpan = 20;
+    const string AllTime = "all";
 
-    public static void Record(Session db, Account account, int game, long score, long at, Period period) =>
-        db.Execute(
-            "INSERT INTO scores (number, game, score, at, day, week, month) VALUES ($n, $g, $s, $at, $d, $w, $m)",
-            ("$n", account.Number), ("$g", game), ("$s", score), ("$at", at),
-            ("$d", period.Day), ("$w", period.Week), ("$m", period.Month));
+    static (string Span, int Period)[] Spans(Period period) =>
+        [("day", period.Day), ("week", period.Week), ("month", period.Month), (AllTime, 0)];
 
-    /// <summary>Best score ever of a mini game, or null when never played.</summary>
-    public static long? Best(Session db, Account account, int game)
+    public static void Record(Session db, Account account, int game, long score, long at, Period period)
     {
-        using var command = db.Command(
-            "SELECT MAX(score) FROM scores WHERE number = $n AND game = $g", ("$n", account.Number), ("$g", game));
-        object? value = command.ExecuteScalar();
-        return value is null or DBNull ? null : Convert.ToInt64(value, CultureInfo.InvariantCulture);
+        // Chess adds up; a mini game keeps its best, dated when it was reached.
+        string raise = game == Chess
+            ? "total = total + excluded.total, last = excluded.last"
+            : "last = CASE WHEN excluded.total > total THEN excluded.last ELSE last END, total = MAX(total, excluded.total)";
+        foreach (var (span, number) in Spans(period))
+            db.Execute(
+                "INSERT INTO standings (game, span, period, number, total, last) VALUES ($g, $s, $p, $n, $total, $at) " +
+                $"ON CONFLICT (game, span, period, number) DO UPDATE SET {raise}",
+                ("$g", game), ("$s", span), ("$p", number), ("$n", account.Number), ("$total", score), ("$at", at));
     }
 
     public static MiniGameData Block(Session db, Account account, int game, Period period)
@@ -35,7 +38,7 @@ public static class Toplists
         var day = Standing(db, account, game, "day", period.Day);
         var week = Standing(db, account, game, "week", period.Week);
         var month = Standing(db, account, game, "month", period.Month);
-        long? best = game == Chess ? null : Best(db, account, game);
+        string best = game == Chess ? "" : Standing(db, account, game, AllTime, 0).Score;
         return new MiniGameData
         {
             rank_day = day.Rank,
@@ -44,7 +47,7 @@ public static class Toplists
             score_day = day.Score,
             score_week = week.Score,
             score_month = month.Score,
-            score_all = best is long b ? Text(b) : "",
+            score_all = best,
             day_num = period.Day,
             week_num = period.Week,
             month_num = period.Month,
@@ -62,53 +65,39 @@ public static class Toplists
         month = Top(db, game, "month", period.Month, clock),
     };
 
-    // The column and the aggregate are chosen from fixed texts, never from request input.
-    static string Totals(int game, string column) => game == Chess
-        ? $"SELECT number, SUM(score) AS total, MAX(at) AS last FROM scores WHERE game = $g AND {column} = $p GROUP BY number"
-        : $"SELECT number, MAX(score) AS total, at AS last FROM scores WHERE game = $g AND {column} = $p GROUP BY number";
-
-    static List<MiniGameToplistData> Top(Session db, int game, string column, int periodNumber, ServerClock clock)
-    {
-        using var command = db.Command(
-            $"SELECT t.total, t.last, a.number, a.nickname, a.headimgurl FROM ({Totals(game, column)}) t " +
-            "JOIN accounts a ON a.number = t.number ORDER BY t.total DESC, t.last DESC, t.number LIMIT $limit",
-            ("$g", game), ("$p", periodNumber), ("$limit", ListLength));
-        using var reader = command.ExecuteReader();
-        var rows = new List<MiniGameToplistData>();
-        while (reader.Read())
-        {
-            var account = new Account { Number = reader.GetInt64(2) };
-            rows.Add(new MiniGameToplistData
+    static List<MiniGameToplistData> Top(Session db, int game, string span, int period, ServerClock clock) =>
+        db.Rows(
+            "SELECT s.total, s.last, a.number, a.nickname, a.headimgurl FROM standings s JOIN accounts a ON a.number = s.number " +
+            "WHERE s.game = $g AND s.span = $s AND s.period = $p ORDER BY s.total DESC, s.last DESC, s.number LIMIT $limit",
+            reader => new MiniGameToplistData
             {
                 score = Clamp(reader.GetInt64(0)),
                 date = clock.Format(reader.GetInt64(1)),
-                id = account.PlayerId,
+                id = new Account { Number = reader.GetInt64(2) }.PlayerId,
                 nickname = reader.GetString(3),
                 headimgurl = reader.GetString(4),
-            });
-        }
-        return rows;
-    }
+            },
+            ("$g", game), ("$s", span), ("$p", period), ("$limit", ListLength));
 
     readonly record struct Place(string Rank, string Score, string Span);
 
-    static Place Standing(Session db, Account account, int game, string column, int periodNumber)
-    {
-        string totals = Totals(game, column);
-        (string, object?)[] args = [("$g", game), ("$p", periodNumber), ("$n", account.Number)];
-        long players = db.ScalarLong($"SELECT COUNT(*) FROM ({totals})", args);
-        string span = Text(Math.Max(1, (players + PlayersPerSpan - 1) / PlayersPerSpan));
+    // One statement per period: how many players have a total, the player's own total and moment, and how
+    // many players stand ahead of them.
+    const string StandingSql = """
+        SELECT (SELECT COUNT(*) FROM standings WHERE game = $g AND span = $s AND period = $p),
+               m.total, m.last,
+               (SELECT COUNT(*) FROM standings o WHERE o.game = $g AND o.span = $s AND o.period = $p
+                   AND (o.total > m.total OR (o.total = m.total AND (o.last > m.last OR (o.last = m.last AND o.number < m.number)))))
+        FROM (SELECT 1) LEFT JOIN standings m ON m.game = $g AND m.span = $s AND m.period = $p AND m.number = $n
+        """;
 
-        using var mine = db.Command($"SELECT total, last FROM ({totals}) WHERE number = $n", args);
-        using var reader = mine.ExecuteReader();
-        if (!reader.Read())
-            return new Place("", "", span);
-        long total = reader.GetInt64(0), last = reader.GetInt64(1);
-        long ahead = db.ScalarLong(
-            $"SELECT COUNT(*) FROM ({totals}) WHERE total > $total OR (total = $total AND " +
-            "(last > $last OR (last = $last AND number < $n)))",
-            [.. args, ("$total", total), ("$last", last)]);
-        return new Place(Text(ahead + 1), Text(total), span);
+    static Place Standing(Session db, Account account, int game, string span, int period)
+    {
+        var (players, total, ahead) = db.Rows(StandingSql,
+            r => (Players: r.GetInt64(0), Total: r.IsDBNull(1) ? (long?)null : r.GetInt64(1), Ahead: r.IsDBNull(3) ? 0 : r.GetInt64(3)),
+            ("$g", game), ("$s", span), ("$p", period), ("$n", account.Number))[0];
+        string spanFactor = Text(Math.Max(1, (players + PlayersPerSpan - 1) / PlayersPerSpan));
+        return total is long t ? new Place(Text(ahead + 1), Text(t), spanFactor) : new Place("", "", spanFactor);
     }
 
     public static int Clamp(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);

@@ -43,9 +43,7 @@ public static class Accounts
 
     public static Account? Find(Session db, string uid)
     {
-        using var command = db.Command($"SELECT {Columns} FROM accounts WHERE uid = $uid", ("$uid", uid));
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? Read(reader) : null;
+        return db.Rows($"SELECT {Columns} FROM accounts WHERE uid = $uid", Read, ("$uid", uid)).SingleOrDefault();
     }
 
     public static Account Create(Session db, Account account)
@@ -77,7 +75,7 @@ public static class Accounts
 
     public static void Delete(Session db, Account a)
     {
-        db.Execute("DELETE FROM scores WHERE number = $number", ("$number", a.Number));
+        db.Execute("DELETE FROM standings WHERE number = $number", ("$number", a.Number));
         db.Execute("DELETE FROM accounts WHERE number = $number", ("$number", a.Number));
     }
 

@@ -11,6 +11,7 @@ public sealed class Database : IDisposable
 {
     readonly SqliteConnection connection;
     readonly SemaphoreSlim gate = new(1, 1);
+    readonly Dictionary<string, SqliteCommand> prepared = new(StringComparer.Ordinal);
 
     Database(SqliteConnection connection) => this.connection = connection;
 
@@ -31,7 +32,7 @@ public sealed class Database : IDisposable
         var db = new Database(connection);
         try
         {
-            using var session = new Session(connection, null);
+            var session = new Session(connection, null, db.prepared);
             session.Execute("PRAGMA journal_mode=WAL;");
             session.Execute("PRAGMA synchronous=NORMAL;");
             session.Execute("PRAGMA foreign_keys=ON;");
@@ -52,7 +53,7 @@ public sealed class Database : IDisposable
         try
         {
             using var transaction = connection.BeginTransaction();
-            using var session = new Session(connection, transaction);
+            var session = new Session(connection, transaction, prepared);
             T result = work(session);
             transaction.Commit();
             return result;
@@ -65,6 +66,8 @@ public sealed class Database : IDisposable
 
     public void Dispose()
     {
+        foreach (var command in prepared.Values)
+            command.Dispose();
         connection.Dispose();
         gate.Dispose();
     }
@@ -74,6 +77,8 @@ public sealed class Database : IDisposable
     // sign_start: day number of the first day of the current 7-day calendar (0 = none yet).
     // match_*: the last competition result reported and whether its closing report settled it.
     // stake_*: the last pending stake applied at registration, to recognise a replay of it.
+    // standings: one player's total in one game and period (span "day", "week", "month", or "all" with
+    // period 0) and the moment it was last raised.
     const string Schema = """
         CREATE TABLE IF NOT EXISTS accounts (
             number INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -101,48 +106,56 @@ public sealed class Database : IDisposable
             stake_amount INTEGER NOT NULL,
             stake_at INTEGER NOT NULL
         );
-        CREATE TABLE IF NOT EXISTS scores (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
-            number INTEGER NOT NULL REFERENCES accounts(number) ON DELETE CASCADE,
+        CREATE TABLE IF NOT EXISTS standings (
             game INTEGER NOT NULL,
-            score INTEGER NOT NULL,
-            at INTEGER NOT NULL,
-            day INTEGER NOT NULL,
-            week INTEGER NOT NULL,
-            month INTEGER NOT NULL
+            span TEXT NOT NULL,
+            period INTEGER NOT NULL,
+            number INTEGER NOT NULL REFERENCES accounts(number) ON DELETE CASCADE,
+            total INTEGER NOT NULL,
+            last INTEGER NOT NULL,
+            PRIMARY KEY (game, span, period, number)
         );
-        CREATE INDEX IF NOT EXISTS scores_day ON scores(game, day, number);
-        CREATE INDEX IF NOT EXISTS scores_week ON scores(game, week, number);
-        CREATE INDEX IF NOT EXISTS scores_month ON scores(game, month, number);
-        CREATE INDEX IF NOT EXISTS scores_player ON scores(number, game);
+        CREATE INDEX IF NOT EXISTS standings_order ON standings(game, span, period, total DESC, last DESC);
         """;
 }
 
-/// <summary>Commands on the open connection, inside the request's transaction.</summary>
-public sealed class Session(SqliteConnection connection, SqliteTransaction? transaction) : IDisposable
+/// <summary>
+/// Statements on the open connection, inside the request's transaction. Each statement text is prepared
+/// once and kept for the life of the connection; only the gate's holder uses them.
+/// </summary>
+public sealed class Session(SqliteConnection connection, SqliteTransaction? transaction, Dictionary<string, SqliteCommand> prepared)
 {
-    public SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    SqliteCommand Command(string sql, (string Name, object? Value)[] parameters)
     {
-        var command = connection.CreateCommand();
+        if (!prepared.TryGetValue(sql, out var command))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            prepared[sql] = command;
+        }
         command.Transaction = transaction;
-        command.CommandText = sql;
+        command.Parameters.Clear();
         foreach (var (name, value) in parameters)
             command.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return command;
     }
 
-    public int Execute(string sql, params (string Name, object? Value)[] parameters)
-    {
-        using var command = Command(sql, parameters);
-        return command.ExecuteNonQuery();
-    }
+    public int Execute(string sql, params (string Name, object? Value)[] parameters) =>
+        Command(sql, parameters).ExecuteNonQuery();
 
     public long ScalarLong(string sql, params (string Name, object? Value)[] parameters)
     {
-        using var command = Command(sql, parameters);
-        object? value = command.ExecuteScalar();
+        object? value = Command(sql, parameters).ExecuteScalar();
         return value is null or DBNull ? 0 : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public void Dispose() { }
+    /// <summary>Every row of a query, each turned into a value while the reader stands on it.</summary>
+    public List<T> Rows<T>(string sql, Func<SqliteDataReader, T> row, params (string Name, object? Value)[] parameters)
+    {
+        using var reader = Command(sql, parameters).ExecuteReader();
+        var rows = new List<T>();
+        while (reader.Read())
+            rows.Add(row(reader));
+        return rows;
+    }
 }
