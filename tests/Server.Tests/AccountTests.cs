@@ -17,6 +17,7 @@ public class AccountTests
         Assert.Equal(13, user.Text("id").Length);
         Assert.Equal(5000, user.Int("dou1"));
         Assert.Equal(1, user.Int("canju"));
+        Assert.Equal(1, user.Int("rank"));
         Assert.InRange(int.Parse(user.Text("headimgurl")), 1, 20);
         Assert.NotEmpty(user.Text("nickname"));
         Assert.Equal(user.Text("id"), again.User().Text("id"));

@@ -35,7 +35,7 @@ public sealed class ServerContext(GameServerOptions options, ILogger log)
                 win = account.Win,
                 lose = account.Lose,
                 draw = account.Draw,
-                rank = account.Grade,
+                rank = Badge(account.Win),
                 canju = account.Canju,
             },
             buy = new Buy
@@ -50,6 +50,18 @@ public sealed class ServerContext(GameServerOptions options, ILogger log)
             rank = Toplists.Block(db, account, Toplists.Chess, today),
         };
     }
+
+    /// <summary>The grade badge 1..7 of a win count, as the client's rank badges count them.</summary>
+    public static int Badge(int wins) => wins switch
+    {
+        <= 10 => 1,
+        <= 50 => 2,
+        <= 100 => 3,
+        <= 150 => 4,
+        <= 200 => 5,
+        <= 300 => 6,
+        _ => 7,
+    };
 
     /// <summary>The newest patch: the configured one, else the client's own version (no patch).</summary>
     public ActData Patch(int? clientAssetVersion)

@@ -14,7 +14,6 @@ public sealed class Account
     public int Win { get; set; }
     public int Lose { get; set; }
     public int Draw { get; set; }
-    public int Grade { get; set; } = 1;
     public int Canju { get; set; } = 1;
     public long AdNativeUntil { get; set; }
     public long Created { get; set; }
@@ -37,7 +36,7 @@ public sealed class Account
 public static class Accounts
 {
     const string Columns =
-        "number, uid, nickname, headimgurl, dou1, dou2, win, lose, draw, grade, canju, ad_native_until, created, " +
+        "number, uid, nickname, headimgurl, dou1, dou2, win, lose, draw, canju, ad_native_until, created, " +
         "offline_at, sign_start, sign_mask, box_mask, match_kind, match_stake, match_charged, match_at, match_settled, " +
         "stake_amount, stake_at";
 
@@ -49,9 +48,9 @@ public static class Accounts
     public static Account Create(Session db, Account account)
     {
         account.Number = db.ScalarLong(
-            "INSERT INTO accounts (uid, nickname, headimgurl, dou1, dou2, win, lose, draw, grade, canju, ad_native_until, " +
+            "INSERT INTO accounts (uid, nickname, headimgurl, dou1, dou2, win, lose, draw, canju, ad_native_until, " +
             "created, offline_at, sign_start, sign_mask, box_mask, match_kind, match_stake, match_charged, match_at, " +
-            "match_settled, stake_amount, stake_at) VALUES ($uid, '', '', 0, 0, 0, 0, 0, 1, 1, 0, 0, 0, 0, 0, 0, '', 0, 0, 0, 1, 0, 0) " +
+            "match_settled, stake_amount, stake_at) VALUES ($uid, '', '', 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, '', 0, 0, 0, 1, 0, 0) " +
             "RETURNING number",
             ("$uid", account.Uid));
         Save(db, account);
@@ -61,12 +60,12 @@ public static class Accounts
     public static void Save(Session db, Account a) =>
         db.Execute(
             "UPDATE accounts SET nickname = $nickname, headimgurl = $headimgurl, dou1 = $dou1, dou2 = $dou2, win = $win, " +
-            "lose = $lose, draw = $draw, grade = $grade, canju = $canju, ad_native_until = $adUntil, created = $created, " +
+            "lose = $lose, draw = $draw, canju = $canju, ad_native_until = $adUntil, created = $created, " +
             "offline_at = $offlineAt, sign_start = $signStart, sign_mask = $signMask, box_mask = $boxMask, " +
             "match_kind = $matchKind, match_stake = $matchStake, match_charged = $matchCharged, match_at = $matchAt, " +
             "match_settled = $matchSettled, stake_amount = $stakeAmount, stake_at = $stakeAt WHERE number = $number",
             ("$nickname", a.Nickname), ("$headimgurl", a.Headimgurl), ("$dou1", a.Dou1), ("$dou2", a.Dou2),
-            ("$win", a.Win), ("$lose", a.Lose), ("$draw", a.Draw), ("$grade", a.Grade), ("$canju", a.Canju),
+            ("$win", a.Win), ("$lose", a.Lose), ("$draw", a.Draw), ("$canju", a.Canju),
             ("$adUntil", a.AdNativeUntil), ("$created", a.Created), ("$offlineAt", a.OfflineAt),
             ("$signStart", a.SignStart), ("$signMask", a.SignMask), ("$boxMask", a.BoxMask),
             ("$matchKind", a.MatchKind), ("$matchStake", a.MatchStake), ("$matchCharged", a.MatchCharged),
@@ -90,20 +89,19 @@ public static class Accounts
         Win = r.GetInt32(6),
         Lose = r.GetInt32(7),
         Draw = r.GetInt32(8),
-        Grade = r.GetInt32(9),
-        Canju = r.GetInt32(10),
-        AdNativeUntil = r.GetInt64(11),
-        Created = r.GetInt64(12),
-        OfflineAt = r.GetInt64(13),
-        SignStart = r.GetInt32(14),
-        SignMask = r.GetInt32(15),
-        BoxMask = r.GetInt32(16),
-        MatchKind = r.GetString(17),
-        MatchStake = r.GetInt32(18),
-        MatchCharged = r.GetInt64(19),
-        MatchAt = r.GetInt64(20),
-        MatchSettled = r.GetInt64(21) != 0,
-        StakeAmount = r.GetInt64(22),
-        StakeAt = r.GetInt64(23),
+        Canju = r.GetInt32(9),
+        AdNativeUntil = r.GetInt64(10),
+        Created = r.GetInt64(11),
+        OfflineAt = r.GetInt64(12),
+        SignStart = r.GetInt32(13),
+        SignMask = r.GetInt32(14),
+        BoxMask = r.GetInt32(15),
+        MatchKind = r.GetString(16),
+        MatchStake = r.GetInt32(17),
+        MatchCharged = r.GetInt64(18),
+        MatchAt = r.GetInt64(19),
+        MatchSettled = r.GetInt64(20) != 0,
+        StakeAmount = r.GetInt64(21),
+        StakeAt = r.GetInt64(22),
     };
 }

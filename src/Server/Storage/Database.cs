@@ -90,7 +90,6 @@ public sealed class Database : IDisposable
             win INTEGER NOT NULL,
             lose INTEGER NOT NULL,
             draw INTEGER NOT NULL,
-            grade INTEGER NOT NULL,
             canju INTEGER NOT NULL,
             ad_native_until INTEGER NOT NULL,
             created INTEGER NOT NULL,
