@@ -27,6 +27,24 @@ public class AccountTests
     }
 
     [Fact]
+    public async Task Accounts_and_standings_survive_a_restart_of_the_server()
+    {
+        await using var server = await TestServer.StartAsync();
+        string id = (await server.Register("keeper")).User().Text("id");
+        await server.Action("keeper", "match_win", level: "2");
+        await server.Action("keeper", "video_win", "1", "2");
+        await server.Lobby("/chess/signday", "keeper", ("video", "0"));
+
+        await server.RestartAsync();
+        var reply = await server.Lobby("/chess/usertoplist", "keeper");
+        Assert.Equal((id, 5000 + 3000 + 100, 1), (reply.User().Text("id"), reply.Beans(), reply.User().Int("win")));
+        Assert.Equal("1", reply.GetProperty("sign")[0].Text("isSign"));
+        Assert.Equal(3000, reply.GetProperty("toplist").GetProperty("day")[0].Int("score"));
+        // The replay memory survives too: the settled win is not paid again.
+        Assert.Equal(8100, (await server.Action("keeper", "video_win", "1", "2")).Beans());
+    }
+
+    [Fact]
     public async Task A_pending_stake_is_charged_once_however_often_the_registration_is_sent()
     {
         await using var server = await TestServer.StartAsync();

@@ -42,36 +42,56 @@ public sealed class TestServer : IAsyncDisposable
 
     readonly string folder;
 
-    TestServer(GameServerHandle handle, string folder, ManualClock clock, LogLines log)
+    readonly int? patchVersion;
+    readonly string? patchUrl;
+
+    TestServer(string folder, ManualClock clock, int? patchVersion, string? patchUrl)
     {
-        Handle = handle;
         this.folder = folder;
         Clock = clock;
-        Log = log;
-        Http = new HttpClient { BaseAddress = new Uri(handle.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
+        this.patchVersion = patchVersion;
+        this.patchUrl = patchUrl;
     }
 
-    public GameServerHandle Handle { get; }
+    public GameServerHandle Handle { get; private set; } = null!;
     public ManualClock Clock { get; }
-    public LogLines Log { get; }
-    public HttpClient Http { get; }
+    public LogLines Log { get; } = new();
+    public HttpClient Http { get; private set; } = null!;
     public string DatabasePath => Path.Combine(folder, "server.db");
 
     public static async Task<TestServer> StartAsync(DateTimeOffset? start = null, int? patchVersion = null, string? patchUrl = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "xq-server-" + Guid.NewGuid().ToString("N"));
-        var clock = new ManualClock(start ?? Start);
-        var log = new LogLines();
-        var handle = await GameServer.StartAsync(new GameServerOptions
+        var server = new TestServer(folder, new ManualClock(start ?? Start), patchVersion, patchUrl);
+        await server.Open();
+        return server;
+    }
+
+    async Task Open()
+    {
+        Handle = await GameServer.StartAsync(new GameServerOptions
         {
-            DatabasePath = Path.Combine(folder, "server.db"),
-            Clock = clock,
+            DatabasePath = DatabasePath,
+            Clock = Clock,
             TimeZone = TimeZoneInfo.Utc,
             PatchVersion = patchVersion,
             PatchUrl = patchUrl,
-            Logging = logging => logging.AddProvider(log).SetMinimumLevel(LogLevel.Information).AddFilter("Microsoft", LogLevel.Warning),
+            Logging = logging => logging.AddProvider(Log).SetMinimumLevel(LogLevel.Information).AddFilter("Microsoft", LogLevel.Warning),
         });
-        return new TestServer(handle, folder, clock, log);
+        Http = new HttpClient { BaseAddress = new Uri(Handle.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    async Task Close()
+    {
+        Http.Dispose();
+        await Handle.DisposeAsync();
+    }
+
+    /// <summary>Stops the server and starts a new one on the same database file.</summary>
+    public async Task RestartAsync()
+    {
+        await Close();
+        await Open();
     }
 
     public async Task<HttpResponseMessage> PostRaw(string path, params (string Key, string Value)[] fields)
@@ -138,8 +158,7 @@ public sealed class TestServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        Http.Dispose();
-        await Handle.DisposeAsync();
+        await Close();
         SqliteConnection.ClearAllPools();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
