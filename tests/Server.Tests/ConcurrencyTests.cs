@@ -41,4 +41,21 @@ public class ConcurrencyTests
         var top = await server.Lobby("/chess/minigametoplist", "c0", ("game", "1"));
         Assert.Equal(clients * 10 - 10 + rounds - 1, top.GetProperty("minigame_toplist").GetProperty("day")[0].Int("score"));
     }
+
+    /// <summary>The same paying request 50 times at once: paid once, the others refused or answered as replays.</summary>
+    [Fact]
+    public async Task Fifty_simultaneous_copies_of_a_paying_request_pay_once()
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Register("racer");
+        await server.Action("racer", "match_win", level: "1");
+        var settles = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => server.Action("racer", "video_win", "1", "1")));
+        var signs = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => server.Lobby("/chess/signday", "racer", ("video", "0"))));
+        var registrations = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => server.Register("newcomer")));
+
+        Assert.All(settles, r => Assert.Equal("ok", r.Result()));
+        Assert.Single(signs, r => r.Result() == "ok");
+        Assert.Equal(5000 + 1500 + 100, (await server.Register("racer")).Beans());
+        Assert.Single(registrations.Select(r => r.User().Text("id")).Distinct());
+    }
 }
