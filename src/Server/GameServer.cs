@@ -34,7 +34,7 @@ public static class GameServer
     {
         var database = Database.Open(options.DatabasePath);
         var switches = new TestSwitches();
-        WebApplication app;
+        WebApplication? app = null;
         try
         {
             app = Build(options, database, switches);
@@ -42,6 +42,8 @@ public static class GameServer
         }
         catch
         {
+            if (app is not null)
+                await app.DisposeAsync();
             database.Dispose();
             throw;
         }

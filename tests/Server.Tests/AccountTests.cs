@@ -45,6 +45,18 @@ public class AccountTests
     }
 
     [Fact]
+    public async Task Starting_on_a_port_in_use_fails_with_an_error()
+    {
+        await using var first = await TestServer.StartAsync();
+        string path = Path.Combine(Path.GetTempPath(), "xq-busy-" + Guid.NewGuid().ToString("N") + ".db");
+        await Assert.ThrowsAnyAsync<IOException>(() =>
+            GameServer.StartAsync(new GameServerOptions { DatabasePath = path, Port = first.Handle.Port, Logging = _ => { } }));
+        File.Delete(path);
+        File.Delete(path + "-wal");
+        File.Delete(path + "-shm");
+    }
+
+    [Fact]
     public async Task A_pending_stake_is_charged_once_however_often_the_registration_is_sent()
     {
         await using var server = await TestServer.StartAsync();
