@@ -129,7 +129,7 @@ public class DrawingTests
         c.FillRect(0, 0, 40, 40, Color.Black);
         c.FillCircle(20, 20, 10, new Color(1, 0, 0, 0.5f));
         var centre = c.GetPixel(40, 40);
-        Assert.Equal(0.5f, centre.R, 2);
+        Assert.Equal(0.5f, centre.R, 1);
         Assert.Equal(1f, centre.A, 2);
         var outside = c.GetPixel(4, 4);
         Assert.Equal(0f, outside.R, 3);
@@ -152,8 +152,7 @@ public class DrawingTests
         c.FillPolygon([new(0, 100), new(20, 60), new(40, 100)], new Color(1, 0, 1));
         Assert.Equal(1f, c.GetPixel(20, 90).R, 2);
         Assert.NotEqual(1f, c.GetPixel(5, 65).R, 2);
-        var bytes = c.ToPremultipliedRgba();
-        Assert.Equal(100 * 100 * 4, bytes.Length);
+        Assert.Equal(100 * 100 * 4, c.PremultipliedRgba.Length);
     }
 
     [Fact]

@@ -165,17 +165,18 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         return tex;
     }
 
-    /// <summary>Paints every registered sprite now, so the first frames do not stall.</summary>
+    /// <summary>Paints every registered sprite now, so the first frames do not stall, and hands the painting memory back.</summary>
     public void PrepareAll(World world)
     {
         foreach (var def in world.Sprites.All) Texture(def.Name, world);
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     static Texture2D Upload(Canvas canvas)
     {
-        var bytes = canvas.ToPremultipliedRgba();
         Texture2D tex;
-        fixed (byte* data = bytes)
+        fixed (byte* data = canvas.PremultipliedRgba)
         {
             var image = new Image { Data = data, Width = canvas.PixelWidth, Height = canvas.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = RL.LoadTextureFromImage(image);
