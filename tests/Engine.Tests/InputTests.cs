@@ -98,6 +98,19 @@ public class InputTests
     }
 
     [Fact]
+    public void Typed_text_lasts_one_frame()
+    {
+        var (world, backend) = HeadlessWorld.Create();
+        backend.Input = InputSnapshot.None with { Text = "象" };
+        world.Input.InjectText("棋");
+        world.Frame();
+        Assert.Equal("象棋", world.Input.TypedText);
+        backend.Input = InputSnapshot.None;
+        world.Frame();
+        Assert.Equal("", world.Input.TypedText);
+    }
+
+    [Fact]
     public void The_mouse_is_the_finger_in_screen_pixels()
     {
         var (world, backend) = HeadlessWorld.Create(540, 960);

@@ -21,6 +21,7 @@ public sealed class World
     readonly List<Behaviour> order = [];
     readonly DrawListBuilder drawList;
     bool orderDirty = true;
+    bool inBackground;
     KeyValueStore? store;
 
     public World(IBackend backend)
@@ -108,6 +109,11 @@ public sealed class World
             Clock.Advance(Backend.NextFrameDelta());
             Camera.Refresh();
             Input.BeginFrame(Backend.PollInput());
+            if (Backend.IsInBackground != inBackground)
+            {
+                inBackground = !inBackground;
+                NotifyPause(inBackground);
+            }
             RunStarts();
             foreach (var c in Ordered())
                 if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);

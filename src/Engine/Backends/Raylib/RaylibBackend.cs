@@ -60,6 +60,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     public int ScreenHeight => RL.GetScreenHeight();
     public Rect SafeArea => new(0, 0, ScreenWidth, ScreenHeight);
     public IAudioDevice Audio { get; }
+    public bool IsInBackground => RL.IsWindowMinimized();
     public bool LastCaptureSucceeded { get; private set; }
 
     /// <summary>Procedural sprites painted into textures so far.</summary>
@@ -78,7 +79,18 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         keys.Clear();
         foreach (var (k, key) in KeyMap) if (RL.IsKeyPressed(k)) keys.Add(key);
         var down = RL.IsMouseButtonDown(MouseButton.Left) || RL.IsMouseButtonPressed(MouseButton.Left);
-        return new InputSnapshot(RL.GetMousePosition(), down, keys.ToArray(), RL.WindowShouldClose());
+        return new InputSnapshot(RL.GetMousePosition(), down, keys.ToArray(), RL.WindowShouldClose(), TypedText());
+    }
+
+    static string TypedText()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (System.Text.Rune.IsValid(c)) sb.Append(char.ConvertFromUtf32(c));
+        var ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)
+                   || RL.IsKeyDown(KeyboardKey.LeftSuper) || RL.IsKeyDown(KeyboardKey.RightSuper);
+        if (ctrl && RL.IsKeyPressed(KeyboardKey.V)) sb.Append(RL.GetClipboardText_());
+        return sb.ToString();
     }
 
     public void RequestCapture(string path) => capturePath = path;
