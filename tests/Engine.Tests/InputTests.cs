@@ -181,6 +181,18 @@ public class InputTests
         Assert.Equal(2f, content.LocalPosition.Y, 3);
     }
 
+    [Fact]
+    public void Items_scrolled_out_of_a_clipping_area_take_no_taps()
+    {
+        var (world, area, content) = Scroller(elastic: false, maxC: 10);
+        var level = content.Find("level")!.GetComponent<BoxCollider>()!;
+        Assert.Same(level, world.Input.HitTest(Vector2.Zero));
+        area.Offset = 6;
+        Assert.NotSame(level, world.Input.HitTest(new Vector2(0, 6)));
+        area.ClipContent = false;
+        Assert.Same(level, world.Input.HitTest(new Vector2(0, 6)));
+    }
+
     [Theory]
     [InlineData(AnchorPoint.UpperLeft, 0f, 0f, -5.4f, 9.6f)]
     [InlineData(AnchorPoint.LowerCenter, 0f, 100f, 0f, -8.6f)]

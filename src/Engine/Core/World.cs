@@ -115,13 +115,20 @@ public sealed class World
                 NotifyPause(inBackground);
             }
             RunStarts();
+            // Plain try blocks here: a delegate per component and frame would be garbage every frame.
             foreach (var c in Ordered())
-                if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);
+            {
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                try { c.Update(); } catch (Exception ex) { Report(c, "Update", ex); }
+            }
             Routines.RunFrame();
             Scheduler.Run();
             Tweens.Step();
             foreach (var c in Ordered())
-                if (c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);
+            {
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                try { c.LateUpdate(); } catch (Exception ex) { Report(c, "LateUpdate", ex); }
+            }
             RunDestroys();
             Routines.RunEndOfFrame();
             RunDestroys();
@@ -305,6 +312,7 @@ public sealed class World
     {
         if (c.IsRemoved || c.GameObject.IsDestroyed) return;
         EndComponent(c, c.GameObject.ActiveInHierarchy);
+        c.GameObject.RemoveComponent(c);
         TreeChanged();
     }
 
@@ -329,11 +337,13 @@ public sealed class World
     internal void Guard(Behaviour c, string step, Action action)
     {
         try { action(); }
-        catch (Exception ex)
-        {
-            var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
-            Log.Exception($"{step} of {c.GetType().Name} on '{c.GameObject?.Name}'", inner);
-        }
+        catch (Exception ex) { Report(c, step, ex); }
+    }
+
+    static void Report(Behaviour c, string step, Exception ex)
+    {
+        var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
+        Log.Exception($"{step} of {c.GetType().Name} on '{c.GameObject?.Name}'", inner);
     }
 
     /// <summary>World position helpers for drivers and tests.</summary>

@@ -154,12 +154,21 @@ public sealed class InputRouter
             tree++;
             if (!go.ActiveInHierarchy || go.IsDestroyRequested) continue;
             var box = go.GetComponent<BoxCollider>();
-            if (box is null || !box.IsActiveAndEnabled || !box.Contains(worldPoint)) continue;
+            if (box is null || !box.IsActiveAndEnabled || !box.Contains(worldPoint) || ClippedAway(go, worldPoint)) continue;
             var r = go.GetComponent<Renderer>();
             var key = (go.Transform.Position.Z, SortingLayers.IndexOf(r?.SortingLayer), r?.SortingOrder ?? 0, tree);
             if (best is null || Above(key, bestKey)) { best = box; bestKey = key; }
         }
         return best;
+    }
+
+    /// <summary>True when a clipping scroll area above the object hides the point.</summary>
+    static bool ClippedAway(GameObject go, Vector2 worldPoint)
+    {
+        for (var t = go.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<ScrollArea>() is { ClipContent: true, IsActiveAndEnabled: true } area && !area.ViewContains(worldPoint))
+                return true;
+        return false;
     }
 
     static bool Above((float z, int layer, int order, int tree) a, (float z, int layer, int order, int tree) b)
