@@ -83,6 +83,21 @@ public class InputTests
     }
 
     [Fact]
+    public void A_script_plays_frames_taps_drags_and_keys_and_rejects_unknown_steps()
+    {
+        var (world, _) = HeadlessWorld.Create();
+        var (_, item, log) = Item("ok", Vector3.Zero, Vector2.One, parent: new GameObject("Panel").Transform);
+        item.Dragged += (_, _) => log.Add("drag");
+        var driver = new Driver(world);
+        driver.RunScript(["# a comment", "frames 3", "tap Panel/ok", "tapat 0 0", "drag 0 0 0.2 0", "key escape"], Path.GetTempPath());
+        Assert.Equal(["ok:press", "ok:release", "ok:click", "ok:press", "ok:release", "ok:click"], log.Take(6));
+        Assert.Contains("drag", log);
+        Assert.True(world.Input.BackPressed);
+        Assert.True(driver.FrameMilliseconds.Count > 10);
+        Assert.Throws<FormatException>(() => driver.RunScript(["jump 3"], Path.GetTempPath()));
+    }
+
+    [Fact]
     public void Escape_and_A_are_the_back_key()
     {
         var (world, backend) = HeadlessWorld.Create();
