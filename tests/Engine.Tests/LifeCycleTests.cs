@@ -210,6 +210,16 @@ public class LifeCycleTests
     }
 
     [Fact]
+    public async Task The_current_world_follows_its_test_across_awaits()
+    {
+        var (world, _) = HeadlessWorld.Create();
+        await Task.Yield();
+        await Task.Run(() => { });
+        Assert.Same(world, World.Current);
+        Assert.Same(world, new GameObject("here").World);
+    }
+
+    [Fact]
     public void Find_by_name_path_and_tag_sees_active_objects_and_child_find_sees_inactive_ones()
     {
         var (_, _) = HeadlessWorld.Create();

@@ -12,7 +12,8 @@ public enum RuntimePlatform { Other, Android, IPhone, WindowsEditor, OSXEditor }
 /// </summary>
 public sealed class World
 {
-    [ThreadStatic] static World? threadCurrent;
+    // Flows with the logical call (across awaits in tests), unlike a thread-static.
+    static readonly AsyncLocal<World?> flowCurrent = new();
     static World? lastCreated;
 
     readonly List<GameObject> roots = [];
@@ -42,10 +43,10 @@ public sealed class World
         MakeCurrent();
     }
 
-    /// <summary>The world of the calling thread, else the one made last.</summary>
-    public static World Current => threadCurrent ?? lastCreated ?? throw new InvalidOperationException("no world has been created");
+    /// <summary>The world of the calling flow (the one made or stepped there last), else the one made last.</summary>
+    public static World Current => flowCurrent.Value ?? lastCreated ?? throw new InvalidOperationException("no world has been created");
 
-    public void MakeCurrent() { threadCurrent = this; lastCreated = this; }
+    public void MakeCurrent() { flowCurrent.Value = this; lastCreated = this; }
 
     public IBackend Backend { get; }
     public GameClock Clock { get; }
