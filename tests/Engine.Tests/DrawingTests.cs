@@ -47,6 +47,7 @@ public class DrawingTests
         Assert.Equal(new Vector2(50, 25), c.Size);
         Assert.Equal(new Vector2(270 + 50 - 25, 480 - 50 - 12.5f), c.Origin);
         Assert.Equal(0, c.Rotation, 3);
+        Assert.Equal((100, 50), ((HeadlessBackend)world.Backend).SpriteSizes["box"]);
     }
 
     [Fact]
