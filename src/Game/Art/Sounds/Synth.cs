@@ -23,13 +23,12 @@ internal sealed class NoiseSource(ulong seed)
 /// <summary>One sine component of a struck sound: frequency ratio, level, decay time constant (s), own attack (s).</summary>
 internal readonly record struct Partial(double Ratio, double Amp, double Decay, double Attack = 0);
 
-/// <summary>A second-order filter (the usual cookbook low-pass, high-pass and band-pass shapes).</summary>
+/// <summary>A second-order filter (the usual cookbook low-pass and band-pass shapes).</summary>
 internal struct Biquad
 {
     private double b0, b1, b2, a1, a2, x1, x2, y1, y2;
 
     public static Biquad LowPass(double hz, double q = 0.707) => Make(hz, q, (c, _) => ((1 - c) / 2, 1 - c, (1 - c) / 2));
-    public static Biquad HighPass(double hz, double q = 0.707) => Make(hz, q, (c, _) => ((1 + c) / 2, -(1 + c), (1 + c) / 2));
     public static Biquad BandPass(double hz, double q) => Make(hz, q, (_, alpha) => (alpha, 0, -alpha));
 
     private static Biquad Make(double hz, double q, Func<double, double, (double, double, double)> numerator)
@@ -65,8 +64,6 @@ internal sealed class Mix
     public Mix(double seconds) => S = new double[(int)Math.Round(seconds * Rate)];
 
     private Mix(double[] samples) => S = samples;
-
-    public double Seconds => S.Length / (double)Rate;
 
     /// <summary>Sample range [from, to) of a voice starting at <paramref name="at"/> lasting <paramref name="seconds"/>, cut to the clip.</summary>
     private (int From, int To) SampleRange(double at, double seconds) =>
@@ -279,7 +276,7 @@ internal sealed class Mix
     /// Runs an effect as if the clip had always been looping: over two rounds, keeping the second,
     /// so the tail of the end carries into the start.
     /// </summary>
-    public void Circular(Action<Mix> effect)
+    private void Circular(Action<Mix> effect)
     {
         var twice = new Mix(new double[S.Length * 2]);
         S.CopyTo(twice.S, 0);
