@@ -1,5 +1,50 @@
 namespace Xiangqi.Rules;
 
+/// <summary>
+/// The rules of the board: its vocabulary, the candidate generators, the per-piece rule, the trial
+/// move and the verdicts. Every operation works only on the grids it is handed; nothing is kept
+/// between calls, so any number of threads may use it on grids of their own.
+/// </summary>
 public static partial class XQ
 {
+    /// <summary>Columns of the board (x = 0..8).</summary>
+    public static readonly int maxX = 9;
+
+    /// <summary>Rows of the board (y = 0..9).</summary>
+    public static readonly int maxY = 10;
+
+    public enum Player
+    {
+        RED = 0,
+        BLACK = 1,
+        NONE = 2,
+    }
+
+    public enum ChessName
+    {
+        BING = 0,
+        PAO = 1,
+        CHE = 2,
+        MA = 3,
+        XIANG = 4,
+        SHI = 5,
+        JIANG = 6,
+        NONE = 7,
+    }
+
+    /// <summary>The other side; <c>NONE</c> stays <c>NONE</c>.</summary>
+    public static Player Counter(Player c) => c switch
+    {
+        Player.RED => Player.BLACK,
+        Player.BLACK => Player.RED,
+        _ => Player.NONE,
+    };
+
+    /// <summary>The record at <paramref name="bc"/>, or null when it lies off the board.</summary>
+    public static ChessInfo? GetChess(ChessInfo[,] cis, BoardCoord bc) =>
+        OnBoard(bc.x, bc.y) ? cis[bc.x, bc.y] : null;
+
+    internal static bool OnBoard(int x, int y) => (uint)x < 9u && (uint)y < 10u;
+
+    internal static bool InPalace(int x, int y) => x >= 3 && x <= 5 && (y <= 2 || y >= 7);
 }

@@ -1,0 +1,184 @@
+namespace Xiangqi.Rules;
+
+public static partial class XQ
+{
+    public const string JiangJun = "JiangJun";
+    public const string JueSha = "JueSha";
+    public const string KunBi = "KunBi";
+    public const string ShuangPao = "ShuangPao";
+    public const string ShuangJuCuo = "ShuangJuCuo";
+    public const string MaHouPao = "MaHouPao";
+    public const string CeMianHu = "CeMianHu";
+
+    /// <summary>The first move, in scan and candidate order, by which a piece of <paramref name="player"/> captures the enemy king; null when none can.</summary>
+    public static BoardCoordMove? CheckJiang(Player player, Player[,] BoardArray, ChessInfo[,] cis, int BoardType)
+    {
+        int move = FindKingCapture(player, BoardArray, cis, BoardType);
+        return move < 0 ? null : Unpack(move);
+    }
+
+    /// <summary>
+    /// The capture that <see cref="CheckJiang"/> finds, packed, or -1. With a single enemy king (every
+    /// real position) a piece's candidates hold the king's square at most once, so a cheap geometric
+    /// test picks the pieces worth asking <see cref="CheckStep"/>.
+    /// </summary>
+    internal static int FindKingCapture(Player player, Player[,] BoardArray, ChessInfo[,] cis, int BoardType)
+    {
+        ChessInfo? king = null;
+        int kings = 0;
+        for (int x = 0; x < 9; x++)
+        for (int y = 0; y < 10; y++)
+        {
+            var r = cis[x, y];
+            if (r.name == ChessName.JIANG && r.color != player)
+            {
+                king ??= r;
+                kings++;
+            }
+        }
+        if (king is null) return -1;
+        if (kings > 1) return FindKingCaptureByCandidates(player, BoardArray, cis, BoardType);
+
+        int kx = king.coordinate.x, ky = king.coordinate.y;
+        for (int x = 0; x < 9; x++)
+        for (int y = 0; y < 10; y++)
+        {
+            var piece = cis[x, y];
+            if (piece.color != player) continue;
+            if (IsCandidate(piece.name, x, y, kx, ky) && CheckStep(piece, king, BoardArray, cis, BoardType, player))
+                return Pack(x, y, kx, ky);
+        }
+        return -1;
+    }
+
+    private static int FindKingCaptureByCandidates(Player player, Player[,] BoardArray, ChessInfo[,] cis, int BoardType)
+    {
+        Span<int> xs = stackalloc int[MaxCandidates];
+        Span<int> ys = stackalloc int[MaxCandidates];
+        for (int x = 0; x < 9; x++)
+        for (int y = 0; y < 10; y++)
+        {
+            var piece = cis[x, y];
+            if (piece.color != player) continue;
+            int n = Candidates(piece.name, x, y, false, xs, ys);
+            for (int i = 0; i < n; i++)
+            {
+                if (!OnBoard(xs[i], ys[i])) continue;
+                var target = cis[xs[i], ys[i]];
+                if (target.color == player || target.name != ChessName.JIANG) continue;
+                if (CheckStep(piece, target, BoardArray, cis, BoardType, player))
+                    return Pack(x, y, xs[i], ys[i]);
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Whether (tx, ty) is among the first-order candidates of a piece of kind <paramref name="name"/> on (x, y).</summary>
+    private static bool IsCandidate(ChessName name, int x, int y, int tx, int ty)
+    {
+        int dx = tx - x, dy = ty - y;
+        int ax = Math.Abs(dx), ay = Math.Abs(dy);
+        return name switch
+        {
+            ChessName.BING => ax + ay == 1,
+            ChessName.PAO or ChessName.CHE => (dx == 0) != (dy == 0),
+            ChessName.MA => ax == 1 && ay == 2 || ax == 2 && ay == 1,
+            ChessName.XIANG => ax == 2 && ay == 2,
+            ChessName.SHI => ax == 1 && ay == 1,
+            ChessName.JIANG => ay == 0 && ax == 1
+                               || ax == 0 && (ay == 1 || ay == 2 || (y < 3 ? ty >= maxY - 3 : ty <= 2)),
+            _ => false,
+        };
+    }
+
+    /// <summary>True when the piece of <paramref name="player"/> on <paramref name="bc"/> can capture the enemy king.</summary>
+    public static bool CheckJiangSingle(Player player, Player[,] BoardArray, ChessInfo[,] cis, int BoardType, BoardCoord bc)
+    {
+        if (!HasKing(player, cis)) return false;
+        var piece = GetChess(cis, bc);
+        if (piece is null || piece.color != player) return false;
+        Span<int> xs = stackalloc int[MaxCandidates];
+        Span<int> ys = stackalloc int[MaxCandidates];
+        int n = Candidates(piece.name, piece.coordinate.x, piece.coordinate.y, false, xs, ys);
+        for (int i = 0; i < n; i++)
+        {
+            if (!OnBoard(xs[i], ys[i])) continue;
+            var target = cis[xs[i], ys[i]];
+            if (target.name == ChessName.JIANG && target.color != player
+                && CheckStep(piece, target, BoardArray, cis, BoardType, player))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="bcm"/> on <paramref name="cis"/> and leaves it played; returns the
+    /// opponent's capture of <paramref name="player"/>'s king, or null when the move is safe.
+    /// </summary>
+    public static BoardCoordMove? CheckBeenJiang(Player player, Player[,] BoardArray, ChessInfo[,] cis, int BoardType,
+        BoardCoordMove bcm)
+    {
+        MoveTemp(bcm.state_old, bcm.state_new, cis);
+        return CheckJiang(Counter(player), BoardArray, cis, BoardType);
+    }
+
+    /// <summary>True when no reply of <paramref name="player"/>'s opponent saves its king.</summary>
+    public static bool CheckKill(Player player, Player[,] BoardArray, ChessInfo[,] cis, int BoardType)
+    {
+        Span<int> moves = stackalloc int[MaxMoves];
+        int n = GenerateMoves(Counter(player), BoardType, BoardArray, cis, moves);
+        for (int i = 0; i < n; i++)
+        {
+            var trial = Trial.Play(cis, moves[i]);
+            bool saved = FindKingCapture(player, BoardArray, cis, BoardType) < 0;
+            trial.Undo();
+            if (saved) return false;
+        }
+        return true;
+    }
+
+    /// <summary>True when the side's only piece is its king.</summary>
+    public static bool CheckOnly(Player player, ChessInfo[,] cis)
+    {
+        int count = 0;
+        ChessInfo? only = null;
+        foreach (var r in cis)
+        {
+            if (r.color != player) continue;
+            count++;
+            only = r;
+        }
+        return count == 1 && only!.name == ChessName.JIANG;
+    }
+
+    /// <summary>The verdict of the move that <paramref name="player"/> has just played with a piece of kind <paramref name="cn"/>.</summary>
+    public static EffectInfo GetTypes(Player player, ChessInfo[,] cis, Player[,] BoardArray, int BoardType, ChessName cn)
+    {
+        var opp = Counter(player);
+        var effect = new EffectInfo();
+        if (FindKingCapture(opp, BoardArray, cis, BoardType) < 0)
+            effect.Kill = CheckKill(player, BoardArray, cis, BoardType);
+        bool bare = CheckOnly(opp, cis);
+
+        if (FindKingCapture(player, BoardArray, cis, BoardType) < 0)
+        {
+            if (effect.Kill) effect.list.Add(KunBi);
+            else effect.Kill = bare;
+            return effect;
+        }
+
+        string? pattern = cn switch
+        {
+            ChessName.CHE => ShuangJuCuo,
+            ChessName.PAO => ShuangPao,
+            _ => null,
+        };
+        effect.list.Add(pattern is not null && GetMode(player, cis, BoardArray, BoardType, pattern) ? pattern : JiangJun);
+        if (effect.Kill) effect.list.Add(JueSha);
+        else effect.Kill = bare;
+        return effect;
+    }
+
+    private static bool HasKing(Player player, ChessInfo[,] cis) =>
+        GetChessName(player, ChessName.JIANG, cis, 1).Count > 0;
+}
