@@ -13,8 +13,8 @@ public static partial class XQ
     /// </summary>
     internal static int Pack(int fx, int fy, int tx, int ty) => (fx * 10 + fy) << 8 | (tx * 10 + ty);
 
-    /// <summary>Room for every pseudo-legal move of one side: 16 pieces with 17 candidates each.</summary>
-    internal const int MaxMoves = 16 * MaxCandidates + 16;
+    /// <summary>Room for every pseudo-legal move of one side, even on a board full of its pieces.</summary>
+    internal const int MaxMoves = 90 * MaxCandidates;
 
     /// <summary>The piece's raw candidate squares, not tested for bounds, occupancy or legality.</summary>
     public static List<BoardCoord> CreateCanMoveList(ChessInfo current_info)
