@@ -61,9 +61,10 @@ public static partial class XQ
         int BoardType, Player current_player)
     {
         if (!OnBoard(x, y)) return false;
-        var target = cis[x, y];
+        var cells = Cells(cis);
+        var target = cells[x * 10 + y];
         return target.color != current_player
-               && CheckStep(current_info, target, BoardArray, cis, BoardType, current_player);
+               && Step(cells, Territory(BoardArray), current_info, target, BoardType, current_player);
     }
 
     /// <summary>Every pseudo-legal move of <paramref name="player"/>, pieces in scan order, each piece's moves in its candidate order.</summary>
@@ -86,19 +87,87 @@ public static partial class XQ
     /// <summary>The moves of <see cref="createMoves"/>, packed, written into <paramref name="moves"/>; returns their number.</summary>
     internal static int GenerateMoves(Player player, int BoardType, Player[,] BoardArray, ChessInfo[,] cis, Span<int> moves)
     {
-        Span<int> xs = stackalloc int[MaxCandidates];
-        Span<int> ys = stackalloc int[MaxCandidates];
+        var cells = Cells(cis);
+        var territory = Territory(BoardArray);
         int n = 0;
-        for (int x = 0; x < 9; x++)
-        for (int y = 0; y < 10; y++)
+        for (int i = 0; i < 90; i++)
         {
-            var piece = cis[x, y];
+            var piece = cells[i];
             if (piece.color != player) continue;
-            int c = Candidates(piece.name, x, y, true, xs, ys);
-            for (int i = 0; i < c; i++)
-                if (AcceptsDot(piece, xs[i], ys[i], BoardArray, cis, BoardType, player))
-                    moves[n++] = Pack(x, y, xs[i], ys[i]);
+            int x = i / 10, y = i - x * 10;
+            var name = piece.name;
+            if (name is ChessName.CHE or ChessName.PAO)
+            {
+                // Rank first (x ascending), then file (y ascending), as the candidate order has it.
+                bool cannon = name == ChessName.PAO;
+                n = AddLineMoves(cells, cannon, player, i, y, 10, x, 9, moves, n);
+                n = AddLineMoves(cells, cannon, player, i, x * 10, 1, y, 10, moves, n);
+                continue;
+            }
+            if (name == ChessName.NONE) continue;
+            foreach (int to in SecondOrderTargets[(int)name * 90 + i])
+            {
+                var target = cells[to];
+                if (target.color != player && Step(cells, territory, piece, target, BoardType, player))
+                    moves[n++] = i << 8 | to;
+            }
         }
+        return n;
+    }
+
+    /// <summary>
+    /// The chariot's or cannon's moves along one line, in ascending order along it: the squares at
+    /// <paramref name="lineStart"/> + k·<paramref name="stride"/> for k below <paramref name="length"/>,
+    /// the piece standing at k = <paramref name="pos"/>. Equal to testing each candidate with
+    /// <see cref="checkDot"/>, without walking the line once per candidate.
+    /// </summary>
+    private static int AddLineMoves(Span<ChessInfo> cells, bool cannon, Player player, int from, int lineStart,
+        int stride, int pos, int length, Span<int> moves, int n)
+    {
+        // Below the piece: the first and second occupied squares going down, emitted lowest first.
+        int first = -1, second = -1;
+        for (int k = pos - 1; k >= 0; k--)
+        {
+            if (cells[lineStart + k * stride].color == Player.NONE) continue;
+            if (first < 0)
+            {
+                first = k;
+                if (!cannon) break;
+            }
+            else
+            {
+                second = k;
+                break;
+            }
+        }
+        int target = cannon ? second : first;
+        if (target >= 0 && cells[lineStart + target * stride].color != player)
+            moves[n++] = from << 8 | (lineStart + target * stride);
+        for (int k = first + 1; k < pos; k++)
+            moves[n++] = from << 8 | (lineStart + k * stride);
+
+        // Above the piece, going up.
+        first = length;
+        second = length;
+        for (int k = pos + 1; k < length; k++)
+        {
+            if (cells[lineStart + k * stride].color == Player.NONE) continue;
+            if (first == length)
+            {
+                first = k;
+                if (!cannon) break;
+            }
+            else
+            {
+                second = k;
+                break;
+            }
+        }
+        for (int k = pos + 1; k < first; k++)
+            moves[n++] = from << 8 | (lineStart + k * stride);
+        target = cannon ? second : first;
+        if (target < length && cells[lineStart + target * stride].color != player)
+            moves[n++] = from << 8 | (lineStart + target * stride);
         return n;
     }
 
@@ -167,7 +236,7 @@ public static partial class XQ
         {
             if (y < 3)
             {
-                Put(x, maxY - 1); Put(x, maxY - 2); Put(x, maxY - 3);
+                Put(x, Rows - 1); Put(x, Rows - 2); Put(x, Rows - 3);
             }
             else
             {
@@ -178,10 +247,21 @@ public static partial class XQ
 
     /// <summary>
     /// The per-piece rule: may <paramref name="current_info"/> move onto the square of
-    /// <paramref name="target_info"/>? Whose piece stands on the target is not asked.
+    /// <paramref name="target_info"/>? Whose piece stands on the target is not asked. A record whose
+    /// coordinate lies off the board never moves and is never reached.
     /// </summary>
     public static bool CheckStep(ChessInfo current_info, ChessInfo target_info, Player[,] BoardArray,
         ChessInfo[,] ChessArray, int BoardType, Player current_player)
+    {
+        if (!OnBoard(current_info.coordinate.x, current_info.coordinate.y)
+            || !OnBoard(target_info.coordinate.x, target_info.coordinate.y))
+            return false;
+        return Step(Cells(ChessArray), Territory(BoardArray), current_info, target_info, BoardType, current_player);
+    }
+
+    /// <summary><see cref="CheckStep"/> for two records on the board, over the grids' cells.</summary>
+    private static bool Step(Span<ChessInfo> cells, ReadOnlySpan<Player> territory, ChessInfo current_info,
+        ChessInfo target_info, int BoardType, Player current_player)
     {
         int x = current_info.coordinate.x, y = current_info.coordinate.y;
         int tx = target_info.coordinate.x, ty = target_info.coordinate.y;
@@ -191,53 +271,53 @@ public static partial class XQ
         {
             case ChessName.BING:
                 if (dx == 0) return dy != 0 && dy == Forward(current_player, BoardType);
-                return Math.Abs(dx) == 1 && dy == 0 && BoardArray[tx, ty] != mover;
+                return (dx == 1 || dx == -1) && dy == 0 && territory[tx * 10 + ty] != mover;
 
             case ChessName.PAO:
             {
                 if ((dx == 0) == (dy == 0)) return false;
-                int between = OccupiedBetween(ChessArray, x, y, tx, ty, dx, dy);
+                int between = OccupiedBetween(cells, x, y, tx, ty);
                 bool targetTaken = target_info.color != Player.NONE;
                 return targetTaken ? between == 1 : between == 0;
             }
 
             case ChessName.CHE:
                 if ((dx == 0) == (dy == 0)) return false;
-                return OccupiedBetween(ChessArray, x, y, tx, ty, dx, dy) == 0;
+                return OccupiedBetween(cells, x, y, tx, ty) == 0;
 
             case ChessName.MA:
             {
                 int ax = Math.Abs(dx), ay = Math.Abs(dy);
                 if (!(ax == 1 && ay == 2 || ax == 2 && ay == 1)) return false;
-                int lx = x, ly = y;
-                if (dx == -2) lx--;
-                else if (dx == 2) lx++;
-                else if (dy == 2) ly++;
-                else ly--;
-                return ChessArray[lx, ly].color == Player.NONE;
+                int leg = x * 10 + y;
+                if (dx == -2) leg -= 10;
+                else if (dx == 2) leg += 10;
+                else if (dy == 2) leg++;
+                else leg--;
+                return cells[leg].color == Player.NONE;
             }
 
             case ChessName.XIANG:
-                return BoardArray[tx, ty] == mover && Math.Abs(dx) == 2 && Math.Abs(dy) == 2
-                       && ChessArray[x + dx / 2, y + dy / 2].color == Player.NONE;
+                return territory[tx * 10 + ty] == mover && Math.Abs(dx) == 2 && Math.Abs(dy) == 2
+                       && cells[(x + dx / 2) * 10 + y + dy / 2].color == Player.NONE;
 
             case ChessName.SHI:
-                return BoardArray[tx, ty] == mover && Math.Abs(dx) == 1 && Math.Abs(dy) == 1 && InPalace(tx, ty);
+                return territory[tx * 10 + ty] == mover && Math.Abs(dx) == 1 && Math.Abs(dy) == 1 && InPalace(tx, ty);
 
             case ChessName.JIANG:
-                if (BoardArray[tx, ty] == mover)
+                if (territory[tx * 10 + ty] == mover)
                     return (Math.Abs(dx) + Math.Abs(dy) == 1) && InPalace(tx, ty);
                 if (target_info.name != ChessName.JIANG || dx != 0) return false;
                 // The walk starts on the mover's side of the file, whichever way the target lies.
                 if (y <= 2)
                 {
                     for (int j = y + 1; j <= ty - 1; j++)
-                        if (ChessArray[x, j].color != Player.NONE) return false;
+                        if (cells[x * 10 + j].color != Player.NONE) return false;
                 }
                 else
                 {
                     for (int j = y - 1; j >= ty + 1; j--)
-                        if (ChessArray[x, j].color != Player.NONE) return false;
+                        if (cells[x * 10 + j].color != Player.NONE) return false;
                 }
                 return true;
 
@@ -256,12 +336,13 @@ public static partial class XQ
 
     /// <summary>Occupied squares strictly between two squares of one line.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int OccupiedBetween(ChessInfo[,] cis, int x, int y, int tx, int ty, int dx, int dy)
+    private static int OccupiedBetween(Span<ChessInfo> cells, int x, int y, int tx, int ty)
     {
-        int sx = Math.Sign(dx), sy = Math.Sign(dy);
+        int step = tx != x ? (tx > x ? 10 : -10) : (ty > y ? 1 : -1);
+        int to = tx * 10 + ty;
         int count = 0;
-        for (int cx = x + sx, cy = y + sy; cx != tx || cy != ty; cx += sx, cy += sy)
-            if (cis[cx, cy].color != Player.NONE) count++;
+        for (int i = x * 10 + y + step; i != to; i += step)
+            if (cells[i].color != Player.NONE) count++;
         return count;
     }
 

@@ -8,16 +8,16 @@ public static partial class XQ
     /// </summary>
     public static bool GetMode(Player player, ChessInfo[,] cis, Player[,] BoardArray, int BoardType, string t)
     {
+        var cells = Cells(cis);
         var opp = Counter(player);
-        var kings = GetChessName(opp, ChessName.JIANG, cis, 1);
-        if (kings.Count == 0) return true;
-        var k = kings[0].coordinate;
+        int k = FindPieces(cells, opp, ChessName.JIANG, out _);
+        if (k < 0) return true;
         return t switch
         {
-            MaHouPao => IsMaHouPao(player, opp, cis, k),
-            CeMianHu => IsCeMianHu(player, opp, cis, k),
-            ShuangPao => IsShuangPao(player, cis, k),
-            ShuangJuCuo => IsShuangJuCuo(player, opp, cis, BoardArray, BoardType, kings[0]),
+            MaHouPao => IsMaHouPao(cells, player, opp, k),
+            CeMianHu => IsCeMianHu(cells, player, opp, k),
+            ShuangPao => IsShuangPao(cells, player, k),
+            ShuangJuCuo => IsShuangJuCuo(player, opp, cis, BoardArray, BoardType, cells[k]),
             _ => false,
         };
     }
@@ -28,22 +28,22 @@ public static partial class XQ
     /// </summary>
     public static bool GetModeLow(Player player, ChessInfo[,] cis, Player[,] BoardArray, int BoardType, string t)
     {
-        var kings = GetChessName(Counter(player), ChessName.JIANG, cis, 1);
-        if (kings.Count == 0) return true;
+        var cells = Cells(cis);
+        int k = FindPieces(cells, Counter(player), ChessName.JIANG, out _);
+        if (k < 0) return true;
         if (t != ShuangPao) return false;
-        var cannons = GetChessName(player, ChessName.PAO, cis, 2);
-        if (cannons.Count != 2) return false;
-        var k = kings[0].coordinate;
+        int first = FindPieces(cells, player, ChessName.PAO, out int second);
+        if (second < 0) return false;
         bool clear = true, emptySeen = false;
-        foreach (var cannon in cannons)
+        foreach (int p in (ReadOnlySpan<int>)[first, second])
         {
-            var p = cannon.coordinate;
-            if (IsLine(k.x - p.x, k.y - p.y))
+            if (LineStep(p, k) is int step and not 0)
             {
-                foreach (var sq in LineWalk(cis, p, k))
+                for (int i = p + step; ; i += step)
                 {
-                    if (sq.color == Player.NONE) emptySeen = true;
-                    else if (!IsAt(sq, k)) clear = false;
+                    if (i == k) break;
+                    if (cells[i].color == Player.NONE) emptySeen = true;
+                    else clear = false;
                 }
             }
             if (clear && emptySeen) return true;
@@ -51,54 +51,90 @@ public static partial class XQ
         return false;
     }
 
-    // A cannon checking the king through its own horse, which stands two squares short of the king.
-    private static bool IsMaHouPao(Player player, Player opp, ChessInfo[,] cis, BoardCoord k)
+    /// <summary>
+    /// The first two pieces of the side and kind in scan order, as square indices: the first is
+    /// returned, the second written to <paramref name="second"/>; -1 where there is none.
+    /// </summary>
+    private static int FindPieces(Span<ChessInfo> cells, Player player, ChessName kind, out int second)
     {
-        foreach (var cannon in GetChessName(player, ChessName.PAO, cis, 2))
+        int first = -1;
+        second = -1;
+        for (int i = 0; i < 90; i++)
         {
-            var p = cannon.coordinate;
-            if (!IsLine(k.x - p.x, k.y - p.y)) continue;
+            var r = cells[i];
+            if (r.name != kind || r.color != player) continue;
+            if (first < 0) first = i;
+            else
+            {
+                second = i;
+                break;
+            }
+        }
+        return first;
+    }
+
+    /// <summary>The index step from square <paramref name="p"/> toward <paramref name="k"/> when the two share a file or a rank, else 0.</summary>
+    private static int LineStep(int p, int k)
+    {
+        int px = p / 10, py = p - px * 10, kx = k / 10, ky = k - kx * 10;
+        if (px == kx) return py == ky ? 0 : ky > py ? 1 : -1;
+        if (py == ky) return kx > px ? 10 : -10;
+        return 0;
+    }
+
+    // A cannon checking the king through its own horse, which stands two squares short of the king.
+    private static bool IsMaHouPao(Span<ChessInfo> cells, Player player, Player opp, int k)
+    {
+        int first = FindPieces(cells, player, ChessName.PAO, out int second);
+        foreach (int p in (ReadOnlySpan<int>)[first, second])
+        {
+            if (p < 0 || LineStep(p, k) is not (int step and not 0)) continue;
             bool emptySeen = false, clear = true;
             int horses = 0;
-            foreach (var sq in LineWalk(cis, p, k))
+            for (int i = p + step; ; i += step)
             {
+                var sq = cells[i];
                 if (sq.color == Player.NONE) emptySeen = true;
                 else if (sq.name == ChessName.JIANG && sq.color != opp) clear = false;
                 else if (sq.name == ChessName.MA && sq.color == player)
-                    horses += (k - sq.coordinate).GetLength() == 2 ? 1 : 10;
-                else if (!IsAt(sq, k)) clear = false;
+                    horses += Math.Abs(k - i) / Math.Abs(step) == 2 ? 1 : 10;
+                else if (i != k) clear = false;
+                if (i == k) break;
             }
             if (horses == 1 && clear && emptySeen) return true;
         }
         return false;
     }
 
-    private static bool IsCeMianHu(Player player, Player opp, ChessInfo[,] cis, BoardCoord k)
+    private static bool IsCeMianHu(Span<ChessInfo> cells, Player player, Player opp, int k)
     {
-        foreach (var horse in GetChessName(player, ChessName.MA, cis, 2))
+        int first = FindPieces(cells, player, ChessName.MA, out int second);
+        int kx = k / 10, ky = k - kx * 10;
+        foreach (int h in (ReadOnlySpan<int>)[first, second])
         {
-            var h = horse.coordinate;
-            var dir = (k - h).Direction();
-            if (dir.x == 0 || dir.y == 0 || (h.x != 2 && h.x != 6)) continue;
-            var sq = cis[h.x + dir.x, h.y + dir.y];
+            if (h < 0) continue;
+            int hx = h / 10, hy = h - hx * 10;
+            int dx = Math.Sign(kx - hx), dy = Math.Sign(ky - hy);
+            if (dx == 0 || dy == 0 || (hx != 2 && hx != 6)) continue;
+            var sq = cells[(hx + dx) * 10 + hy + dy];
             if (sq.name == ChessName.JIANG && sq.color == opp) return true;
         }
         return false;
     }
 
     // Both cannons on one line with the king, nothing but the front cannon between the rear one and the king.
-    private static bool IsShuangPao(Player player, ChessInfo[,] cis, BoardCoord k)
+    private static bool IsShuangPao(Span<ChessInfo> cells, Player player, int k)
     {
-        var cannons = GetChessName(player, ChessName.PAO, cis, 2);
-        if (cannons.Count != 2) return false;
+        int first = FindPieces(cells, player, ChessName.PAO, out int second);
+        if (second < 0) return false;
         bool clear = true, partner = false;
-        foreach (var cannon in cannons)
+        foreach (int p in (ReadOnlySpan<int>)[first, second])
         {
-            var p = cannon.coordinate;
-            if (!IsLine(k.x - p.x, k.y - p.y)) continue;
-            foreach (var sq in LineWalk(cis, p, k))
+            if (LineStep(p, k) is not (int step and not 0)) continue;
+            for (int i = p + step; i != k; i += step)
             {
-                if (sq.color == Player.NONE || IsAt(sq, k)) continue;
+                var sq = cells[i];
+                if (sq.color == Player.NONE) continue;
                 if (sq.name == ChessName.PAO && sq.color == player) partner = true;
                 else clear = false;
             }
@@ -155,16 +191,4 @@ public static partial class XQ
         cis[x, y].color == Player.NONE || x == k.x && y == k.y;
 
     private static bool IsLine(int dx, int dy) => (dx == 0) != (dy == 0);
-
-    private static bool IsAt(ChessInfo sq, BoardCoord k) => sq.coordinate.x == k.x && sq.coordinate.y == k.y;
-
-    /// <summary>The squares from the one after <paramref name="p"/> up to and including <paramref name="k"/>, along their common line.</summary>
-    private static IEnumerable<ChessInfo> LineWalk(ChessInfo[,] cis, BoardCoord p, BoardCoord k)
-    {
-        var diff = k - p;
-        var dir = diff.Direction();
-        int length = diff.GetLength();
-        for (int step = 1; step <= length; step++)
-            yield return cis[p.x + step * dir.x, p.y + step * dir.y];
-    }
 }

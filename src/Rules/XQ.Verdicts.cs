@@ -19,39 +19,35 @@ public static partial class XQ
 
     /// <summary>
     /// The capture that <see cref="CheckJiang"/> finds, packed, or -1. With a single enemy king (every
-    /// real position) a piece's candidates hold the king's square at most once, so a cheap geometric
-    /// test picks the pieces worth asking <see cref="CheckStep"/>.
+    /// real position) the first attacker in scan order decides, so only the squares from which some
+    /// kind reaches the king are looked at, in scan order.
     /// </summary>
     internal static int FindKingCapture(Player player, Player[,] BoardArray, ChessInfo[,] cis, int BoardType)
     {
-        ChessInfo? king = null;
-        int kings = 0;
-        for (int x = 0; x < 9; x++)
-        for (int y = 0; y < 10; y++)
+        var cells = Cells(cis);
+        int king = -1, kings = 0;
+        for (int i = 0; i < 90; i++)
         {
-            var r = cis[x, y];
-            if (r.name == ChessName.JIANG && r.color != player)
-            {
-                king ??= r;
-                kings++;
-            }
+            var r = cells[i];
+            if (r.name == ChessName.JIANG && r.color != player && kings++ == 0) king = i;
         }
-        if (king is null) return -1;
+        if (kings == 0) return -1;
         if (kings > 1) return FindKingCaptureByCandidates(player, BoardArray, cis, BoardType);
 
-        int kx = king.coordinate.x, ky = king.coordinate.y;
-        for (int x = 0; x < 9; x++)
-        for (int y = 0; y < 10; y++)
+        var target = cells[king];
+        var territory = Territory(BoardArray);
+        foreach (int i in AttackSquares[king])
         {
-            var piece = cis[x, y];
-            if (piece.color != player) continue;
-            if (IsCandidate(piece.name, x, y, kx, ky) && CheckStep(piece, king, BoardArray, cis, BoardType, player))
-                return Pack(x, y, kx, ky);
+            var piece = cells[i];
+            if (piece.color == player && piece.name != ChessName.NONE
+                && FirstOrderHits[((int)piece.name * 90 + i) * 90 + king]
+                && Step(cells, territory, piece, target, BoardType, player))
+                return i << 8 | king;
         }
         return -1;
     }
 
-    private static int FindKingCaptureByCandidates(Player player, Player[,] BoardArray, ChessInfo[,] cis, int BoardType)
+    internal static int FindKingCaptureByCandidates(Player player, Player[,] BoardArray, ChessInfo[,] cis, int BoardType)
     {
         Span<int> xs = stackalloc int[MaxCandidates];
         Span<int> ys = stackalloc int[MaxCandidates];
@@ -71,24 +67,6 @@ public static partial class XQ
             }
         }
         return -1;
-    }
-
-    /// <summary>Whether (tx, ty) is among the first-order candidates of a piece of kind <paramref name="name"/> on (x, y).</summary>
-    private static bool IsCandidate(ChessName name, int x, int y, int tx, int ty)
-    {
-        int dx = tx - x, dy = ty - y;
-        int ax = Math.Abs(dx), ay = Math.Abs(dy);
-        return name switch
-        {
-            ChessName.BING => ax + ay == 1,
-            ChessName.PAO or ChessName.CHE => (dx == 0) != (dy == 0),
-            ChessName.MA => ax == 1 && ay == 2 || ax == 2 && ay == 1,
-            ChessName.XIANG => ax == 2 && ay == 2,
-            ChessName.SHI => ax == 1 && ay == 1,
-            ChessName.JIANG => ay == 0 && ax == 1
-                               || ax == 0 && (ay == 1 || ay == 2 || (y < 3 ? ty >= maxY - 3 : ty <= 2)),
-            _ => false,
-        };
     }
 
     /// <summary>True when the piece of <paramref name="player"/> on <paramref name="bc"/> can capture the enemy king.</summary>
