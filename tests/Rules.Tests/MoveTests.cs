@@ -58,6 +58,8 @@ public class MoveTests
     [InlineData("3k5/9/9/9/9/9/9/9/9/4K4", 4, 9, 4, 0, false)]
     [InlineData("4k4/9/9/9/4p4/9/9/9/9/4K4", 4, 9, 4, 0, false)]
     [InlineData("4k4/9/9/9/9/9/9/9/9/4K4", 4, 9, 4, 7, false)]
+    // a king on rows 0..2 walks its file downward, so a target above it is reached over anything
+    [InlineData("4k4/4p4/4K4/9/9/9/9/9/9/9", 4, 2, 4, 0, true)]
     // a red soldier before and after the river
     [InlineData("9/9/9/9/9/9/4P4/9/9/9", 4, 6, 4, 5, true)]
     [InlineData("9/9/9/9/9/9/4P4/9/9/9", 4, 6, 3, 6, false)]

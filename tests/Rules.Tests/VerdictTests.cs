@@ -35,6 +35,10 @@ public class VerdictTests
     [InlineData("3aka3/9/9/9/9/4C4/9/4C4/9/3K5", ChessName.BING, "JiangJun JueSha", true)]
     // staggered chariots: one checks on the back rank, the other seals row 1
     [InlineData("4k3R/R8/9/9/9/9/9/9/9/5K3", ChessName.CHE, "ShuangJuCuo JueSha", true)]
+    // the silent chariot takes part as soon as its first square toward an escape is free, even though
+    // the soldier further along keeps it from covering (5,0); with that first square taken it does not
+    [InlineData("4k3R/4a4/5p3/9/9/5R3/9/9/9/3K5", ChessName.CHE, "ShuangJuCuo", false)]
+    [InlineData("4k3R/4a4/5p3/5R3/9/9/9/9/9/3K5", ChessName.CHE, "JiangJun", false)]
     // both chariots give check: the pattern holds whatever the escapes
     [InlineData("3ak3R/9/9/9/9/4R4/9/9/9/3K5", ChessName.CHE, "ShuangJuCuo JueSha", true)]
     // chariots on one rank never form it
