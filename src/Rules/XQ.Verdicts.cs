@@ -2,6 +2,7 @@ namespace Xiangqi.Rules;
 
 public static partial class XQ
 {
+    // Effect names of a verdict; the screens pick sounds and animations by them.
     public const string JiangJun = "JiangJun";
     public const string JueSha = "JueSha";
     public const string KunBi = "KunBi";
@@ -47,6 +48,7 @@ public static partial class XQ
         return -1;
     }
 
+    /// <summary>The check test as the rule states it: every piece in scan order, every first-order candidate in order.</summary>
     internal static int FindKingCaptureByCandidates(Player player, Player[,] BoardArray, ChessInfo[,] cis, int BoardType)
     {
         Span<int> xs = stackalloc int[MaxCandidates];
