@@ -3,8 +3,11 @@ namespace Xiangqi.Engine;
 /// <summary>Game time (scaled), real time and the fixed step of one world.</summary>
 public sealed class GameClock
 {
-    /// <summary>A long hitch counts as at most this much game time, so tweens and moves do not jump.</summary>
-    public const float MaxGameDelta = 0.25f;
+    /// <summary>
+    /// The most game time one frame may count, so that a long hitch does not make tweens and moves
+    /// jump (windows set it; unbounded by default, so a fake clock steps exactly).
+    /// </summary>
+    public float MaxDeltaTime { get; set; } = float.PositiveInfinity;
 
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
@@ -19,7 +22,7 @@ public sealed class GameClock
         if (realDelta < 0) realDelta = 0;
         UnscaledDeltaTime = realDelta;
         UnscaledTime += realDelta;
-        DeltaTime = Math.Min(realDelta, MaxGameDelta) * Math.Max(0f, TimeScale);
+        DeltaTime = Math.Min(realDelta, MaxDeltaTime) * Math.Max(0f, TimeScale);
         Time += DeltaTime;
         FrameCount++;
     }
