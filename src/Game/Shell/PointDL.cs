@@ -163,8 +163,8 @@ public sealed class PointDL
     /// <summary>Empties the ".bin" to start from its first byte; gives the new offset, 0.</summary>
     long Restart()
     {
-        fs!.SetLength(0);
-        fs.Seek(0, SeekOrigin.Begin);
+        fs?.Dispose();
+        fs = new FileStream(fileTempName, FileMode.Create, FileAccess.Write);
         return 0;
     }
 
