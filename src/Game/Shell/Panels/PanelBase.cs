@@ -66,6 +66,13 @@ public abstract class PanelBase : Behaviour
         GameObject.Destroy(GameObject);
     }
 
+    /// <summary>A button's close: the button sound, then <see cref="Close"/>.</summary>
+    protected void CloseByButton(object? payload)
+    {
+        AudioManagerScript.getInstance().playButton(0);
+        Close(payload);
+    }
+
     /// <summary>Tells the owners: the one-argument callbacks once, then the two-argument ones.</summary>
     public void OnAction(ORBE_AGENT ua, object? ob)
     {
