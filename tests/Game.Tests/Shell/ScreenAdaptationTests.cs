@@ -64,4 +64,19 @@ public class ScreenAdaptationTests
             go.SetActive(true);
         }
     }
+
+    [Theory]
+    [InlineData(COMMON_COLOR.FATHER, false)]
+    [InlineData(COMMON_COLOR.PANEL_WORD, true)]
+    public void TextMeshOrder_sets_the_text_order_and_panel_words_take_the_shared_colour(COMMON_COLOR kind, bool shared)
+    {
+        var (world, _) = HeadlessWorld.Create();
+        var own = Color.FromBytes(10, 200, 30);
+        var go = new GameObject(world, "word");
+        var text = go.AddComponent<TextLabel>(t => t.Color = own);
+        go.AddComponent<TextMeshOrder>(o => { o.color_enum = kind; o.sortOrder = 7; o.sortOrderName = "l1"; });
+        world.Frame();
+        Assert.Equal((7, "l1"), (text.SortingOrder, text.SortingLayer));
+        Assert.Equal(shared ? App.MyColor.panel_word : own, text.Color);
+    }
 }
