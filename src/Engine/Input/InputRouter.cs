@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace Xiangqi.Engine;
+
+/// <summary>
+/// The finger (the mouse, or injected events), the keys, and the delivery of presses, drags,
+/// releases and clicks to the topmost collider's item.
+/// </summary>
+public sealed class InputRouter
+{
+    /// <summary>Distance in world units a finger moves before a scroll area takes the drag.</summary>
+    public const float ScrollThreshold = 0.15f;
+
+    readonly World world;
+    readonly Queue<(Vector2 pos, bool down)> injected = new();
+    readonly List<Key> injectedKeys = [];
+    HashSet<Key> keysDown = [];
+    Clickable? pressed;
+    ScrollArea? scroll;
+    bool scrolling;
+    Vector2 pressStart;
+
+    internal InputRouter(World world) => this.world = world;
+
+    public Vector2 PointerWorld { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerWentDown { get; private set; }
+    public bool PointerWentUp { get; private set; }
+
+    /// <summary>The item that took the current press, if any.</summary>
+    public Clickable? PressedItem => pressed;
+
+    public bool GetKeyDown(Key key) => keysDown.Contains(key);
+
+    /// <summary>The back key: Escape or A went down this frame.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape) || GetKeyDown(Key.A);
+
+    /// <summary>Injected pointer events still to be played, one per frame.</summary>
+    public int PendingInjected => injected.Count;
+
+    // Injection, for tests and scripted runs: each event takes one frame.
+
+    public void InjectPress(Vector2 world) => injected.Enqueue((world, true));
+    public void InjectMove(Vector2 world) => injected.Enqueue((world, true));
+    public void InjectRelease(Vector2 world) => injected.Enqueue((world, false));
+    public void InjectKey(Key key) => injectedKeys.Add(key);
+
+    /// <summary>A press and a release at a world position (two frames).</summary>
+    public void Tap(Vector2 world) { InjectPress(world); InjectRelease(world); }
+
+    /// <summary>Taps the centre of the collider of the active object at <paramref name="path"/>; false when there is none.</summary>
+    public bool TapPath(string path)
+    {
+        var go = world.Find(path);
+        if (go?.GetComponent<BoxCollider>() is not { } box) { Log.Warn($"tap: no active object with a collider at '{path}'"); return false; }
+        Tap(box.WorldCenter);
+        return true;
+    }
+
+    /// <summary>Press at <paramref name="from"/>, <paramref name="steps"/> moves to <paramref name="to"/>, release there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    {
+        InjectPress(from);
+        for (var i = 1; i <= steps; i++) InjectMove(Vector2.Lerp(from, to, i / (float)steps));
+        InjectRelease(to);
+    }
+
+    internal void BeginFrame(InputSnapshot snap)
+    {
+        keysDown = [.. snap.KeysPressed, .. injectedKeys];
+        injectedKeys.Clear();
+        if (snap.CloseRequested) world.Quit();
+
+        Vector2 pos;
+        bool down;
+        if (injected.Count > 0) (pos, down) = injected.Dequeue();
+        else { pos = world.Camera.ScreenToWorld(snap.PointerScreen); down = snap.PointerDown; }
+
+        var wasDown = PointerHeld;
+        var delta = pos - PointerWorld;
+        PointerWorld = pos;
+        PointerHeld = down;
+        PointerWentDown = down && !wasDown;
+        PointerWentUp = !down && wasDown;
+
+        if (PointerWentDown) Press(pos);
+        else if (down && delta != Vector2.Zero) Move(pos, delta);
+        else if (PointerWentUp) Release(pos);
+    }
+
+    void Press(Vector2 pos)
+    {
+        pressStart = pos;
+        scrolling = false;
+        var hit = HitTest(pos);
+        pressed = hit?.GetComponent<Clickable>() is { IsActiveAndEnabled: true } c ? c : null;
+        scroll = hit?.GameObject.GetComponentInParent<ScrollArea>() is { IsActiveAndEnabled: true } s ? s : null;
+        pressed?.FirePress();
+    }
+
+    void Move(Vector2 pos, Vector2 delta)
+    {
+        if (!scrolling && scroll != null && Vector2.Distance(pos, pressStart) > ScrollThreshold && pressed is not { HasDragHandler: true })
+        {
+            scrolling = true;
+            scroll.BeginDrag();
+            // The item loses its press to the scroll: it hears the release but no click.
+            var lost = pressed;
+            pressed = null;
+            if (lost != null && !GameObject.IsGone(lost.GameObject)) lost.FireRelease();
+            delta = pos - pressStart;
+        }
+        if (scrolling) { if (scroll != null && !GameObject.IsGone(scroll.GameObject)) scroll.DragBy(delta); }
+        else if (pressed != null && !GameObject.IsGone(pressed.GameObject)) pressed.FireDrag(pos);
+    }
+
+    void Release(Vector2 pos)
+    {
+        if (scrolling)
+        {
+            if (scroll != null && !GameObject.IsGone(scroll.GameObject)) scroll.EndDrag();
+        }
+        else if (pressed is { } item && !GameObject.IsGone(item.GameObject))
+        {
+            item.FireRelease();
+            if (!GameObject.IsGone(item.GameObject) && HitTest(pos)?.GameObject == item.GameObject && item.IsActiveAndEnabled)
+                item.FireClick();
+        }
+        pressed = null;
+        scroll = null;
+        scrolling = false;
+    }
+
+    /// <summary>
+    /// The topmost enabled collider of an active object under the world point: the nearest
+    /// (smallest z) wins; then the later sorting layer and order of its object's renderer; then tree order.
+    /// </summary>
+    public BoxCollider? HitTest(Vector2 worldPoint)
+    {
+        BoxCollider? best = null;
+        (float z, int layer, int order, int tree) bestKey = default;
+        var tree = 0;
+        foreach (var go in world.AllObjects())
+        {
+            tree++;
+            if (!go.ActiveInHierarchy || go.IsDestroyRequested) continue;
+            var box = go.GetComponent<BoxCollider>();
+            if (box is null || !box.IsActiveAndEnabled || !box.Contains(worldPoint)) continue;
+            var r = go.GetComponent<Renderer>();
+            var key = (go.Transform.Position.Z, SortingLayers.IndexOf(r?.SortingLayer), r?.SortingOrder ?? 0, tree);
+            if (best is null || Above(key, bestKey)) { best = box; bestKey = key; }
+        }
+        return best;
+    }
+
+    static bool Above((float z, int layer, int order, int tree) a, (float z, int layer, int order, int tree) b)
+    {
+        if (a.z != b.z) return a.z < b.z;
+        if (a.layer != b.layer) return a.layer > b.layer;
+        if (a.order != b.order) return a.order > b.order;
+        return a.tree > b.tree;
+    }
+}
+
+/// <summary>The current world's input, for code written against statics.</summary>
+public static class Input
+{
+    public static bool GetKeyDown(Key key) => World.Current.Input.GetKeyDown(key);
+    public static bool BackPressed => World.Current.Input.BackPressed;
+    public static Vector2 PointerWorld => World.Current.Input.PointerWorld;
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Xiangqi.Engine;
+
+/// <summary>What a frame's drawing is made of.</summary>
+public enum DrawKind : byte { Sprite, Glyph, Solid }
+
+/// <summary>
+/// One quad in screen pixels (y down). <see cref="Origin"/> is the quad's top-left corner before
+/// rotation and the pivot of <see cref="Rotation"/> (degrees, clockwise on screen).
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public string? Sprite;
+    public int Codepoint;
+    public Vector2 Origin;
+    public Vector2 Size;
+    public float Rotation;
+    /// <summary>Normalized texture rectangle, origin at the texture's top-left; a negative width or height mirrors.</summary>
+    public Rect Source;
+    public Color Tint;
+    /// <summary>For glyphs: the em size in screen pixels.</summary>
+    public float GlyphSize;
+    public bool Clipped;
+    /// <summary>Scissor rectangle in screen pixels (X, Y is the top-left), when <see cref="Clipped"/>.</summary>
+    public Rect Clip;
+}
+
+/// <summary>Pointer and keys as read by the backend for one frame.</summary>
+public readonly record struct InputSnapshot(Vector2 PointerScreen, bool PointerDown, IReadOnlyList<Key> KeysPressed, bool CloseRequested = false)
+{
+    public static readonly InputSnapshot None = new(Vector2.Zero, false, []);
+}
+
+/// <summary>Keys the program reads; the values are the engine's key codes (Escape is 27).</summary>
+public enum Key
+{
+    Backspace = 8, Enter = 13, Escape = 27, Space = 32,
+    A = 97, D = 100, S = 115, W = 119,
+    Left = 1001, Right = 1002, Up = 1003, Down = 1004,
+}
+
+/// <summary>Draws and reads input for a world. The core never calls a graphics library directly.</summary>
+public interface IBackend
+{
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+
+    /// <summary>The safe area in pixels, measured from the bottom-left corner.</summary>
+    Rect SafeArea { get; }
+
+    /// <summary>Real seconds since the previous frame (a window waits here to keep its frame rate).</summary>
+    float NextFrameDelta();
+
+    InputSnapshot PollInput();
+
+    /// <summary>Draws one frame's commands, in order.</summary>
+    void Render(IReadOnlyList<DrawCommand> commands, World world);
+
+    IAudioDevice Audio { get; }
+
+    /// <summary>Saves the next rendered frame to a PNG at <paramref name="path"/>.</summary>
+    void RequestCapture(string path);
+
+    /// <summary>Whether the last requested capture was written.</summary>
+    bool LastCaptureSucceeded { get; }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Xiangqi.Engine;
+
+/// <summary>Collects the renderers of active objects and orders them: layer, order in layer, z (far first), tree order.</summary>
+public sealed class DrawListBuilder
+{
+    readonly World world;
+    readonly List<DrawCommand> commands = [];
+    readonly List<(int layer, int order, float z, int tree, Renderer r, Rect? clip)> items = [];
+    Rect? currentClip;
+
+    internal DrawListBuilder(World world) => this.world = world;
+
+    public IReadOnlyList<DrawCommand> Commands => commands;
+    public Camera Camera => world.Camera;
+
+    internal void Build()
+    {
+        commands.Clear();
+        items.Clear();
+        var tree = 0;
+        foreach (var r in world.Roots.ToArray()) Collect(r.Transform, null, ref tree);
+        items.Sort((a, b) =>
+        {
+            var c = a.layer.CompareTo(b.layer);
+            if (c != 0) return c;
+            c = a.order.CompareTo(b.order);
+            if (c != 0) return c;
+            c = b.z.CompareTo(a.z);
+            return c != 0 ? c : a.tree.CompareTo(b.tree);
+        });
+        foreach (var it in items)
+        {
+            currentClip = it.clip;
+            try { it.r.Emit(this); }
+            catch (Exception ex) { Log.Exception($"drawing {it.r.GetType().Name} on '{it.r.Name}'", ex); }
+        }
+        currentClip = null;
+    }
+
+    void Collect(Transform t, Rect? clip, ref int tree)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        foreach (var c in go.Components)
+        {
+            if (c is Renderer r && r.IsActiveAndEnabled)
+                items.Add((SortingLayers.IndexOf(r.SortingLayer), r.SortingOrder, t.Position.Z, tree++, r, clip));
+        }
+        if (go.GetComponent<ScrollArea>() is { ClipContent: true, IsActiveAndEnabled: true } area)
+            clip = Intersect(clip, area.ScreenViewport());
+        foreach (var child in t.Children) Collect(child, clip, ref tree);
+    }
+
+    static Rect Intersect(Rect? a, Rect b)
+    {
+        if (a is not { } r) return b;
+        var x0 = Math.Max(r.X, b.X);
+        var y0 = Math.Max(r.Y, b.Y);
+        var x1 = Math.Min(r.XMax, b.XMax);
+        var y1 = Math.Min(r.YMax, b.YMax);
+        return new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>
+    /// Adds a textured quad covering <paramref name="local"/> (world units in the transform's space,
+    /// X, Y its lower-left corner) with <paramref name="uv"/> (normalized, origin top-left).
+    /// </summary>
+    public void Quad(Transform t, Rect local, Rect uv, Color tint, string? sprite, DrawKind kind = DrawKind.Sprite)
+    {
+        if (tint.A <= 0 || local.Width == 0 || local.Height == 0) return;
+        var m = t.LocalToWorld;
+        var tl = Camera.WorldToScreen(Vector2.Transform(new Vector2(local.X, local.YMax), m));
+        var tr = Camera.WorldToScreen(Vector2.Transform(new Vector2(local.XMax, local.YMax), m));
+        var bl = Camera.WorldToScreen(Vector2.Transform(new Vector2(local.X, local.Y), m));
+        var across = tr - tl;
+        var down = bl - tl;
+        var w = across.Length();
+        var h = down.Length();
+        if (w < 1e-4f || h < 1e-4f) return;
+        // A mirrored transform keeps the same corner as pivot and flips the texture instead.
+        var cross = across.X * down.Y - across.Y * down.X;
+        if (cross < 0)
+        {
+            uv = new Rect(uv.X + uv.Width, uv.Y, -uv.Width, uv.Height);
+            tl = tr;
+            across = -across;
+        }
+        commands.Add(new DrawCommand
+        {
+            Kind = kind, Sprite = sprite, Origin = tl, Size = new Vector2(w, h),
+            Rotation = MathF.Atan2(across.Y, across.X) * 180f / MathF.PI,
+            Source = uv, Tint = tint, Clipped = currentClip.HasValue, Clip = currentClip ?? default,
+        });
+    }
+
+    /// <summary>Adds a glyph whose line box's top-left corner is at <paramref name="penLocal"/>.</summary>
+    public void Glyph(Transform t, Vector2 penLocal, float emLocal, int codepoint, Color tint)
+    {
+        if (tint.A <= 0) return;
+        var m = t.LocalToWorld;
+        var p = Camera.WorldToScreen(Vector2.Transform(penLocal, m));
+        var up = Camera.WorldToScreen(Vector2.Transform(penLocal + new Vector2(0, emLocal), m)) - p;
+        var size = up.Length();
+        if (size < 0.5f) return;
+        var across = Camera.WorldToScreen(Vector2.Transform(penLocal + new Vector2(emLocal, 0), m)) - p;
+        commands.Add(new DrawCommand
+        {
+            Kind = DrawKind.Glyph, Codepoint = codepoint, Origin = p, Size = new Vector2(size, size),
+            Rotation = MathF.Atan2(across.Y, across.X) * 180f / MathF.PI, GlyphSize = size, Tint = tint,
+            Source = new Rect(0, 0, 1, 1), Clipped = currentClip.HasValue, Clip = currentClip ?? default,
+        });
+    }
+}

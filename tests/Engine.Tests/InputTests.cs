@@ -1,0 +1,201 @@
+using System.Numerics;
+using Xiangqi.Engine.Backends.Headless;
+
+namespace Xiangqi.Engine.Tests;
+
+public class InputTests
+{
+    static (GameObject go, Clickable item, List<string> log) Item(string name, Vector3 pos, Vector2 size, List<string>? log = null, Transform? parent = null)
+    {
+        log ??= [];
+        var go = parent is null ? new GameObject(name) : new GameObject(name, parent);
+        go.Transform.LocalPosition = pos;
+        go.AddComponent<BoxCollider>(b => b.Size = size);
+        var item = go.AddComponent<Clickable>();
+        var l = log;
+        item.Pressed += g => l.Add($"{g.Name}:press");
+        item.Released += g => l.Add($"{g.Name}:release");
+        item.Clicked += g => l.Add($"{g.Name}:click");
+        return (go, item, log);
+    }
+
+    [Fact]
+    public void A_backdrop_nearer_the_camera_blocks_the_board_until_its_collider_is_switched_off()
+    {
+        var (world, _) = HeadlessWorld.Create();
+        var log = new List<string>();
+        Item("board", new Vector3(0, 0, 0), new Vector2(9, 10), log);
+        var (backdrop, _, _) = Item("backdrop", new Vector3(0, 1, -4), new Vector2(20, 30), log);
+
+        world.Input.Tap(new Vector2(1, 1));
+        world.RunFrames(2);
+        Assert.Equal(["backdrop:press", "backdrop:release", "backdrop:click"], log);
+        Assert.Same(backdrop.GetComponent<BoxCollider>(), world.Input.HitTest(new Vector2(1, 1)));
+
+        log.Clear();
+        backdrop.GetComponent<BoxCollider>()!.Enabled = false;
+        world.Input.Tap(new Vector2(1, 1));
+        world.RunFrames(2);
+        Assert.Equal(["board:press", "board:release", "board:click"], log);
+    }
+
+    [Fact]
+    public void At_equal_depth_the_later_sorting_layer_then_the_later_object_is_on_top()
+    {
+        var (world, _) = HeadlessWorld.Create();
+        Item("first", Vector3.Zero, Vector2.One);
+        var (second, _, _) = Item("second", Vector3.Zero, Vector2.One);
+        Assert.Same(second, world.Input.HitTest(Vector2.Zero)!.GameObject);
+
+        var (raised, _, _) = Item("raised", Vector3.Zero, Vector2.One);
+        raised.Transform.SetSiblingIndex(0);
+        raised.AddComponent<SpriteRenderer>(r => r.SortingLayer = "L1");
+        Assert.Same(raised, world.Input.HitTest(Vector2.Zero)!.GameObject);
+        Assert.Null(world.Input.HitTest(new Vector2(3, 3)));
+    }
+
+    [Fact]
+    public void Drag_and_release_go_to_the_item_that_took_the_press_and_a_release_elsewhere_is_no_click()
+    {
+        var (world, _) = HeadlessWorld.Create();
+        var (piece, item, log) = Item("piece", Vector3.Zero, Vector2.One);
+        Item("other", new Vector3(3, 0, 0), Vector2.One, log);
+        var drags = new List<Vector2>();
+        item.Dragged += (_, p) => drags.Add(p);
+
+        world.Input.Drag(Vector2.Zero, new Vector2(3, 0), steps: 3);
+        world.RunFrames(5);
+        Assert.Equal(["piece:press", "piece:release"], log);
+        Assert.Equal([new Vector2(1, 0), new Vector2(2, 0), new Vector2(3, 0)], drags);
+        Assert.False(item.IsPressed);
+    }
+
+    [Fact]
+    public void TapPath_taps_the_centre_of_the_objects_collider()
+    {
+        var (world, _) = HeadlessWorld.Create();
+        var root = new GameObject("Panel");
+        var (_, _, log) = Item("buttonBack", new Vector3(2, -3, 0), new Vector2(2, 1), parent: root.Transform);
+        Assert.True(world.Input.TapPath("Panel/buttonBack"));
+        Assert.False(world.Input.TapPath("Panel/missing"));
+        world.RunFrames(2);
+        Assert.Equal(["buttonBack:press", "buttonBack:release", "buttonBack:click"], log);
+    }
+
+    [Fact]
+    public void Escape_and_A_are_the_back_key()
+    {
+        var (world, backend) = HeadlessWorld.Create();
+        world.Input.InjectKey(Key.A);
+        world.Frame();
+        Assert.True(world.Input.BackPressed);
+        world.Frame();
+        Assert.False(world.Input.BackPressed);
+        backend.Input = new InputSnapshot(Vector2.Zero, false, [Key.Escape]);
+        world.Frame();
+        Assert.True(world.Input.BackPressed);
+        Assert.True(world.Input.GetKeyDown(Key.Escape));
+    }
+
+    [Fact]
+    public void The_mouse_is_the_finger_in_screen_pixels()
+    {
+        var (world, backend) = HeadlessWorld.Create(540, 960);
+        var (_, _, log) = Item("centre", Vector3.Zero, Vector2.One);
+        backend.Input = new InputSnapshot(new Vector2(270, 480), true, []);
+        world.Frame();
+        backend.Input = new InputSnapshot(new Vector2(270, 480), false, []);
+        world.Frame();
+        Assert.Equal(["centre:press", "centre:release", "centre:click"], log);
+    }
+
+    static (World world, ScrollArea area, Transform content) Scroller(bool elastic, float maxC)
+    {
+        var (world, _) = HeadlessWorld.Create();
+        var go = new GameObject("scroll");
+        go.AddComponent<BoxCollider>(b => b.Size = new Vector2(10, 10));
+        var content = new GameObject("content", go.Transform).Transform;
+        var area = go.AddComponent<ScrollArea>(s =>
+        {
+            s.Content = content;
+            s.ViewSize = new Vector2(10, 10);
+            s.ContentLength = 30;
+            s.isElastic = elastic;
+            s.MaxC = maxC;
+            s.Inertia = false;
+        });
+        Item("level", Vector3.Zero, Vector2.One, parent: content);
+        return (world, area, content);
+    }
+
+    [Theory]
+    [InlineData(6f, 4f, 4f)]     // swipe up past MaxC stops at MaxC
+    [InlineData(-3f, 0f, 0f)]    // swipe down past 0 stops at 0
+    [InlineData(2f, 4f, 2f)]     // within the range it follows the finger
+    public void Without_elasticity_a_swipe_keeps_the_content_within_0_to_MaxC(float swipe, float maxC, float expected)
+    {
+        var (world, area, content) = Scroller(elastic: false, maxC);
+        world.Input.Drag(new Vector2(0, 0), new Vector2(0, swipe), steps: 6);
+        world.RunFrames(8);
+        Assert.Equal(expected, content.LocalPosition.Y, 3);
+        world.RunFrames(30);
+        Assert.Equal(expected, content.LocalPosition.Y, 3);
+        Assert.False(area.IsDragging);
+    }
+
+    [Fact]
+    public void An_elastic_area_may_be_pulled_past_its_bounds_and_springs_back()
+    {
+        var (world, _, content) = Scroller(elastic: true, maxC: 0);
+        world.Input.Drag(new Vector2(0, 0), new Vector2(0, -4), steps: 4);
+        world.RunFrames(6);
+        Assert.True(content.LocalPosition.Y < -0.5f);
+        world.RunFrames(120);
+        Assert.Equal(0f, content.LocalPosition.Y, 2);
+    }
+
+    [Fact]
+    public void A_drag_that_becomes_a_scroll_takes_the_press_from_the_item_without_a_click()
+    {
+        var (world, _, content) = Scroller(elastic: false, maxC: 10);
+        var level = content.Find("level")!.GetComponent<Clickable>()!;
+        var log = new List<string>();
+        level.Released += _ => log.Add("release");
+        level.Clicked += _ => log.Add("click");
+        world.Input.Drag(Vector2.Zero, new Vector2(0, 2), steps: 4);
+        world.RunFrames(6);
+        Assert.Equal(["release"], log);
+        Assert.Equal(2f, content.LocalPosition.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(AnchorPoint.UpperLeft, 0f, 0f, -5.4f, 9.6f)]
+    [InlineData(AnchorPoint.LowerCenter, 0f, 100f, 0f, -8.6f)]
+    [InlineData(AnchorPoint.MiddleRight, -50f, 0f, 4.9f, 0f)]
+    public void Anchors_hold_to_their_screen_point_plus_the_pixel_offset(AnchorPoint point, float ox, float oy, float x, float y)
+    {
+        var (world, _) = HeadlessWorld.Create(540, 960);
+        var go = new GameObject("anchor");
+        var a = go.AddComponent<ScreenAnchor>(s => { s.Point = point; s.PixelOffset = new Vector2(ox, oy); });
+        world.Frame();
+        Assert.Equal(x, go.Transform.Position.X, 3);
+        Assert.Equal(y, go.Transform.Position.Y, 3);
+        a.PixelOffset += new Vector2(0, -20);
+        a.UpdateNow();
+        Assert.Equal(y - 0.2f, go.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Anchors_follow_a_resized_window()
+    {
+        var (world, backend) = HeadlessWorld.Create(540, 960);
+        var go = new GameObject("anchor");
+        go.AddComponent<ScreenAnchor>(s => s.Point = AnchorPoint.UpperRight);
+        world.Frame();
+        Assert.Equal(5.4f, go.Transform.Position.X, 3);
+        backend.ScreenWidth = 1080;
+        world.Frame();
+        Assert.Equal(10.8f, go.Transform.Position.X, 3);
+        Assert.Equal(9.6f, go.Transform.Position.Y, 3);
+    }
+}

@@ -1,0 +1,88 @@
+namespace Xiangqi.Engine.Tests;
+
+public sealed class StorageTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("engine-store-").FullName;
+    string StorePath => Path.Combine(dir, KeyValueStore.FileName);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void Values_survive_a_reload_with_their_kinds_and_defaults_for_absent_keys()
+    {
+        var s = new KeyValueStore(StorePath);
+        s.SetInt("effectSound", 0);
+        s.SetFloat("offline", 12.5f);
+        s.SetString("USER_TEMPID", "名字 \"quoted\"");
+        s.SetInt("gone", 1);
+        s.DeleteKey("gone");
+
+        var again = new KeyValueStore(StorePath);
+        Assert.Equal(0, again.GetInt("effectSound", 1));
+        Assert.Equal(12.5f, again.GetFloat("offline"));
+        Assert.Equal("名字 \"quoted\"", again.GetString("USER_TEMPID"));
+        Assert.Equal(7, again.GetInt("gone", 7));
+        Assert.Equal(1, again.GetInt("musicSound", 1));
+        Assert.False(again.HasKey("gone"));
+    }
+
+    [Fact]
+    public void A_torn_write_leaves_the_last_complete_file_in_place()
+    {
+        var s = new KeyValueStore(StorePath);
+        s.SetInt("map1", 3);
+        // A crash mid-write leaves only the temporary file half written.
+        File.WriteAllText(StorePath + ".tmp", "{\"ints\":{\"map1\":9");
+        var again = new KeyValueStore(StorePath);
+        Assert.Equal(3, again.GetInt("map1"));
+        again.SetInt("map1", 4);
+        Assert.Equal(4, new KeyValueStore(StorePath).GetInt("map1"));
+        Assert.False(File.Exists(StorePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{\"ints\":{\"a\":1")]
+    [InlineData("not json at all")]
+    [InlineData("{\"ints\":{\"a\":\"text\"}}")]
+    public void An_unreadable_file_is_kept_aside_logged_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(StorePath, content);
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error && m.Contains(dir)) errors.Add(m); }
+        Log.Written += OnLog;
+        KeyValueStore s;
+        try { s = new KeyValueStore(StorePath); }
+        finally { Log.Written -= OnLog; }
+        Assert.Single(errors);
+        Assert.Equal(0, s.GetInt("a"));
+        var aside = Directory.GetFiles(dir, KeyValueStore.FileName + ".broken-*");
+        Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
+        s.SetInt("a", 2);
+        Assert.Equal(2, new KeyValueStore(StorePath).GetInt("a"));
+    }
+
+    [Fact]
+    public void Text_resources_resolve_json_then_txt_then_the_bare_name_and_never_leave_the_folder()
+    {
+        var root = Directory.CreateDirectory(Path.Combine(dir, "resources")).FullName;
+        File.WriteAllText(Path.Combine(root, "names.json"), "\uFEFF{\"names\":[{\"n\":\"甲\"}]}");
+        File.WriteAllText(Path.Combine(root, "text.txt"), "boot,home");
+        File.WriteAllText(Path.Combine(root, "hot"), "3");
+        File.WriteAllText(Path.Combine(dir, "secret.txt"), "no");
+        var r = new TextResources(root);
+        Assert.Equal("{\"names\":[{\"n\":\"甲\"}]}", r.Load("names"));
+        Assert.Equal("boot,home", r.Load("text"));
+        Assert.Equal("3", r.Load("hot"));
+        Assert.Null(r.Load("canju7"));
+        Assert.Null(r.Load("../secret"));
+        Assert.Null(r.Load(Path.Combine(dir, "secret")));
+        Assert.Equal("甲", r.LoadJson<Names>("names").names[0].n);
+        Assert.Empty(r.LoadJson<Names>("missing").names);
+    }
+
+    sealed class Names
+    {
+        public List<Entry> names = [];
+        public sealed class Entry { public string n = ""; }
+    }
+}

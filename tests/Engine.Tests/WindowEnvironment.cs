@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Xiangqi.Engine.Tests;
+
+/// <summary>
+/// A display for window tests: the one in DISPLAY, else an Xvfb of our own on a free display
+/// number, started once and stopped when the test process ends.
+/// </summary>
+static partial class WindowEnvironment
+{
+    static readonly object Gate = new();
+    static Process? xvfb;
+    static string? failure;
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? XvfbPath =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+
+    /// <summary>Why window tests cannot run here, or null when they can.</summary>
+    public static string? SkipReason =>
+        !OperatingSystem.IsLinux() && !HasDisplay ? null
+        : HasDisplay || XvfbPath != null ? null
+        : "no DISPLAY and no Xvfb installed";
+
+    /// <summary>Makes sure a display is set (starting Xvfb when needed); throws when none can be had.</summary>
+    public static void EnsureDisplay()
+    {
+        lock (Gate)
+        {
+            if (failure != null) throw new InvalidOperationException(failure);
+            if (HasDisplay || !OperatingSystem.IsLinux()) return;
+            var exe = XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed");
+            var n = Enumerable.Range(90, 100).First(i => !File.Exists($"/tmp/.X{i}-lock") && !File.Exists($"/tmp/.X11-unix/X{i}"));
+            xvfb = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            {
+                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+            })!;
+            xvfb.ErrorDataReceived += (_, _) => { };
+            xvfb.BeginErrorReadLine();
+            xvfb.BeginOutputReadLine();
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { xvfb?.Kill(); } catch (InvalidOperationException) { } };
+            var socket = $"/tmp/.X11-unix/X{n}";
+            var sw = Stopwatch.StartNew();
+            while (!File.Exists(socket) && sw.Elapsed < TimeSpan.FromSeconds(10) && !xvfb.HasExited) Thread.Sleep(50);
+            if (!File.Exists(socket)) { failure = $"Xvfb :{n} did not start"; throw new InvalidOperationException(failure); }
+            // Native code (GLFW) reads the process environment, not .NET's copy of it.
+            SetEnv("DISPLAY", $":{n}", 1);
+            Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+        }
+    }
+}
+
+/// <summary>A test that opens a window: skipped when there is neither a display nor Xvfb.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (WindowEnvironment.SkipReason is { } reason) Skip = reason;
+    }
+}
+
+/// <summary>Window tests share one display and raylib's one window, so they never run in parallel.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "window";
+}

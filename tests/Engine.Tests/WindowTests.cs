@@ -1,0 +1,71 @@
+using System.Numerics;
+using Raylib_cs;
+using Xiangqi.Engine.Backends.Raylib;
+using Xiangqi.Engine.Bench;
+
+namespace Xiangqi.Engine.Tests;
+
+[Collection(WindowCollection.Name)]
+public class WindowTests
+{
+    [WindowFact]
+    public void The_sample_tree_is_drawn_with_its_Chinese_text_and_captured_to_a_png()
+    {
+        WindowEnvironment.EnsureDisplay();
+        // ENGINE_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
+        var keep = Environment.GetEnvironmentVariable("ENGINE_CAPTURE_DIR");
+        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("engine-window-").FullName : Directory.CreateDirectory(keep).FullName;
+        using var window = GameWindow.Open(540, 960, "engine test", withAudio: false);
+        Assert.True(window.Backend.FontLoaded, "the CJK font did not load");
+        var world = window.World;
+        SampleScene.RegisterSprites(world);
+        var root = SampleScene.Build(world, discs: 60, labels: 20);
+        window.Driver.RunFrames(5);
+
+        var withText = Path.Combine(dir, "sample.png");
+        Assert.True(window.Driver.Capture(withText));
+        var title = root.FindChild("panel/title")!.GetComponent<TextLabel>()!;
+        title.Enabled = false;
+        var withoutText = Path.Combine(dir, "sample-no-title.png");
+        Assert.True(window.Driver.Capture(withoutText));
+
+        // Every distinct character of the title made it into the glyph atlas.
+        Assert.True(window.Backend.Glyphs.GlyphCount >= SampleScene.Title.Distinct().Count());
+
+        var a = Pixels(withText, out var w, out var h);
+        var b = Pixels(withoutText, out _, out _);
+        Assert.Equal((540, 960), (w, h));
+        Assert.True(a.Distinct().Count() > 200, "the capture is nearly blank");
+
+        // Where the title stands, the glyphs change many pixels to dark ink.
+        var cam = world.Camera;
+        var centre = cam.WorldToScreen(new Vector2(title.Transform.Position.X, title.Transform.Position.Y));
+        var halfW = title.WorldWidth / 2 * cam.ScreenPixelsPerUnit;
+        var halfH = title.FontSize / 200 * cam.ScreenPixelsPerUnit;
+        int changed = 0, dark = 0;
+        for (var y = (int)(centre.Y - halfH); y < centre.Y + halfH; y++)
+            for (var x = (int)(centre.X - halfW); x < centre.X + halfW; x++)
+            {
+                var i = y * w + x;
+                if (a[i] != b[i]) changed++;
+                if (Luma(a[i]) < 120) dark++;
+            }
+        Assert.True(changed > 800, $"only {changed} pixels changed under the title");
+        Assert.True(dark > 400, $"only {dark} dark pixels under the title");
+        if (string.IsNullOrEmpty(keep)) Directory.Delete(dir, recursive: true);
+    }
+
+    static int Luma(uint rgba) => (int)((rgba & 0xFF) * 0.3 + ((rgba >> 8) & 0xFF) * 0.59 + ((rgba >> 16) & 0xFF) * 0.11);
+
+    static unsafe uint[] Pixels(string png, out int width, out int height)
+    {
+        var image = Raylib.LoadImage(png);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        width = image.Width;
+        height = image.Height;
+        var result = new uint[width * height];
+        new ReadOnlySpan<uint>(image.Data, result.Length).CopyTo(result);
+        Raylib.UnloadImage(image);
+        return result;
+    }
+}
