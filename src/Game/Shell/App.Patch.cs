@@ -1,5 +1,6 @@
 using System.Globalization;
 using Xiangqi.Engine;
+using Tarp;
 using Xiangqi.Game.Account;
 
 namespace Xiangqi.Game.Shell;
@@ -20,13 +21,6 @@ public partial class App
     public static string NATIVE_LIBRARY_NAME = "libxiangqi.so";
     /// <summary>The folder of compiled code the run time caches under the data directory (a platform build setting).</summary>
     public static string CODE_CACHE_FOLDER = "code_cache";
-
-    /// <summary>
-    /// Sends the update check's form to the game server path with a time-out in seconds and hands the
-    /// reply text on; errors and time-outs give no reply. The account client's transaction layer
-    /// installs it.
-    /// </summary>
-    public static Action<string, IReadOnlyDictionary<string, string>, int, Action<string>>? UpdateCheckPost;
 
     /// <summary>A patch was installed in this run; nothing more is fetched until the next launch.</summary>
     public bool isPatchFix = false;
@@ -92,20 +86,19 @@ public partial class App
     public void GetUpdateInfo()
     {
         if (FIX_DOWNLOADING || isPatchFix || !HotfixAllowed) return;
-        if (UpdateCheckPost is null)
+        if (AppInstance.GetInstance().user is not { } account)
         {
-            Log.Warn("update check skipped: no game-server client");
+            Log.Warn("update check skipped: the account client is not set up");
             return;
         }
-        var form = new Dictionary<string, string>
-        {
-            ["from"] = FROM,
-            ["version"] = VERSION,
-            ["channel"] = CHANNEL,
-            ["version_asset"] = Decimal(VERSION_ASSET_TEMP),
-            ["version_code"] = Decimal(VERSION_CODE),
-        };
-        UpdateCheckPost("/chess/updateInfo", form, 3, OnUpdateInfo);
+        var form = new FormData();
+        form.AddField("from", FROM);
+        form.AddField("version", VERSION);
+        form.AddField("channel", CHANNEL);
+        form.AddField("version_asset", VERSION_ASSET_TEMP);
+        form.AddField("version_code", VERSION_CODE);
+        // Errors and time-outs of the check are ignored: the next check comes with the next match.
+        TARP.HTTP.PostForm(account.Links.GameServer + "/chess/updateInfo", form, (EventHandlerHTTPString)((text, _) => OnUpdateInfo(text)), null, null, 3);
     }
 
     void OnUpdateInfo(string text)
