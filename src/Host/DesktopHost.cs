@@ -129,17 +129,17 @@ public sealed class DesktopHost : INativeHost
             if (sendStates) Reply("onChangeSplashState", "fail");
             return;
         }
-        var view = splash = Overlay.NewView("splash");
+        var view = splash = Overlay.NewView("splash", 3);
         HostArt.Backdrop(view.Transform, HostArt.Night);
-        HostArt.TestMark(view.Transform, 0, 3.2f, 12);
-        HostArt.Label(view.Transform, "title", "测试开屏广告", 96, HostArt.Ivory, 0, 1.6f, 12);
-        HostArt.Label(view.Transform, "note", "这是桌面版的测试广告，并非真实广告", 40, HostArt.Ivory.WithAlpha(0.8f), 0, 0.3f, 12);
-        var count = HostArt.Label(view.Transform, "count", "", 40, HostArt.Ivory.WithAlpha(0.8f), 0, -0.6f, 12);
+        HostArt.TestMark(view.Transform, 0, 3.2f);
+        HostArt.Label(view.Transform, "title", "测试开屏广告", 96, HostArt.Ivory, 0, 1.6f);
+        HostArt.Label(view.Transform, "note", "这是桌面版的测试广告，并非真实广告", 40, HostArt.Ivory.WithAlpha(0.8f), 0, 0.3f);
+        var count = HostArt.Label(view.Transform, "count", "", 40, HostArt.Ivory.WithAlpha(0.8f), 0, -0.6f);
         Overlay.Mute(true);
         if (sendStates) Reply("onChangeSplashState", "show");
         view.AddComponent<HostCountdown>(c =>
         {
-            c.EndsAt = world.Clock.UnscaledTime + settings.SplashSeconds;
+            c.Remaining = settings.SplashSeconds;
             c.Label = count;
             c.Format = s => $"{s} 秒后进入游戏";
             c.Done = () =>
@@ -157,18 +157,18 @@ public sealed class DesktopHost : INativeHost
         if (!IsUp(banner))
         {
             var top = align is "CUSTOM_TOP" or "TOP";
-            var view = banner = Overlay.NewView("banner");
+            var view = banner = Overlay.NewView("banner", 0);
             view.AddComponent<ScreenAnchor>(a =>
             {
                 a.Point = top ? AnchorPoint.UpperCenter : AnchorPoint.LowerCenter;
                 a.PixelOffset = new System.Numerics.Vector2(0, top ? -90 : 90);
             });
             var strip = HostArt.Node("strip", view.Transform, 0, 0, 0);
-            HostArt.Box(strip, HostArt.Panel, 10.4f, 1.5f, Color.White, 10);
+            HostArt.Box(strip, HostArt.Panel, 10.4f, 1.5f, Color.White);
             strip.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector2(10.4f, 1.5f));
-            HostArt.TestMark(view.Transform, -3.4f, 0.3f, 12);
-            HostArt.Label(view.Transform, "title", "测试横幅广告", 52, HostArt.Ink, 1.2f, 0.1f, 12);
-            HostArt.Label(view.Transform, "note", "TEST BANNER", 30, HostArt.Ink.WithAlpha(0.6f), -3.4f, -0.35f, 12);
+            HostArt.TestMark(view.Transform, -3.4f, 0.3f);
+            HostArt.Label(view.Transform, "title", "测试横幅广告", 52, HostArt.Ink, 1.2f, 0.1f);
+            HostArt.Label(view.Transform, "note", "TEST BANNER", 30, HostArt.Ink.WithAlpha(0.6f), -3.4f, -0.35f);
         }
         Reply("onChangeBannerState", "1");
     }
@@ -178,14 +178,14 @@ public sealed class DesktopHost : INativeHost
         if (adsCleared || nativeMuted) { Reply("onChangeNativeState", "fail"); return; }
         if (!IsUp(native))
         {
-            var view = native = Overlay.NewView("native");
+            var view = native = Overlay.NewView("native", 0);
             view.AddComponent<ScreenAnchor>(a => { a.Point = AnchorPoint.LowerCenter; a.PixelOffset = new System.Numerics.Vector2(0, 420); });
             var card = HostArt.Node("card", view.Transform, 0, 0, 0);
-            HostArt.Box(card, HostArt.Panel, 9.6f, 3f, Color.White, 10);
+            HostArt.Box(card, HostArt.Panel, 9.6f, 3f, Color.White);
             card.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector2(9.6f, 3f));
-            HostArt.TestMark(view.Transform, -2.9f, 0.9f, 12);
-            HostArt.Label(view.Transform, "title", "测试原生广告", 56, HostArt.Ink, 0, 0.05f, 12);
-            HostArt.Label(view.Transform, "note", "TEST NATIVE AD", 30, HostArt.Ink.WithAlpha(0.6f), 0, -0.7f, 12);
+            HostArt.TestMark(view.Transform, -2.9f, 0.9f);
+            HostArt.Label(view.Transform, "title", "测试原生广告", 56, HostArt.Ink, 0, 0.05f);
+            HostArt.Label(view.Transform, "note", "TEST NATIVE AD", 30, HostArt.Ink.WithAlpha(0.6f), 0, -0.7f);
             HostArt.TapButton(view.Transform, "close", "×", 4.1f, 0.9f, 0.9f, 0.8f, () =>
             {
                 if (Close(ref native)) Reply("onChangeNativeState", "close");
@@ -198,13 +198,13 @@ public sealed class DesktopHost : INativeHost
     {
         if (adsCleared) { Reply("onChangeInterState", "fail"); return; }
         if (IsUp(interstitial)) return;
-        var view = interstitial = Overlay.NewView("interstitial");
+        var view = interstitial = Overlay.NewView("interstitial", 1);
         HostArt.Backdrop(view.Transform, new Color(0, 0, 0, 0.6f));
         var panel = HostArt.Node("panel", view.Transform, 0, 0.5f);
-        HostArt.Box(panel, HostArt.Panel, 8.6f, 7f, Color.White, 10);
-        HostArt.TestMark(panel.Transform, 0, 2.7f, 12);
-        HostArt.Label(panel.Transform, "title", "测试插屏广告", 76, HostArt.Ink, 0, 1.2f, 12);
-        HostArt.Label(panel.Transform, "note", "TEST INTERSTITIAL", 36, HostArt.Ink.WithAlpha(0.6f), 0, 0.1f, 12);
+        HostArt.Box(panel, HostArt.Panel, 8.6f, 7f, Color.White);
+        HostArt.TestMark(panel.Transform, 0, 2.7f);
+        HostArt.Label(panel.Transform, "title", "测试插屏广告", 76, HostArt.Ink, 0, 1.2f);
+        HostArt.Label(panel.Transform, "note", "TEST INTERSTITIAL", 36, HostArt.Ink.WithAlpha(0.6f), 0, 0.1f);
         HostArt.TapButton(panel.Transform, "close", "关闭", 0, -2f, 3.6f, 1.1f, () =>
         {
             if (Close(ref interstitial)) Reply("onChangeInterState", "close");
@@ -216,14 +216,14 @@ public sealed class DesktopHost : INativeHost
     {
         if (!settings.VideosAvailable) { Reply(message, "fail"); return; }
         if (IsUp(video)) return;
-        var view = video = Overlay.NewView("video");
+        var view = video = Overlay.NewView("video", 2);
         HostArt.Backdrop(view.Transform, HostArt.Night.WithAlpha(0.94f));
         var panel = HostArt.Node("panel", view.Transform, 0, 0.4f);
-        HostArt.Box(panel, HostArt.Panel, 9f, 9f, Color.White, 10);
-        HostArt.TestMark(panel.Transform, -2.4f, 3.7f, 12);
-        HostArt.Label(panel.Transform, "title", title, 80, HostArt.Ink, 0, 2.2f, 12);
-        var count = HostArt.Label(panel.Transform, "count", "", 200, Color.FromBytes(190, 60, 40), 0, 0.2f, 12);
-        HostArt.Label(panel.Transform, "note", note + "\n提前关闭将得不到奖励", 38, HostArt.Ink.WithAlpha(0.75f), 0, -2.1f, 12);
+        HostArt.Box(panel, HostArt.Panel, 9f, 9f, Color.White);
+        HostArt.TestMark(panel.Transform, -2.4f, 3.7f);
+        HostArt.Label(panel.Transform, "title", title, 80, HostArt.Ink, 0, 2.2f);
+        var count = HostArt.Label(panel.Transform, "count", "", 200, Color.FromBytes(190, 60, 40), 0, 0.2f);
+        HostArt.Label(panel.Transform, "note", note + "\n提前关闭将得不到奖励", 38, HostArt.Ink.WithAlpha(0.75f), 0, -2.1f);
         HostArt.TapButton(panel.Transform, "close", "×", 3.6f, 3.7f, 1f, 0.9f, () =>
         {
             if (!Close(ref video)) return;
@@ -234,7 +234,7 @@ public sealed class DesktopHost : INativeHost
         Reply(message, "show");
         view.AddComponent<HostCountdown>(c =>
         {
-            c.EndsAt = world.Clock.UnscaledTime + settings.VideoSeconds;
+            c.Remaining = settings.VideoSeconds;
             c.Label = count;
             c.Done = () =>
             {
@@ -251,12 +251,12 @@ public sealed class DesktopHost : INativeHost
     GameObject Dialog(string name, string title, string body, (string text, Action act) yes, (string text, Action act) no)
     {
         Close(ref dialog);
-        var view = dialog = Overlay.NewView(name);
+        var view = dialog = Overlay.NewView(name, 4);
         HostArt.Backdrop(view.Transform, new Color(0, 0, 0, 0.55f));
         var panel = HostArt.Node("panel", view.Transform, 0, 0.5f);
-        HostArt.Box(panel, HostArt.Panel, 8.8f, 5.6f, Color.White, 10);
-        HostArt.Label(panel.Transform, "title", title, 64, HostArt.Ink, 0, 1.9f, 12);
-        HostArt.Label(panel.Transform, "body", body, 42, HostArt.Ink.WithAlpha(0.85f), 0, 0.6f, 12, maxWidth: 7.6f);
+        HostArt.Box(panel, HostArt.Panel, 8.8f, 5.6f, Color.White);
+        HostArt.Label(panel.Transform, "title", title, 64, HostArt.Ink, 0, 1.9f);
+        HostArt.Label(panel.Transform, "body", body, 42, HostArt.Ink.WithAlpha(0.85f), 0, 0.6f, maxWidth: 7.6f);
         void Answer(Action act) { if (Close(ref dialog)) act(); }
         HostArt.TapButton(panel.Transform, "no", no.text, -2f, -1.8f, 3.2f, 1.1f, () => Answer(no.act), primary: false);
         HostArt.TapButton(panel.Transform, "yes", yes.text, 2f, -1.8f, 3.2f, 1.1f, () => Answer(yes.act));
@@ -278,8 +278,8 @@ public sealed class DesktopHost : INativeHost
             ("确定", () => Reply("onGetNickName", field?.Text ?? "")), ("取消", () => Reply("onGetNickName", "")));
         var panel = view.FindChild("panel")!;
         var box = HostArt.Node("field", panel.Transform, -0.9f, 0.5f, -0.5f);
-        HostArt.Box(box, HostArt.Field, 6f, 1.1f, Color.White, 12);
-        var text = HostArt.Label(box.Transform, "text", "", 46, HostArt.Ink, 0, 0, 13);
+        HostArt.Box(box, HostArt.Field, 6f, 1.1f, Color.White);
+        var text = HostArt.Label(box.Transform, "text", "", 46, HostArt.Ink, 0, 0);
         field = box.AddComponent<HostTextField>(f =>
         {
             f.Entry = TextEntry;
@@ -290,7 +290,7 @@ public sealed class DesktopHost : INativeHost
         });
         HostArt.TapButton(panel.Transform, "paste", "粘贴", 3.1f, 0.5f, 1.8f, 0.9f, () => field.Paste(), primary: false);
         panel.FindChild("body")!.SetActive(false);
-        HostArt.Label(panel.Transform, "hint", "可直接输入，或用 Ctrl+V / 粘贴", 32, HostArt.Ink.WithAlpha(0.6f), 0, -0.5f, 12);
+        HostArt.Label(panel.Transform, "hint", "可直接输入，或用 Ctrl+V / 粘贴", 32, HostArt.Ink.WithAlpha(0.6f), 0, -0.5f);
     }
 
     /// <summary>The names of the host views up now (for tests and captures).</summary>

@@ -9,7 +9,7 @@ namespace Xiangqi.Host;
 /// </summary>
 static class HostArt
 {
-    /// <summary>The host's sorting layer, drawn after every layer of the game.</summary>
+    /// <summary>The host's sorting layer, drawn after every layer of the game; within it, nearer z draws on top.</summary>
     public const string Layer = "host";
     /// <summary>Nearer than anything of the game, so the host's colliders take the taps.</summary>
     public const float Z = -50;
@@ -65,7 +65,7 @@ static class HostArt
     }
 
     /// <summary>A sliced sprite of <paramref name="w"/> × <paramref name="h"/> units.</summary>
-    public static SlicedSprite Box(GameObject go, string sprite, float w, float h, Color tint, int order) =>
+    public static SlicedSprite Box(GameObject go, string sprite, float w, float h, Color tint) =>
         go.AddComponent<SlicedSprite>(b =>
         {
             b.SpriteName = sprite;
@@ -73,10 +73,9 @@ static class HostArt
             b.Height = h * Camera.PixelsPerUnit;
             b.Color = tint;
             b.SortingLayer = Layer;
-            b.SortingOrder = order;
         });
 
-    public static TextLabel Label(Transform parent, string name, string text, float size, Color color, float x, float y, int order, float maxWidth = 0) =>
+    public static TextLabel Label(Transform parent, string name, string text, float size, Color color, float x, float y, float maxWidth = 0) =>
         Node(name, parent, x, y).AddComponent<TextLabel>(l =>
         {
             l.Text = text;
@@ -85,17 +84,16 @@ static class HostArt
             l.MaxWidth = maxWidth;
             l.LineSpacing = 1.3f;
             l.SortingLayer = Layer;
-            l.SortingOrder = order;
         });
 
     /// <summary>A button that runs <paramref name="onClick"/> when tapped.</summary>
-    public static GameObject TapButton(Transform parent, string name, string text, float x, float y, float w, float h, Action onClick, bool primary = true, int order = 20)
+    public static GameObject TapButton(Transform parent, string name, string text, float x, float y, float w, float h, Action onClick, bool primary = true)
     {
         var go = Node(name, parent, x, y, -1);
-        Box(go, primary ? Button : ButtonQuiet, w, h, Color.White, order);
+        Box(go, primary ? Button : ButtonQuiet, w, h, Color.White);
         go.AddComponent<BoxCollider>(b => b.Size = new Vector2(w, h));
         go.AddComponent<Clickable>().Clicked += _ => onClick();
-        Label(go.Transform, "label", text, 46, Ivory, 0, 0, order + 1);
+        Label(go.Transform, "label", text, 46, Ivory, 0, 0);
         return go;
     }
 
@@ -103,16 +101,16 @@ static class HostArt
     public static GameObject Backdrop(Transform parent, Color color)
     {
         var go = Node("backdrop", parent, 0, 0, 0);
-        Box(go, Shade, 60, 60, color, 0);
+        Box(go, Shade, 60, 60, color);
         go.AddComponent<BoxCollider>(b => b.Size = new Vector2(60, 60));
         return go;
     }
 
     /// <summary>The orange "test ad" mark.</summary>
-    public static void TestMark(Transform parent, float x, float y, int order)
+    public static void TestMark(Transform parent, float x, float y)
     {
         var go = Node("test-mark", parent, x, y, -0.2f);
-        Box(go, Mark, 2.8f, 0.56f, Color.White, order);
-        Label(go.Transform, "label", "测试广告 TEST AD", 30, Color.White, 0, 0, order + 1);
+        Box(go, Mark, 2.8f, 0.56f, Color.White);
+        Label(go.Transform, "label", "测试广告 TEST AD", 30, Color.White, 0, 0);
     }
 }

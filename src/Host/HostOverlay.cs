@@ -37,12 +37,12 @@ public sealed class HostOverlay : Behaviour
         }
     }
 
-    /// <summary>A new view under the overlay, drawn above the game.</summary>
-    internal GameObject NewView(string name)
-    {
-        var view = HostArt.Node(name, Transform, 0, 0, 0);
-        return view;
-    }
+    /// <summary>
+    /// A new view under the overlay, drawn above the game; <paramref name="depth"/> stacks the
+    /// kinds of view (a video above a banner, a dialog above all), two units apart so the parts
+    /// of one view never mix with another's.
+    /// </summary>
+    internal GameObject NewView(string name, int depth) => HostArt.Node(name, Transform, 0, 0, -2f * depth);
 
     /// <summary>Silences the game while a view with sound of its own is up; the last one to end restores it.</summary>
     internal void Mute(bool on)
@@ -67,22 +67,28 @@ public sealed class HostOverlay : Behaviour
     }
 }
 
-/// <summary>Counts real seconds down on a view, shows them, and runs <see cref="Done"/> once at zero.</summary>
+/// <summary>
+/// Counts real seconds down on a view, shows them, and runs <see cref="Done"/> once at zero. A
+/// frame counts at most 0.1 s, so a hitch (the first drawing of the view) never eats the count.
+/// </summary>
 sealed class HostCountdown : Behaviour
 {
-    public double EndsAt;
+    const float LongestFrame = 0.1f;
+
+    public float Remaining;
     public TextLabel? Label;
     public Func<int, string> Format = s => s.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public Action? Done;
 
-    public int SecondsLeft => (int)Math.Ceiling(Math.Max(0, EndsAt - World.Clock.UnscaledTime));
+    public int SecondsLeft => (int)Math.Ceiling(Math.Max(0, Remaining));
 
     protected override void Start() => Show();
 
     protected override void Update()
     {
+        Remaining -= Math.Min(World.Clock.UnscaledDeltaTime, LongestFrame);
         Show();
-        if (World.Clock.UnscaledTime < EndsAt || Done is null) return;
+        if (Remaining > 0 || Done is null) return;
         var done = Done;
         Done = null;
         done();
