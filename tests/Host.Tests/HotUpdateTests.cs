@@ -6,13 +6,6 @@ using Xiangqi.Game.Shell;
 
 namespace Xiangqi.Host.Tests;
 
-/// <summary>Hot-update tests share the process-wide worker queue, host and loader, so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public class HotUpdateStatics
-{
-    public const string Name = "hot update statics";
-}
-
 /// <summary>
 /// One phone-like app with a data directory of its own, a loopback server holding a patch, the
 /// loader stand-in and a host that allows hot update.
@@ -126,7 +119,8 @@ public sealed class PatchRig : IDisposable
     }
 }
 
-[Collection(HotUpdateStatics.Name)]
+// The host, the loader and the worker queue are process-wide: these tests run with the other host tests, one at a time.
+[Collection(HostStatics.Name)]
 public class HotUpdateTests
 {
     [Fact]
