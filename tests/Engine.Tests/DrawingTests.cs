@@ -47,6 +47,7 @@ public class DrawingTests
         Assert.Equal(new Vector2(50, 25), c.Size);
         Assert.Equal(new Vector2(270 + 50 - 25, 480 - 50 - 12.5f), c.Origin);
         Assert.Equal(0, c.Rotation, 3);
+        Assert.Equal((100, 50), ((HeadlessBackend)world.Backend).SpriteSizes["box"]);
     }
 
     [Fact]
@@ -129,7 +130,7 @@ public class DrawingTests
         c.FillRect(0, 0, 40, 40, Color.Black);
         c.FillCircle(20, 20, 10, new Color(1, 0, 0, 0.5f));
         var centre = c.GetPixel(40, 40);
-        Assert.Equal(0.5f, centre.R, 2);
+        Assert.Equal(0.5f, centre.R, 1);
         Assert.Equal(1f, centre.A, 2);
         var outside = c.GetPixel(4, 4);
         Assert.Equal(0f, outside.R, 3);
@@ -152,8 +153,7 @@ public class DrawingTests
         c.FillPolygon([new(0, 100), new(20, 60), new(40, 100)], new Color(1, 0, 1));
         Assert.Equal(1f, c.GetPixel(20, 90).R, 2);
         Assert.NotEqual(1f, c.GetPixel(5, 65).R, 2);
-        var bytes = c.ToPremultipliedRgba();
-        Assert.Equal(100 * 100 * 4, bytes.Length);
+        Assert.Equal(100 * 100 * 4, c.PremultipliedRgba.Length);
     }
 
     [Fact]

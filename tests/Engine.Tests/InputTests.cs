@@ -83,6 +83,21 @@ public class InputTests
     }
 
     [Fact]
+    public void A_script_plays_frames_taps_drags_and_keys_and_rejects_unknown_steps()
+    {
+        var (world, _) = HeadlessWorld.Create();
+        var (_, item, log) = Item("ok", Vector3.Zero, Vector2.One, parent: new GameObject("Panel").Transform);
+        item.Dragged += (_, _) => log.Add("drag");
+        var driver = new Driver(world);
+        driver.RunScript(["# a comment", "frames 3", "tap Panel/ok", "tapat 0 0", "drag 0 0 0.2 0", "key escape"], Path.GetTempPath());
+        Assert.Equal(["ok:press", "ok:release", "ok:click", "ok:press", "ok:release", "ok:click"], log.Take(6));
+        Assert.Contains("drag", log);
+        Assert.True(world.Input.BackPressed);
+        Assert.True(driver.FrameMilliseconds.Count > 10);
+        Assert.Throws<FormatException>(() => driver.RunScript(["jump 3"], Path.GetTempPath()));
+    }
+
+    [Fact]
     public void Escape_and_A_are_the_back_key()
     {
         var (world, backend) = HeadlessWorld.Create();
@@ -95,6 +110,19 @@ public class InputTests
         world.Frame();
         Assert.True(world.Input.BackPressed);
         Assert.True(world.Input.GetKeyDown(Key.Escape));
+    }
+
+    [Fact]
+    public void Typed_text_lasts_one_frame()
+    {
+        var (world, backend) = HeadlessWorld.Create();
+        backend.Input = InputSnapshot.None with { Text = "象" };
+        world.Input.InjectText("棋");
+        world.Frame();
+        Assert.Equal("象棋", world.Input.TypedText);
+        backend.Input = InputSnapshot.None;
+        world.Frame();
+        Assert.Equal("", world.Input.TypedText);
     }
 
     [Fact]
@@ -166,6 +194,18 @@ public class InputTests
         world.RunFrames(6);
         Assert.Equal(["release"], log);
         Assert.Equal(2f, content.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Items_scrolled_out_of_a_clipping_area_take_no_taps()
+    {
+        var (world, area, content) = Scroller(elastic: false, maxC: 10);
+        var level = content.Find("level")!.GetComponent<BoxCollider>()!;
+        Assert.Same(level, world.Input.HitTest(Vector2.Zero));
+        area.Offset = 6;
+        Assert.NotSame(level, world.Input.HitTest(new Vector2(0, 6)));
+        area.ClipContent = false;
+        Assert.Same(level, world.Input.HitTest(new Vector2(0, 6)));
     }
 
     [Theory]

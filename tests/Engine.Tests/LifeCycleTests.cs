@@ -186,6 +186,39 @@ public class LifeCycleTests
         Assert.Equal(["b:key27", "b:touch"], b.Journal.Skip(2));
     }
 
+    sealed class PauseListener : Behaviour
+    {
+        public List<string> Heard = [];
+        public void OnApplicationPause(bool paused) => Heard.Add(paused ? "pause" : "resume");
+        public void OnApplicationQuit() => Heard.Add("quit");
+    }
+
+    [Fact]
+    public void Going_to_the_background_and_quitting_are_told_to_every_object()
+    {
+        var (world, backend) = HeadlessWorld.Create();
+        var l = new GameObject("l").AddComponent<PauseListener>();
+        world.Frame();
+        backend.IsInBackground = true;
+        world.RunFrames(2);
+        backend.IsInBackground = false;
+        world.Frame();
+        world.Quit();
+        world.Quit();
+        Assert.Equal(["pause", "resume", "quit"], l.Heard);
+        Assert.True(world.QuitRequested);
+    }
+
+    [Fact]
+    public async Task The_current_world_follows_its_test_across_awaits()
+    {
+        var (world, _) = HeadlessWorld.Create();
+        await Task.Yield();
+        await Task.Run(() => { });
+        Assert.Same(world, World.Current);
+        Assert.Same(world, new GameObject("here").World);
+    }
+
     [Fact]
     public void Find_by_name_path_and_tag_sees_active_objects_and_child_find_sees_inactive_ones()
     {

@@ -21,6 +21,10 @@ public class WindowTests
         SampleScene.RegisterSprites(world);
         var root = SampleScene.Build(world, discs: 60, labels: 20);
         window.Driver.RunFrames(5);
+        var clicks = 0;
+        root.FindChild("button")!.GetComponent<Clickable>()!.Clicked += _ => clicks++;
+        Assert.True(window.Driver.Tap("Sample/button"));
+        Assert.Equal(1, clicks);
 
         var withText = Path.Combine(dir, "sample.png");
         Assert.True(window.Driver.Capture(withText));

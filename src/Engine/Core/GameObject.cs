@@ -65,6 +65,8 @@ public sealed class GameObject
         World.ComponentAdded(c);
     }
 
+    internal void RemoveComponent(Behaviour c) => components.Remove(c);
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components) if (c is T t && !c.IsRemoved) return t;

@@ -12,7 +12,8 @@ public enum RuntimePlatform { Other, Android, IPhone, WindowsEditor, OSXEditor }
 /// </summary>
 public sealed class World
 {
-    [ThreadStatic] static World? threadCurrent;
+    // Flows with the logical call (across awaits in tests), unlike a thread-static.
+    static readonly AsyncLocal<World?> flowCurrent = new();
     static World? lastCreated;
 
     readonly List<GameObject> roots = [];
@@ -21,6 +22,7 @@ public sealed class World
     readonly List<Behaviour> order = [];
     readonly DrawListBuilder drawList;
     bool orderDirty = true;
+    bool inBackground;
     KeyValueStore? store;
 
     public World(IBackend backend)
@@ -41,10 +43,10 @@ public sealed class World
         MakeCurrent();
     }
 
-    /// <summary>The world of the calling thread, else the one made last.</summary>
-    public static World Current => threadCurrent ?? lastCreated ?? throw new InvalidOperationException("no world has been created");
+    /// <summary>The world of the calling flow (the one made or stepped there last), else the one made last.</summary>
+    public static World Current => flowCurrent.Value ?? lastCreated ?? throw new InvalidOperationException("no world has been created");
 
-    public void MakeCurrent() { threadCurrent = this; lastCreated = this; }
+    public void MakeCurrent() { flowCurrent.Value = this; lastCreated = this; }
 
     public IBackend Backend { get; }
     public GameClock Clock { get; }
@@ -108,14 +110,26 @@ public sealed class World
             Clock.Advance(Backend.NextFrameDelta());
             Camera.Refresh();
             Input.BeginFrame(Backend.PollInput());
+            if (Backend.IsInBackground != inBackground)
+            {
+                inBackground = !inBackground;
+                NotifyPause(inBackground);
+            }
             RunStarts();
+            // Plain try blocks here: a delegate per component and frame would be garbage every frame.
             foreach (var c in Ordered())
-                if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);
+            {
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                try { c.Update(); } catch (Exception ex) { Report(c, "Update", ex); }
+            }
             Routines.RunFrame();
             Scheduler.Run();
             Tweens.Step();
             foreach (var c in Ordered())
-                if (c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);
+            {
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                try { c.LateUpdate(); } catch (Exception ex) { Report(c, "LateUpdate", ex); }
+            }
             RunDestroys();
             Routines.RunEndOfFrame();
             RunDestroys();
@@ -299,6 +313,7 @@ public sealed class World
     {
         if (c.IsRemoved || c.GameObject.IsDestroyed) return;
         EndComponent(c, c.GameObject.ActiveInHierarchy);
+        c.GameObject.RemoveComponent(c);
         TreeChanged();
     }
 
@@ -323,11 +338,13 @@ public sealed class World
     internal void Guard(Behaviour c, string step, Action action)
     {
         try { action(); }
-        catch (Exception ex)
-        {
-            var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
-            Log.Exception($"{step} of {c.GetType().Name} on '{c.GameObject?.Name}'", inner);
-        }
+        catch (Exception ex) { Report(c, step, ex); }
+    }
+
+    static void Report(Behaviour c, string step, Exception ex)
+    {
+        var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
+        Log.Exception($"{step} of {c.GetType().Name} on '{c.GameObject?.Name}'", inner);
     }
 
     /// <summary>World position helpers for drivers and tests.</summary>

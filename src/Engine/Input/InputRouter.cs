@@ -14,6 +14,7 @@ public sealed class InputRouter
     readonly World world;
     readonly Queue<(Vector2 pos, bool down)> injected = new();
     readonly List<Key> injectedKeys = [];
+    string injectedText = "";
     HashSet<Key> keysDown = [];
     Clickable? pressed;
     ScrollArea? scroll;
@@ -32,6 +33,9 @@ public sealed class InputRouter
 
     public bool GetKeyDown(Key key) => keysDown.Contains(key);
 
+    /// <summary>Text typed (or pasted) this frame, for text input dialogs.</summary>
+    public string TypedText { get; private set; } = "";
+
     /// <summary>The back key: Escape or A went down this frame.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape) || GetKeyDown(Key.A);
 
@@ -44,6 +48,9 @@ public sealed class InputRouter
     public void InjectMove(Vector2 world) => injected.Enqueue((world, true));
     public void InjectRelease(Vector2 world) => injected.Enqueue((world, false));
     public void InjectKey(Key key) => injectedKeys.Add(key);
+
+    /// <summary>Text the next frame reads as typed.</summary>
+    public void InjectText(string text) => injectedText += text;
 
     /// <summary>A press and a release at a world position (two frames).</summary>
     public void Tap(Vector2 world) { InjectPress(world); InjectRelease(world); }
@@ -69,6 +76,8 @@ public sealed class InputRouter
     {
         keysDown = [.. snap.KeysPressed, .. injectedKeys];
         injectedKeys.Clear();
+        TypedText = snap.Text + injectedText;
+        injectedText = "";
         if (snap.CloseRequested) world.Quit();
 
         Vector2 pos;
@@ -145,12 +154,21 @@ public sealed class InputRouter
             tree++;
             if (!go.ActiveInHierarchy || go.IsDestroyRequested) continue;
             var box = go.GetComponent<BoxCollider>();
-            if (box is null || !box.IsActiveAndEnabled || !box.Contains(worldPoint)) continue;
+            if (box is null || !box.IsActiveAndEnabled || !box.Contains(worldPoint) || ClippedAway(go, worldPoint)) continue;
             var r = go.GetComponent<Renderer>();
             var key = (go.Transform.Position.Z, SortingLayers.IndexOf(r?.SortingLayer), r?.SortingOrder ?? 0, tree);
             if (best is null || Above(key, bestKey)) { best = box; bestKey = key; }
         }
         return best;
+    }
+
+    /// <summary>True when a clipping scroll area above the object hides the point.</summary>
+    static bool ClippedAway(GameObject go, Vector2 worldPoint)
+    {
+        for (var t = go.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<ScrollArea>() is { ClipContent: true, IsActiveAndEnabled: true } area && !area.ViewContains(worldPoint))
+                return true;
+        return false;
     }
 
     static bool Above((float z, int layer, int order, int tree) a, (float z, int layer, int order, int tree) b)

@@ -27,8 +27,11 @@ public struct DrawCommand
     public Rect Clip;
 }
 
-/// <summary>Pointer and keys as read by the backend for one frame.</summary>
-public readonly record struct InputSnapshot(Vector2 PointerScreen, bool PointerDown, IReadOnlyList<Key> KeysPressed, bool CloseRequested = false)
+/// <summary>
+/// Pointer and keys as read by the backend for one frame; <see cref="Text"/> is what was typed
+/// (a paste included).
+/// </summary>
+public readonly record struct InputSnapshot(Vector2 PointerScreen, bool PointerDown, IReadOnlyList<Key> KeysPressed, bool CloseRequested = false, string Text = "")
 {
     public static readonly InputSnapshot None = new(Vector2.Zero, false, []);
 }
@@ -59,6 +62,9 @@ public interface IBackend
     void Render(IReadOnlyList<DrawCommand> commands, World world);
 
     IAudioDevice Audio { get; }
+
+    /// <summary>True while the program is in the background (a minimised window).</summary>
+    bool IsInBackground { get; }
 
     /// <summary>Saves the next rendered frame to a PNG at <paramref name="path"/>.</summary>
     void RequestCapture(string path);

@@ -65,7 +65,8 @@ public enum TextAlign { Left, Center, Right }
 /// </summary>
 public sealed class Canvas
 {
-    readonly float[] px;
+    // Premultiplied RGBA bytes: four bytes a pixel keeps a full-screen sprite at twice the size affordable.
+    readonly byte[] px;
     readonly IGlyphRasterizer? glyphs;
 
     public Canvas(int width, int height, int scale = 1, IGlyphRasterizer? glyphs = null)
@@ -75,7 +76,7 @@ public sealed class Canvas
         Scale = Math.Max(1, scale);
         PixelWidth = width * Scale;
         PixelHeight = height * Scale;
-        px = new float[PixelWidth * PixelHeight * 4];
+        px = new byte[PixelWidth * PixelHeight * 4];
         this.glyphs = glyphs;
     }
 
@@ -87,9 +88,10 @@ public sealed class Canvas
 
     public void Clear(Color c)
     {
+        byte r = ToByte(c.R * c.A), g = ToByte(c.G * c.A), b = ToByte(c.B * c.A), a = ToByte(c.A);
         for (var i = 0; i < px.Length; i += 4)
         {
-            px[i] = c.R * c.A; px[i + 1] = c.G * c.A; px[i + 2] = c.B * c.A; px[i + 3] = c.A;
+            px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a;
         }
     }
 
@@ -216,17 +218,12 @@ public sealed class Canvas
     public Color GetPixel(int x, int y)
     {
         var i = (y * PixelWidth + x) * 4;
-        var a = px[i + 3];
-        return a <= 0 ? Color.Clear : new Color(px[i] / a, px[i + 1] / a, px[i + 2] / a, a);
+        float a = px[i + 3];
+        return a <= 0 ? Color.Clear : new Color(px[i] / a, px[i + 1] / a, px[i + 2] / a, a / 255f);
     }
 
     /// <summary>The pixels as premultiplied RGBA bytes, rows from the top.</summary>
-    public byte[] ToPremultipliedRgba()
-    {
-        var bytes = new byte[px.Length];
-        for (var i = 0; i < px.Length; i++) bytes[i] = (byte)Math.Clamp((int)(px[i] * 255f + 0.5f), 0, 255);
-        return bytes;
-    }
+    public ReadOnlySpan<byte> PremultipliedRgba => px;
 
     void Shade(float x0, float y0, float x1, float y1, float blur, Paint paint, Func<float, float, float> sdf)
     {
@@ -250,11 +247,13 @@ public sealed class Canvas
         if (a <= 0) return;
         var i = (y * PixelWidth + x) * 4;
         var k = 1 - a;
-        px[i] = c.R * a + px[i] * k;
-        px[i + 1] = c.G * a + px[i + 1] * k;
-        px[i + 2] = c.B * a + px[i + 2] * k;
-        px[i + 3] = a + px[i + 3] * k;
+        px[i] = ToByte(c.R * a + px[i] / 255f * k);
+        px[i + 1] = ToByte(c.G * a + px[i + 1] / 255f * k);
+        px[i + 2] = ToByte(c.B * a + px[i + 2] / 255f * k);
+        px[i + 3] = ToByte(a + px[i + 3] / 255f * k);
     }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     static float RoundedBox(float x, float y, float hx, float hy, float r)
     {

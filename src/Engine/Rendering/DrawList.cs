@@ -7,7 +7,9 @@ public sealed class DrawListBuilder
 {
     readonly World world;
     readonly List<DrawCommand> commands = [];
-    readonly List<(int layer, int order, float z, int tree, Renderer r, Rect? clip)> items = [];
+    readonly record struct Item(int Layer, int Order, float Z, int Tree, Renderer Renderer, Rect? Clip);
+
+    readonly List<Item> items = [];
     Rect? currentClip;
 
     internal DrawListBuilder(World world) => this.world = world;
@@ -20,37 +22,44 @@ public sealed class DrawListBuilder
         commands.Clear();
         items.Clear();
         var tree = 0;
-        foreach (var r in world.Roots.ToArray()) Collect(r.Transform, null, ref tree);
-        items.Sort((a, b) =>
-        {
-            var c = a.layer.CompareTo(b.layer);
-            if (c != 0) return c;
-            c = a.order.CompareTo(b.order);
-            if (c != 0) return c;
-            c = b.z.CompareTo(a.z);
-            return c != 0 ? c : a.tree.CompareTo(b.tree);
-        });
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, null, ref tree);
+        items.Sort(Compare);
         foreach (var it in items)
         {
-            currentClip = it.clip;
-            try { it.r.Emit(this); }
-            catch (Exception ex) { Log.Exception($"drawing {it.r.GetType().Name} on '{it.r.Name}'", ex); }
+            currentClip = it.Clip;
+            try { it.Renderer.Emit(this); }
+            catch (Exception ex) { Log.Exception($"drawing {it.Renderer.GetType().Name} on '{it.Renderer.Name}'", ex); }
         }
         currentClip = null;
+    }
+
+    static int Compare(Item a, Item b)
+    {
+        var c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Z.CompareTo(a.Z);
+        return c != 0 ? c : a.Tree.CompareTo(b.Tree);
     }
 
     void Collect(Transform t, Rect? clip, ref int tree)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        foreach (var c in go.Components)
+        // Index loops: enumerating the read-only lists would allocate for every object, every frame.
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Renderer r && r.IsActiveAndEnabled)
-                items.Add((SortingLayers.IndexOf(r.SortingLayer), r.SortingOrder, t.Position.Z, tree++, r, clip));
+                items.Add(new Item(SortingLayers.IndexOf(r.SortingLayer), r.SortingOrder, t.Position.Z, tree++, r, clip));
+            else if (c is ScrollArea { ClipContent: true, IsActiveAndEnabled: true } area)
+                clip = Intersect(clip, area.ScreenViewport());
         }
-        if (go.GetComponent<ScrollArea>() is { ClipContent: true, IsActiveAndEnabled: true } area)
-            clip = Intersect(clip, area.ScreenViewport());
-        foreach (var child in t.Children) Collect(child, clip, ref tree);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], clip, ref tree);
     }
 
     static Rect Intersect(Rect? a, Rect b)

@@ -33,6 +33,9 @@ public sealed class FontMetrics
 
     public bool IsReal { get; }
 
+    /// <summary>The font file's bytes (empty for the rough metrics), shared with the rasteriser.</summary>
+    internal byte[] Data => data;
+
     /// <summary>Ascender as a fraction of the pixel height.</summary>
     public float Ascent { get; }
 

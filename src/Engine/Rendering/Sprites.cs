@@ -22,6 +22,16 @@ public sealed class SpriteRegistry
     /// <summary>The factor at which sprites are painted before being filtered down.</summary>
     public const int Supersample = 2;
 
+    /// <summary>
+    /// Sprites whose supersampled side would pass this many pixels are painted at their own size:
+    /// a full-screen picture at twice its size costs tens of megabytes and gains nothing in a window.
+    /// </summary>
+    public const int MaxTextureSide = 2048;
+
+    /// <summary>The factor <paramref name="def"/> is painted at.</summary>
+    public static int ScaleFor(SpriteDef def) =>
+        Math.Max(def.Width, def.Height) * Supersample > MaxTextureSide ? 1 : Supersample;
+
     public void Register(string name, int width, int height, Action<Canvas> draw, Borders border = default)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"sprite '{name}' needs a positive size");
@@ -47,7 +57,7 @@ public sealed class SpriteRegistry
     /// <summary>Paints a sprite into fresh pixels at the supersampled size.</summary>
     public static Canvas Paint(SpriteDef def, IGlyphRasterizer? glyphs)
     {
-        var canvas = new Canvas(def.Width, def.Height, Supersample, glyphs);
+        var canvas = new Canvas(def.Width, def.Height, ScaleFor(def), glyphs);
         try { def.Draw(canvas); }
         catch (Exception ex) { Log.Exception($"painting sprite '{def.Name}'", ex); }
         return canvas;

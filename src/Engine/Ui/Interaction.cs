@@ -166,6 +166,13 @@ public sealed class ScrollArea : Behaviour
         return new Rect(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
     }
 
+    /// <summary>True when the world point lies in the visible area.</summary>
+    public bool ViewContains(Vector2 world)
+    {
+        var l = Transform.InverseTransformPoint(world);
+        return MathF.Abs(l.X) <= ViewSize.X / 2 && MathF.Abs(l.Y) <= ViewSize.Y / 2;
+    }
+
     static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1 : v;
 
     static float SmoothDamp(float current, float target, ref float vel, float smoothTime, float dt)

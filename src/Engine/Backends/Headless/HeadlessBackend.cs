@@ -18,6 +18,9 @@ public sealed class HeadlessBackend(int width = 540, int height = 960) : IBacken
 
     public IAudioDevice Audio { get; } = new SilentAudio();
 
+    /// <summary>Set to play the program going to the background and back.</summary>
+    public bool IsInBackground { get; set; }
+
     /// <summary>The pointer and keys the next frame reads (besides injected events).</summary>
     public InputSnapshot Input { get; set; } = InputSnapshot.None;
 

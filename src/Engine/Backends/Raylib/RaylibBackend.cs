@@ -60,6 +60,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     public int ScreenHeight => RL.GetScreenHeight();
     public Rect SafeArea => new(0, 0, ScreenWidth, ScreenHeight);
     public IAudioDevice Audio { get; }
+    public bool IsInBackground => RL.IsWindowMinimized();
     public bool LastCaptureSucceeded { get; private set; }
 
     /// <summary>Procedural sprites painted into textures so far.</summary>
@@ -78,7 +79,18 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         keys.Clear();
         foreach (var (k, key) in KeyMap) if (RL.IsKeyPressed(k)) keys.Add(key);
         var down = RL.IsMouseButtonDown(MouseButton.Left) || RL.IsMouseButtonPressed(MouseButton.Left);
-        return new InputSnapshot(RL.GetMousePosition(), down, keys.ToArray(), RL.WindowShouldClose());
+        return new InputSnapshot(RL.GetMousePosition(), down, keys.ToArray(), RL.WindowShouldClose(), TypedText());
+    }
+
+    static string TypedText()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (System.Text.Rune.IsValid(c)) sb.Append(char.ConvertFromUtf32(c));
+        var ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)
+                   || RL.IsKeyDown(KeyboardKey.LeftSuper) || RL.IsKeyDown(KeyboardKey.RightSuper);
+        if (ctrl && RL.IsKeyPressed(KeyboardKey.V)) sb.Append(RL.GetClipboardText_());
+        return sb.ToString();
     }
 
     public void RequestCapture(string path) => capturePath = path;
@@ -165,17 +177,18 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         return tex;
     }
 
-    /// <summary>Paints every registered sprite now, so the first frames do not stall.</summary>
+    /// <summary>Paints every registered sprite now, so the first frames do not stall, and hands the painting memory back.</summary>
     public void PrepareAll(World world)
     {
         foreach (var def in world.Sprites.All) Texture(def.Name, world);
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     static Texture2D Upload(Canvas canvas)
     {
-        var bytes = canvas.ToPremultipliedRgba();
         Texture2D tex;
-        fixed (byte* data = bytes)
+        fixed (byte* data = canvas.PremultipliedRgba)
         {
             var image = new Image { Data = data, Width = canvas.PixelWidth, Height = canvas.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = RL.LoadTextureFromImage(image);

@@ -11,7 +11,7 @@ using RL = Raylib_cs.Raylib;
 /// </summary>
 public sealed unsafe class RaylibGlyphs : IGlyphRasterizer, IDisposable
 {
-    const int PageSize = 1024;
+    const int PageSize = 512;
 
     sealed class Page
     {
@@ -31,7 +31,7 @@ public sealed unsafe class RaylibGlyphs : IGlyphRasterizer, IDisposable
 
     public RaylibGlyphs(string fontPath)
     {
-        fontData = File.ReadAllBytes(fontPath);
+        fontData = Fonts.Metrics is { IsReal: true } m && Path.GetFullPath(fontPath) == Path.GetFullPath(Fonts.FontPath) ? m.Data : File.ReadAllBytes(fontPath);
         pin = GCHandle.Alloc(fontData, GCHandleType.Pinned);
     }
 
