@@ -22,8 +22,6 @@ public sealed class HostOverlay : Behaviour
     public void Post(string message, string value, float delay) =>
         outbox.Add((World.Clock.UnscaledTime + Math.Max(0, delay), posted++, message, value));
 
-    public int PendingMessages => outbox.Count;
-
     protected override void Update()
     {
         if (outbox.Count == 0) return;
