@@ -181,6 +181,7 @@ public class DesktopHostDialogTests
     {
         using var w = new HostWorld();
         var heard = new List<string>();
+        w.Keyboard.Typed = "typed before";
         w.App.GetNickName(w.AppState, heard.Add, "旧名");
         w.Run(0.1f);
         w.Keyboard.Typed = "字";
