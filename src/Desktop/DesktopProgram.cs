@@ -43,6 +43,7 @@ public static class DesktopProgram
             world.DataDirectory = settings.DataDirectory;
             world.Platform = RuntimePlatform.Android;
 
+            Bootstrap.Library = new Loader(settings.DataDirectory);
             var host = DesktopHost.Install(world, new HostSettings { VideosAvailable = !settings.VideosUnavailable });
             host.TextEntry = new RaylibTextEntry();
             host.Restart = () =>

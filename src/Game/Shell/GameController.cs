@@ -287,7 +287,7 @@ public sealed class GameController : MyBehaviour
     {
         if (loading == null) return;
         var bar = loading.Transform;
-        barFill = bar.LocalMoveZTo(2.5f, t)
+        barFill = bar.LocalMoveZTo(2.5f, t).SetEase(Ease.Linear)
             .OnUpdate(() => DrawProgress(bar.LocalPosition.Z / 2.5f))
             .OnComplete(() =>
             {
