@@ -27,22 +27,18 @@ public static class DesktopProgram
         Log.OpenFile(Path.Combine(settings.DataDirectory, LogFile));
         var launched = Stopwatch.StartNew();
 
-        GameServerHandle? localServer = null;
-        var gameServer = settings.GameServer;
-        if (gameServer == null)
-        {
-            localServer = await GameServer.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(settings.DataDirectory, DatabaseFile), Port = 0 });
-            gameServer = localServer.BaseUrl;
-            Log.Info($"local game server at {gameServer}");
-        }
+        // The local server starts while the window opens; the chain first needs it after the consent.
+        var localServer = settings.GameServer == null
+            ? GameServer.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(settings.DataDirectory, DatabaseFile), Port = 0 })
+            : null;
         try
         {
-            ApplyGameSettings(settings, gameServer);
             using var window = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, "中国象棋");
             var world = window.World;
             world.DataDirectory = settings.DataDirectory;
             world.Platform = RuntimePlatform.Android;
 
+            ApplyGameSettings(settings);
             Bootstrap.Library = new Loader(settings.DataDirectory);
             var host = DesktopHost.Install(world, new HostSettings { VideosAvailable = !settings.VideosUnavailable });
             host.TextEntry = new RaylibTextEntry();
@@ -56,6 +52,10 @@ public static class DesktopProgram
             world.Scenes.Load(BootScene.Name);
             window.Driver.RunFrames(1);
             Log.Info($"first frame drawn {launched.ElapsedMilliseconds} ms after launch");
+
+            var gameServer = settings.GameServer ?? (await localServer!).BaseUrl;
+            if (localServer != null) Log.Info($"local game server at {gameServer}");
+            ApplyServers(settings, gameServer);
             ReportHomeArrival(world, launched);
 
             Run(window.Driver, settings);
@@ -66,16 +66,21 @@ public static class DesktopProgram
         finally
         {
             NativeControl.Host = null;
-            if (localServer != null) await localServer.StopAsync();
+            if (localServer != null) await (await localServer).StopAsync();
         }
     }
 
-    /// <summary>The game's process-wide settings: edition, debug, identity, and the two servers.</summary>
-    public static void ApplyGameSettings(DesktopSettings settings, string gameServer)
+    /// <summary>The game's process-wide settings read when the boot scene starts: edition, debug, identity.</summary>
+    public static void ApplyGameSettings(DesktopSettings settings)
     {
         Exchange.IsDebug = settings.Debug;
         App.PackageIdentifier = "com.tavin." + settings.Edition;
         if (settings.TestIdentity != null) App.TestIdentity = settings.TestIdentity;
+    }
+
+    /// <summary>The two servers; needed first by the registration, after the consent.</summary>
+    public static void ApplyServers(DesktopSettings settings, string gameServer)
+    {
         GameController.Links.GameServer = gameServer;
         HTTP_URL.Configure(new HTTP_URL.Pages { Server = settings.WebServer ?? gameServer });
     }

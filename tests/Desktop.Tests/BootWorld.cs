@@ -107,7 +107,9 @@ sealed class BootWorld : IAsyncDisposable
             Logging = _ => { },
         });
         GameController.Links = new AccountLinks();
-        DesktopProgram.ApplyGameSettings(DesktopSettings.Parse(["--data-dir", boot.dir, "--debug=" + (debug ? "1" : "0")], new System.Collections.Hashtable()), boot.Server.BaseUrl);
+        var settings = DesktopSettings.Parse(["--data-dir", boot.dir, "--debug=" + (debug ? "1" : "0")], new System.Collections.Hashtable());
+        DesktopProgram.ApplyGameSettings(settings);
+        DesktopProgram.ApplyServers(settings, boot.Server.BaseUrl);
         return boot;
     }
 
