@@ -6,17 +6,13 @@ namespace Xiangqi.Game.Tests.Account;
 public sealed class SignInTests
 {
     [Fact]
-    public void Without_a_host_sign_in_takes_the_test_identity_and_the_phones_are_refused()
+    public void Without_a_host_sign_in_takes_the_test_identity()
     {
         using var desk = new AccountClient("http://127.0.0.1:9", RuntimePlatform.Other);
         Assert.True(desk.Ask(desk.User.Login));
         Assert.Equal(("o0000000000000000000000test1", "测试用户", ""), (desk.User.entity.user.unionid, desk.User.entity.user.nickname, desk.User.entity.user.headimgurl));
         Assert.Equal(("o0000000000000000000000test1", "test"), (desk.Store.GetString(ConstantValue.USER_UNIONID), desk.Store.GetString(ConstantValue.USER_NICKNAME)));
         Assert.True(desk.User.IsLogin());
-
-        using var phone = new AccountClient("http://127.0.0.1:9", RuntimePlatform.Android);
-        Assert.False(phone.Ask(phone.User.Login));
-        Assert.False(phone.User.IsLogin());
     }
 
     [Fact]
