@@ -22,8 +22,6 @@ public sealed class HostOverlay : Behaviour
     public void Post(string message, string value, float delay) =>
         outbox.Add((World.Clock.UnscaledTime + Math.Max(0, delay), posted++, message, value));
 
-    public int PendingMessages => outbox.Count;
-
     protected override void Update()
     {
         if (outbox.Count == 0) return;
@@ -132,7 +130,13 @@ sealed class HostTextField : Behaviour
 
     public void Paste() => Append(Entry.Clipboard.Replace("\r", "").Replace("\n", " "));
 
-    protected override void Start() => Show();
+    protected override void Start()
+    {
+        // Keys typed before the dialog opened belong to the game, not to the field.
+        Entry.TakeTyped();
+        Entry.TakePaste();
+        Show();
+    }
 
     protected override void Update()
     {
