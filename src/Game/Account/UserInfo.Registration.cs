@@ -106,8 +106,8 @@ public partial class UserInfo
             return;
         }
         Store.SetString(ConstantValue.USER_NICKNAME, Links.TestNickname);
-        Store.SetString(ConstantValue.USER_UNIONID, Links.TestUnionId);
-        entity.user.unionid = Links.TestUnionId;
+        Store.SetString(ConstantValue.USER_UNIONID, Links.TestUnionId());
+        entity.user.unionid = Links.TestUnionId();
         entity.user.nickname = Links.TestDisplayNickname;
         entity.user.headimgurl = "";
         sendAction("Login", true);

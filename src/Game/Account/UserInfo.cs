@@ -10,7 +10,7 @@ namespace Xiangqi.Game.Account;
 /// Requests answer their callers through the registry by request name, exactly once per reply, error
 /// or time-out.
 /// </summary>
-public partial class UserInfo : Behaviour
+public partial class UserInfo : MyBehaviour
 {
     /// <summary>Seconds every game-server request may take.</summary>
     private const int RequestTimeOut = 3;
@@ -25,7 +25,7 @@ public partial class UserInfo : Behaviour
     public Func<DateTime> LocalNow = () => DateTime.Now;
 
     /// <summary>Persistent registrations: request name → owner → callback.</summary>
-    private readonly Dictionary<string, OrderedDictionary<GameObject, Action<bool>>> list = new();
+    private new readonly Dictionary<string, OrderedDictionary<GameObject, Action<bool>>> list = new();
 
     /// <summary>Registrations dropped after one answer.</summary>
     private readonly Dictionary<string, OrderedDictionary<GameObject, Action<bool>>> list_once = new();
