@@ -1,0 +1,159 @@
+using Microsoft.Extensions.Logging;
+using Xiangqi.Server.Storage;
+using Xiangqi.Server.Wire;
+
+namespace Xiangqi.Server.Features;
+
+/// <summary>
+/// The 7-day sign-in calendar of one player. A calendar starts on the first day the player sees it and
+/// runs for seven days, signed or not; the day after its seventh day a new one starts, with every day and
+/// box open again. Only today can be signed; a box opens once its day is signed.
+/// </summary>
+public static class Calendar
+{
+    public const int Length = 7;
+
+    static int Start(Account a, int today) =>
+        a.SignStart == 0 || today < a.SignStart || today - a.SignStart >= Length ? today : a.SignStart;
+
+    /// <summary>Moves the player to today's calendar, clearing the marks when a new one starts.</summary>
+    public static int Roll(Account a, int today)
+    {
+        int start = Start(a, today);
+        if (start != a.SignStart)
+        {
+            a.SignStart = start;
+            a.SignMask = 0;
+            a.BoxMask = 0;
+        }
+        return today - start + 1;
+    }
+
+    public static List<Sign> Days(Account a, int today)
+    {
+        int start = Start(a, today);
+        bool current = start == a.SignStart;
+        int signs = current ? a.SignMask : 0, boxes = current ? a.BoxMask : 0;
+        var days = new List<Sign>(Length);
+        for (int d = 1; d <= Length; d++)
+            days.Add(new Sign
+            {
+                days = d,
+                num = Rewards.SignDays[d - 1],
+                type = "dou1",
+                isSign = Bit(signs, d) ? "1" : "0",
+                isAdd = Bit(boxes, d) ? "1" : "0",
+                isToday = today - start + 1 == d ? "1" : "0",
+            });
+        return days;
+    }
+
+    public static bool Bit(int mask, int day) => (mask & (1 << day)) != 0;
+}
+
+public static class Wheel
+{
+    /// <summary>The sectors "p1".."p8"; the drawn one, when given (0-based), is marked.</summary>
+    public static List<Spin> Sectors(int? prize) =>
+        Rewards.SpinSectors.Select((s, i) => new Spin
+        {
+            pos = "p" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            num = s.Num,
+            type = "dou1",
+            isPrize = prize == i ? "1" : "0",
+        }).ToList();
+
+    public static int Draw()
+    {
+        int total = Rewards.SpinSectors.Sum(s => s.Weight);
+        int roll = Random.Shared.Next(total);
+        for (int i = 0; i < Rewards.SpinSectors.Length; i++)
+        {
+            roll -= Rewards.SpinSectors[i].Weight;
+            if (roll < 0)
+                return i;
+        }
+        return Rewards.SpinSectors.Length - 1;
+    }
+}
+
+/// <summary>Sign-in, prize wheel and offline earnings.</summary>
+public sealed class Lobby(ServerContext server)
+{
+    public Entity SignInfo(Session db, Request request)
+    {
+        var account = ServerContext.Load(db, request);
+        Calendar.Roll(account, server.Clock.Today.Day);
+        Accounts.Save(db, account);
+        return server.Full(db, account);
+    }
+
+    public Entity SignDay(Session db, Request request)
+    {
+        bool video = request.Flag("video");
+        var account = ServerContext.Load(db, request);
+        int day = Calendar.Roll(account, server.Clock.Today.Day);
+        if (Calendar.Bit(account.SignMask, day))
+            throw new Refusal("already_signed", $"day {day} is already signed");
+        account.SignMask |= 1 << day;
+        account.Dou1 += Rewards.SignDays[day - 1] * (video ? Rewards.SignVideoFactor : 1);
+        Accounts.Save(db, account);
+        return server.Full(db, account);
+    }
+
+    public Entity SignAdd(Session db, Request request)
+    {
+        int day = request.Int("add", 1, Calendar.Length);
+        var account = ServerContext.Load(db, request);
+        Calendar.Roll(account, server.Clock.Today.Day);
+        if (!Rewards.SignBoxDays.Contains(day))
+            throw new Refusal("not_allowed", $"day {day} has no box");
+        if (!Calendar.Bit(account.SignMask, day) || Calendar.Bit(account.BoxMask, day))
+            throw new Refusal("not_allowed", $"the box of day {day} is not open to take");
+        account.BoxMask |= 1 << day;
+        account.Dou1 += Rewards.SignDays[day - 1] * Rewards.SignBoxFactor;
+        Accounts.Save(db, account);
+        return server.Full(db, account);
+    }
+
+    public Entity SpinInfo(Session db, Request request)
+    {
+        bool video = request.Flag("video");
+        bool draw = request.Flag("prize");
+        var account = ServerContext.Load(db, request);
+        if (!draw)
+            return server.Full(db, account);
+        if (!video)
+        {
+            if (account.Dou1 < Rewards.SpinPrice)
+                throw new Refusal("no_beans", $"a paid draw needs {Rewards.SpinPrice} beans");
+            account.Dou1 -= Rewards.SpinPrice;
+        }
+        int prize = Wheel.Draw();
+        account.Dou1 += Rewards.SpinSectors[prize].Num;
+        Accounts.Save(db, account);
+        var reply = server.Full(db, account);
+        reply.spin = Wheel.Sectors(prize);
+        return reply;
+    }
+
+    /// <summary>
+    /// Pays the offline beans the client claims, but never more than the time since the last claim can
+    /// have earned, so a forged or replayed claim gains nothing.
+    /// </summary>
+    public Entity OfflineInfo(Session db, Request request)
+    {
+        int claimed = request.Int("num", 0, Rewards.OfflineMax);
+        bool video = request.Flag("video");
+        var account = ServerContext.Load(db, request);
+        long now = server.Clock.UnixSeconds;
+        long earned = Math.Clamp((now - account.OfflineAt) / Rewards.OfflineSecondsPerBean, 0, Rewards.OfflineMax);
+        long paid = Math.Min(claimed, earned);
+        if (paid < claimed)
+            server.Log.LogInformation("offline claim of {Claimed} for {Uid} bounded to {Paid}", claimed, account.Uid, paid);
+        account.Dou1 += paid * (video ? Rewards.OfflineVideoFactor : 1);
+        account.OfflineAt = now;
+        Accounts.Save(db, account);
+        return server.Full(db, account);
+    }
+}

@@ -1,0 +1,43 @@
+using Xiangqi.Server.Storage;
+using Xiangqi.Server.Wire;
+
+namespace Xiangqi.Server.Features;
+
+/// <summary>The chess toplists and the mini games' scores, blocks and toplists.</summary>
+public sealed class Standings(ServerContext server)
+{
+    public Entity ChessToplist(Session db, Request request)
+    {
+        var account = ServerContext.Load(db, request);
+        var reply = server.Full(db, account);
+        reply.toplist = Toplists.Lists(db, Toplists.Chess, server.Clock.Today, server.Clock);
+        return reply;
+    }
+
+    public Entity MiniGameInfo(Session db, Request request)
+    {
+        int game = Game(request);
+        var account = ServerContext.Load(db, request);
+        return WithMiniGame(db, account, game);
+    }
+
+    public Entity PostMiniGame(Session db, Request request)
+    {
+        int game = Game(request);
+        int score = request.Int("score", 0, Rewards.MaxMiniGameScore);
+        var account = ServerContext.Load(db, request);
+        Toplists.Record(db, account, game, score, server.Clock.UnixSeconds, server.Clock.Today);
+        return WithMiniGame(db, account, game);
+    }
+
+    static int Game(Request request) => request.Int("game", 1, 3);
+
+    Entity WithMiniGame(Session db, Account account, int game)
+    {
+        var reply = server.Full(db, account);
+        var today = server.Clock.Today;
+        reply.minigame = Toplists.Block(db, account, game, today);
+        reply.minigame_toplist = Toplists.Lists(db, game, today, server.Clock);
+        return reply;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Net;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Unicode;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Xiangqi.Server.Features;
+using Xiangqi.Server.Storage;
+using Xiangqi.Server.Wire;
+
+namespace Xiangqi.Server;
+
+/// <summary>The local game server: every request the client sends, and the two web pages, on loopback only.</summary>
+public static class GameServer
+{
+    const string JsonType = "application/json; charset=utf-8";
+
+    static readonly JsonSerializerOptions Json = new()
+    {
+        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    };
+
+    // A reply cut off in the middle, for the malformed-reply switch.
+    static readonly byte[] Malformed = "{\"result\":\"ok\",\"user\":{\"unionid\":"u8.ToArray();
+
+    public static async Task<GameServerHandle> StartAsync(GameServerOptions options, CancellationToken cancel = default)
+    {
+        var database = Database.Open(options.DatabasePath);
+        var switches = new TestSwitches();
+        WebApplication? app = null;
+        try
+        {
+            app = Build(options, database, switches);
+            await app.StartAsync(cancel);
+        }
+        catch
+        {
+            if (app is not null)
+                await app.DisposeAsync();
+            database.Dispose();
+            throw;
+        }
+        string address = app.Services.GetRequiredService<IServer>().Features
+            .Get<IServerAddressesFeature>()!.Addresses.First();
+        return new GameServerHandle(app, database, switches, new Uri(address).Port);
+    }
+
+    static WebApplication Build(GameServerOptions options, Database database, TestSwitches switches)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
+        builder.Logging.ClearProviders();
+        if (options.Logging is { } logging)
+            logging(builder.Logging);
+        else
+            builder.Logging.AddSimpleConsole(c => c.SingleLine = true).AddFilter("Microsoft", LogLevel.Warning);
+        var app = builder.Build();
+
+        var server = new ServerContext(options, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer"));
+        var matches = new Matches(server);
+        var identity = new Identity(server, matches);
+        var lobby = new Lobby(server);
+        var standings = new Standings(server);
+
+        var withData = new Dictionary<string, Func<Session, Request, Entity>>
+        {
+            ["/chess/regedit"] = identity.Register,
+            ["/chess/setuserinfo"] = identity.UpdateProfile,
+            ["/chess/userout"] = identity.Remove,
+            ["/chess/signinfo"] = lobby.SignInfo,
+            ["/chess/signday"] = lobby.SignDay,
+            ["/chess/signadd"] = lobby.SignAdd,
+            ["/chess/spininfo"] = lobby.SpinInfo,
+            ["/chess/offlineinfo"] = lobby.OfflineInfo,
+            ["/chess/usertoplist"] = standings.ChessToplist,
+            ["/chess/useraction"] = matches.Action,
+            ["/chess/minigameinfo"] = standings.MiniGameInfo,
+            ["/chess/minigametoplist"] = standings.MiniGameInfo,
+            ["/chess/userminigame"] = standings.PostMiniGame,
+        };
+        foreach (var (path, handle) in withData)
+            Map(app, path, new Endpoint(server, switches, (request, cancel) => database.RunAsync(db => handle(db, request), cancel)));
+
+        var withoutData = new Dictionary<string, Func<Request, Entity>>
+        {
+            ["/app/userreport"] = identity.Report,
+            ["/chess/updateInfo"] = identity.UpdateCheck,
+        };
+        foreach (var (path, handle) in withoutData)
+            Map(app, path, new Endpoint(server, switches, (request, _) => Task.FromResult(handle(request))));
+
+        Pages.Map(app);
+        return app;
+    }
+
+    static void Map(WebApplication app, string path, Endpoint endpoint) =>
+        app.MapMethods(path, ["GET", "POST"], endpoint.Invoke);
+
+    sealed class Endpoint(ServerContext server, TestSwitches switches, Func<Request, CancellationToken, Task<Entity>> handle)
+    {
+        public Task Invoke(HttpContext http) => Dispatch(http, server, switches, handle);
+    }
+
+    static async Task Dispatch(
+        HttpContext http, ServerContext server, TestSwitches switches, Func<Request, CancellationToken, Task<Entity>> handle)
+    {
+        string path = http.Request.Path.Value ?? "";
+        Entity reply;
+        Request? request = null;
+        try
+        {
+            request = new Request(path, await Fields(http.Request));
+            if (switches.ReplyDelay is { Ticks: > 0 } delay)
+                await Task.Delay(delay, http.RequestAborted);
+            if (switches.Fail)
+            {
+                await Write(http, new Outcome("fail"));
+                return;
+            }
+            if (switches.MalformedJson)
+            {
+                http.Response.ContentType = JsonType;
+                await http.Response.Body.WriteAsync(Malformed, http.RequestAborted);
+                return;
+            }
+            reply = await handle(request, http.RequestAborted);
+        }
+        catch (Refusal refusal)
+        {
+            server.Log.LogInformation("refused {Path} ({Uid}): {Result}, {Reason}",
+                path, ServerContext.Clean(request?.Get("uid"), 64), refusal.Result, refusal.Message);
+            await Write(http, new Outcome(refusal.Result));
+            return;
+        }
+        catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
+        {
+            return;
+        }
+        catch (Exception error)
+        {
+            server.Log.LogError(error, "request {Path} failed", path);
+            await Write(http, new Outcome("error"));
+            return;
+        }
+        if (switches.OmitUser)
+            reply.user = null;
+        await Write(http, reply);
+    }
+
+    static async Task<IReadOnlyDictionary<string, string>> Fields(HttpRequest request)
+    {
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, values) in request.Query)
+            fields[key] = values.FirstOrDefault() ?? "";
+        if (request.HasFormContentType)
+        {
+            IFormCollection form;
+            try
+            {
+                form = await request.ReadFormAsync(request.HttpContext.RequestAborted);
+            }
+            catch (Exception error) when (error is InvalidDataException or IOException or BadHttpRequestException)
+            {
+                throw Refusal.BadRequest("unreadable form");
+            }
+            foreach (var (key, values) in form)
+                fields[key] = values.FirstOrDefault() ?? "";
+        }
+        return fields;
+    }
+
+    /// <summary>The reply to a request that changed nothing: its result alone.</summary>
+    sealed record Outcome(string result);
+
+    static Task Write<T>(HttpContext http, T reply)
+    {
+        http.Response.ContentType = JsonType;
+        byte[] body = JsonSerializer.SerializeToUtf8Bytes(reply, Json);
+        return http.Response.Body.WriteAsync(body, http.RequestAborted).AsTask();
+    }
+}

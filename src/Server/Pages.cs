@@ -1,0 +1,50 @@
+using System.Net;
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Xiangqi.Server;
+
+/// <summary>
+/// The privacy policy ("/app/privacy.html?pkname=...") and the user agreement ("/app/user.html"). With
+/// the query flag "webview=true" a page is shown inside the app and carries a close button, a link to
+/// "webview://action?button=close": the message by which the page asks the app to close its view.
+/// </summary>
+public static partial class Pages
+{
+    public const string PrivacyPath = "/app/privacy.html";
+    public const string UserPath = "/app/user.html";
+    public const string InAppFlag = "webview";
+    public const string CloseMessage = "webview://action?button=close";
+
+    const string HtmlType = "text/html; charset=utf-8";
+
+    public static void Map(WebApplication app)
+    {
+        string privacy = Load("privacy.html"), user = Load("user.html");
+        app.MapGet(PrivacyPath, (HttpContext http) => Page(http, privacy, App(http.Request.Query["pkname"].FirstOrDefault())));
+        app.MapGet(UserPath, (HttpContext http) => Page(http, user, "本应用"));
+    }
+
+    static IResult Page(HttpContext http, string template, string app)
+    {
+        bool inApp = string.Equals(http.Request.Query[InAppFlag].FirstOrDefault(), "true", StringComparison.OrdinalIgnoreCase);
+        string close = inApp ? $"<a class=\"close\" href=\"{CloseMessage}\">关闭</a>" : "";
+        return Results.Text(template.Replace("{{app}}", WebUtility.HtmlEncode(app)).Replace("{{close}}", close), HtmlType);
+    }
+
+    // Only a well-formed package identifier is shown; anything else names the app generically.
+    static string App(string? packageName) =>
+        packageName is not null && PackageName().IsMatch(packageName) ? packageName : "本应用";
+
+    [GeneratedRegex("^[A-Za-z][A-Za-z0-9_]*(\\.[A-Za-z0-9_]+)+$")]
+    private static partial Regex PackageName();
+
+    static string Load(string name)
+    {
+        using var stream = typeof(Pages).Assembly.GetManifestResourceStream("Xiangqi.Server.Pages." + name)
+            ?? throw new InvalidOperationException($"page {name} is not built into the server");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

@@ -1,0 +1,33 @@
+namespace Xiangqi.Server;
+
+/// <summary>
+/// Faults a running server can be told to show, so a client's failure paths can be tested. They exist
+/// only on the in-process handle: no request can reach them.
+/// </summary>
+public sealed class TestSwitches
+{
+    readonly Lock gate = new();
+    TimeSpan replyDelay;
+    bool fail, malformedJson, omitUser;
+
+    /// <summary>Every game request waits this long before it is handled.</summary>
+    public TimeSpan ReplyDelay { get { lock (gate) return replyDelay; } set { lock (gate) replyDelay = value; } }
+
+    /// <summary>Every game request is answered with <c>result</c> "fail" and changes nothing.</summary>
+    public bool Fail { get { lock (gate) return fail; } set { lock (gate) fail = value; } }
+
+    /// <summary>Every game request is answered with a cut-off JSON text and changes nothing.</summary>
+    public bool MalformedJson { get { lock (gate) return malformedJson; } set { lock (gate) malformedJson = value; } }
+
+    /// <summary>Requests are handled, but the reply leaves out <c>user</c>.</summary>
+    public bool OmitUser { get { lock (gate) return omitUser; } set { lock (gate) omitUser = value; } }
+
+    public void Reset()
+    {
+        lock (gate)
+        {
+            replyDelay = TimeSpan.Zero;
+            fail = malformedJson = omitUser = false;
+        }
+    }
+}

@@ -1,0 +1,124 @@
+namespace Xiangqi.Server.Tests;
+
+/// <summary>Match results: the stake escrowed by the reports and settled once, and the endgame progress.</summary>
+public class MatchTests
+{
+    /// <summary>Sends a script of reports ("type:video", level 1 = stake 500) and returns the balances seen.</summary>
+    static async Task<List<(string Result, int Beans, int Win, int Lose)>> Play(TestServer server, string uid, string script)
+    {
+        var seen = new List<(string, int, int, int)>();
+        foreach (string step in script.Split(' '))
+        {
+            if (step == "later")
+            {
+                server.Clock.Advance(TimeSpan.FromMinutes(5));
+                continue;
+            }
+            string[] parts = step.Split(':');
+            var reply = await server.Action(uid, parts[0], parts.Length > 1 ? parts[1] : "0", "1");
+            var user = (await server.Lobby("/chess/signinfo", uid)).User();
+            seen.Add((reply.Result(), user.Int("dou1"), user.Int("win"), user.Int("lose")));
+        }
+        return seen;
+    }
+
+    [Theory]
+    // A win pays the stake at settlement, three times with a video, once however the settlement is replayed.
+    [InlineData("match_win video_win:0 video_win:0 video_win:1", 5500, 1, 0)]
+    [InlineData("match_win video_win:1 video_win:1 video_win:0", 6500, 1, 0)]
+    // The opening report replayed at once is the same match.
+    [InlineData("match_win match_win video_win:0 match_win video_win:0", 5500, 1, 0)]
+    // A loss charges the stake; a refund video gives it back once.
+    [InlineData("match_lose", 4500, 0, 1)]
+    [InlineData("match_lose match_lose match_lose", 4500, 0, 1)]
+    [InlineData("match_lose video_lose:1 video_lose:1 video_lose:1", 5000, 0, 1)]
+    // Two matches, later one after the other, are two results.
+    [InlineData("match_lose later match_lose", 4000, 0, 2)]
+    [InlineData("match_win video_win:0 later match_win video_win:1", 7000, 2, 0)]
+    // A win never settled is paid its stake when the next result arrives.
+    [InlineData("match_win later match_lose", 5000, 1, 1)]
+    // A refund after a later match cannot reach back to an earlier loss.
+    [InlineData("match_lose later match_win video_lose:1", 4500, 1, 1)]
+    public async Task A_result_is_settled_once_however_the_reports_are_replayed(string script, int beans, int win, int lose)
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Register("player");
+        var last = (await Play(server, "player", script))[^1];
+        Assert.Equal((beans, win, lose), (last.Beans, last.Win, last.Lose));
+    }
+
+    [Theory]
+    [InlineData("video_win:0", "no_match")]
+    [InlineData("video_lose:1", "no_match")]
+    [InlineData("match_lose video_lose:0", "not_allowed")]
+    [InlineData("match_lose video_win:1", "no_match")]
+    [InlineData("match_win video_lose:1", "no_match")]
+    public async Task A_settlement_without_its_result_is_refused_and_changes_nothing(string script, string result)
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Register("player");
+        var seen = await Play(server, "player", script);
+        Assert.Equal(result, seen[^1].Result);
+        Assert.Equal(seen.Count > 1 ? seen[^2].Beans : 5000, seen[^1].Beans);
+    }
+
+    [Fact]
+    public async Task A_win_left_unsettled_is_paid_at_the_next_registration()
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Register("player");
+        await server.Action("player", "match_win", level: "4");
+        Assert.Equal(8000, (await server.Register("player")).Beans());
+        Assert.Equal(8000, (await server.Register("player")).Beans());
+        // That win is closed: a late settlement finds nothing more to pay.
+        Assert.Equal(8000, (await server.Action("player", "video_win", "1", "4")).Beans());
+    }
+
+    [Fact]
+    public async Task A_loss_never_takes_the_balance_below_zero_and_refunds_only_what_it_took()
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Register("player");
+        server.SetBeans("player", 700);
+        Assert.Equal(0, (await server.Action("player", "match_lose", level: "2")).Beans());
+        Assert.Equal(700, (await server.Action("player", "video_lose", "1", "2")).Beans());
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("5")]
+    [InlineData("x")]
+    public async Task Unknown_tier_levels_are_refused(string level)
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Register("player");
+        Assert.Equal("bad_request", (await server.Action("player", "match_lose", level: level)).Result());
+        Assert.Equal("bad_request", (await server.Action("player", "no_such_action")).Result());
+    }
+
+    [Fact]
+    public async Task An_endgame_clear_opens_the_next_one_and_pays_once()
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Register("solver");
+        var first = await server.Action("solver", "canju_win", level: "1");
+        Assert.Equal((2, 6000), (first.User().Int("canju"), first.Beans()));
+        Assert.Equal("not_allowed", (await server.Action("solver", "canju_win", level: "1")).Result());
+        Assert.Equal("not_allowed", (await server.Action("solver", "canju_win", level: "5")).Result());
+        Assert.Equal("bad_request", (await server.Action("solver", "canju_win", level: "101")).Result());
+        Assert.Equal(6000, (await server.Lobby("/chess/signinfo", "solver")).Beans());
+    }
+
+    [Fact]
+    public async Task The_win_settlement_carries_the_chess_toplists()
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Register("player");
+        await server.Action("player", "match_win", level: "3");
+        var reply = await server.Action("player", "video_win", "1", "3", "some moves");
+        var rank = reply.GetProperty("rank");
+        Assert.Equal(("1", "4500"), (rank.Text("rank_day"), rank.Text("score_day")));
+        var row = Assert.Single(reply.GetProperty("toplist").GetProperty("day").EnumerateArray());
+        Assert.Equal((4500, reply.User().Text("id")), (row.Int("score"), row.Text("id")));
+    }
+}

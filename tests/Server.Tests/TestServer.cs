@@ -1,0 +1,174 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+
+namespace Xiangqi.Server.Tests;
+
+/// <summary>A clock the tests move by hand.</summary>
+public sealed class ManualClock(DateTimeOffset start) : TimeProvider
+{
+    DateTimeOffset now = start;
+
+    public override DateTimeOffset GetUtcNow() => now;
+
+    public void Advance(TimeSpan by) => now += by;
+}
+
+/// <summary>Collects the server's log lines.</summary>
+public sealed class LogLines : ILoggerProvider, ILogger
+{
+    readonly ConcurrentQueue<string> lines = new();
+
+    public IReadOnlyList<string> Lines => [.. lines];
+
+    public ILogger CreateLogger(string categoryName) => this;
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+    public bool IsEnabled(LogLevel logLevel) => true;
+
+    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+        lines.Enqueue(formatter(state, exception));
+
+    public void Dispose() { }
+}
+
+/// <summary>
+/// A server of its own, on a fresh database and a hand-moved clock (UTC, starting Friday 2026-12-18
+/// 10:00), with a client that speaks to it as the game does: GET with "?uid=" first, form POST.
+/// </summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public static readonly DateTimeOffset Start = new(2026, 12, 18, 10, 0, 0, TimeSpan.Zero);
+
+    readonly string folder;
+
+    readonly int? patchVersion;
+    readonly string? patchUrl;
+
+    TestServer(string folder, ManualClock clock, int? patchVersion, string? patchUrl)
+    {
+        this.folder = folder;
+        Clock = clock;
+        this.patchVersion = patchVersion;
+        this.patchUrl = patchUrl;
+    }
+
+    public GameServerHandle Handle { get; private set; } = null!;
+    public ManualClock Clock { get; }
+    public LogLines Log { get; } = new();
+    public HttpClient Http { get; private set; } = null!;
+    public string DatabasePath => Path.Combine(folder, "server.db");
+
+    public static async Task<TestServer> StartAsync(DateTimeOffset? start = null, int? patchVersion = null, string? patchUrl = null)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "xq-server-" + Guid.NewGuid().ToString("N"));
+        var server = new TestServer(folder, new ManualClock(start ?? Start), patchVersion, patchUrl);
+        await server.Open();
+        return server;
+    }
+
+    async Task Open()
+    {
+        Handle = await GameServer.StartAsync(new GameServerOptions
+        {
+            DatabasePath = DatabasePath,
+            Clock = Clock,
+            TimeZone = TimeZoneInfo.Utc,
+            PatchVersion = patchVersion,
+            PatchUrl = patchUrl,
+            Logging = logging => logging.AddProvider(Log).SetMinimumLevel(LogLevel.Information).AddFilter("Microsoft", LogLevel.Warning),
+        });
+        Http = new HttpClient { BaseAddress = new Uri(Handle.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    async Task Close()
+    {
+        Http.Dispose();
+        await Handle.DisposeAsync();
+    }
+
+    /// <summary>Stops the server and starts a new one on the same database file.</summary>
+    public async Task RestartAsync()
+    {
+        await Close();
+        await Open();
+    }
+
+    public async Task<HttpResponseMessage> PostRaw(string path, params (string Key, string Value)[] fields)
+    {
+        using var form = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value)));
+        return await Http.PostAsync(path, form);
+    }
+
+    public async Task<JsonElement> Post(string path, params (string Key, string Value)[] fields)
+    {
+        using var response = await PostRaw(path, fields);
+        return await Read(response);
+    }
+
+    public async Task<JsonElement> Get(string path, string uid, params (string Key, string Value)[] pairs)
+    {
+        string query = "?uid=" + Uri.EscapeDataString(uid) +
+            string.Concat(pairs.Select(p => "&" + p.Key + "=" + Uri.EscapeDataString(p.Value)));
+        using var response = await Http.GetAsync(path + query);
+        return await Read(response);
+    }
+
+    static async Task<JsonElement> Read(HttpResponseMessage response)
+    {
+        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
+        using var document = JsonDocument.Parse(await response.Content.ReadAsByteArrayAsync());
+        return document.RootElement.Clone();
+    }
+
+    /// <summary>Registers a device as the game does at start-up; the reply's record.</summary>
+    public Task<JsonElement> Register(string uid, int? pendingBeans = null)
+    {
+        var fields = new List<(string, string)>
+        {
+            ("uid", uid), ("from", "app_dumeo"), ("version", "1.0.9"), ("channel", "tt1"),
+            ("version_asset", "100"), ("version_code", "109"),
+        };
+        if (pendingBeans is int n)
+        {
+            fields.Add(("tempDouNum", n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            fields.Add(("tempDouType", "dou1"));
+        }
+        return Post("/chess/regedit", [.. fields]);
+    }
+
+    public Task<JsonElement> Action(string uid, string type, string video = "0", string level = "0", string json = "") =>
+        Post("/chess/useraction", ("uid", uid), ("from", "app_dumeo"), ("version", "1.0.9"),
+            ("type", type), ("video", video), ("level", level), ("json", json));
+
+    public Task<JsonElement> Lobby(string path, string uid, params (string Key, string Value)[] pairs) =>
+        Get(path, uid, [.. pairs, ("from", "app_dumeo"), ("version", "1.0.9")]);
+
+    /// <summary>Sets a balance behind the server's back, to reach states that would take many requests.</summary>
+    public void SetBeans(string uid, long beans)
+    {
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE accounts SET dou1 = $b WHERE uid = $u";
+        command.Parameters.AddWithValue("$b", beans);
+        command.Parameters.AddWithValue("$u", uid);
+        Assert.Equal(1, command.ExecuteNonQuery());
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Close();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+}
+
+public static class Json
+{
+    public static string Result(this JsonElement reply) => reply.GetProperty("result").GetString()!;
+    public static JsonElement User(this JsonElement reply) => reply.GetProperty("user");
+    public static int Beans(this JsonElement reply) => reply.GetProperty("user").GetProperty("dou1").GetInt32();
+    public static string Text(this JsonElement element, string key) => element.GetProperty(key).GetString()!;
+    public static int Int(this JsonElement element, string key) => element.GetProperty(key).GetInt32();
+}
