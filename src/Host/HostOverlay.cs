@@ -130,7 +130,13 @@ sealed class HostTextField : Behaviour
 
     public void Paste() => Append(Entry.Clipboard.Replace("\r", "").Replace("\n", " "));
 
-    protected override void Start() => Show();
+    protected override void Start()
+    {
+        // Keys typed before the dialog opened belong to the game, not to the field.
+        Entry.TakeTyped();
+        Entry.TakePaste();
+        Show();
+    }
 
     protected override void Update()
     {

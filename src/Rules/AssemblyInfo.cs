@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+// Every stack-allocated move list is written before it is read.
+[module: SkipLocalsInit]
