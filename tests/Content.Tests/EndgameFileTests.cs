@@ -4,7 +4,7 @@ namespace Xiangqi.Content.Tests;
 /// in a number of moves that suits its chapter.</summary>
 public class EndgameFileTests
 {
-    public const int Count = 88;
+    public const int Count = 100;
 
     /// <summary>Red moves needed, fewest and most, for the chapter that holds the level: four chapters
     /// of 25 levels, each a little harder than the one before.</summary>

@@ -53,13 +53,7 @@ public sealed class ForcedWinSolver
         if (known.Win != 0 && known.Win <= n) return true;
         if (known.Fail >= n) return false;
 
-        bool wins = false;
-        foreach (var move in LegalMoves(Red))
-            if (WithMove(move.Move, () => RedMoveWins(n)))
-            {
-                wins = true;
-                break;
-            }
+        bool wins = n == 1 ? MatesAtOnce() : LegalMoves(Red).Any(m => WithMove(m.Move, () => RedMoveWins(n)));
 
         proven.TryGetValue(key, out known);
         if (wins) known.Win = (byte)(known.Win == 0 ? n : Math.Min(known.Win, n));
@@ -67,6 +61,11 @@ public sealed class ForcedWinSolver
         proven[key] = known;
         return wins;
     }
+
+    /// <summary>Some red move wins on the spot. Every move is tried anyway, so the search spares the
+    /// ordering here, where most of its positions lie.</summary>
+    bool MatesAtOnce() => XQ.createMoves(Red, BoardType, territory, grid).Any(move => WithMove(move, () =>
+        XQ.CheckJiang(Black, territory, grid, BoardType) == null && RedMoveWins(1)));
 
     /// <summary>Red has just moved (legally): the move wins at once, or red wins within n - 1 more
     /// moves whatever black replies.</summary>
