@@ -23,6 +23,30 @@ public class DesktopHostAnswerTests
     }
 
     [Fact]
+    public void Every_host_method_the_game_calls_is_known()
+    {
+        using var w = new HostWorld();
+        string[] methods =
+        [
+            "Init", "GetVersion", "GetVersionCode", "GetUmengChannel", "GetOAID", "InitUmeng", "GetAdData", "RetryAdData",
+            "ShowSplash", "InitReSplash", "ShowReSplash", "ShowBanner", "HideBanner", "DestroyBanner", "InitNative", "CloseNative",
+            "ShowNative", "MuteNative", "InitVideo", "InitFullVideo", "InitInter", "IsVideoReady", "IsFullVideoReady", "ShowVideo",
+            "ShowFullVideo", "ShowInter", "ClearADS", "RecoverADS", "IsHotfix", "RestartAPP", "ShowAlert", "ShowMarketExit",
+            "GetNickName", "OpenBrowser", "OpenFeedBack", "IsInstallApp", "GetVeskerUID", "GetUID", "Login", "Pay",
+        ];
+        var unknown = new List<string>();
+        void Note(LogLevel level, string line) { if (line.Contains("unknown method")) unknown.Add(line); }
+        Log.Written += Note;
+        try
+        {
+            foreach (var m in methods) w.Host.Call(m, m == "Init" ? ["NativeController"] : []);
+            w.Host.Call("Shake", []);
+        }
+        finally { Log.Written -= Note; }
+        Assert.Equal(["host: unknown method 'Shake'"], unknown);
+    }
+
+    [Fact]
     public void A_broken_identifier_file_is_replaced_by_a_new_identifier()
     {
         var dir = Path.Combine(Path.GetTempPath(), "xq-id-" + Guid.NewGuid().ToString("N"));

@@ -48,11 +48,12 @@ public partial class UserInfo
             if (string.IsNullOrEmpty(reply.user.unionid)) reply.user.unionid = uid;
             entity = reply;
             if (entity.buy.ad_native == "1") Links.MuteNative(true);
-            Store.SetString(ConstantValue.USER_UNIONID, uid);
-            Store.SetString(ConstantValue.USER_NICKNAME, entity.user.nickname);
-            Store.SetString(ConstantValue.USER_HEADIMGURL, entity.user.headimgurl);
-            // The server has the beans now; whatever was added since stays pending.
-            if (pending != 0) SaveDou(-pending, "dou1", false);
+            StoreTogether(() =>
+            {
+                StoreIdentity(entity.user.nickname, entity.user.headimgurl, uid);
+                // The server has the beans now; whatever was added since stays pending.
+                if (pending != 0) SaveDou(-pending, "dou1", false);
+            });
         });
     }
 
@@ -94,30 +95,40 @@ public partial class UserInfo
         TARP.HTTP.PostForm(Links.GameServer + "/app/userreport", form, (EventHandlerHTTPString)((_, _) => { }), null, null, 0);
     }
 
-    /// <summary>Signs in with the test identity of a device without a host; answers "Login".</summary>
+    /// <summary>
+    /// Signs in: on Android through the host's sign-in code, on iPhone with the host's account id, and
+    /// on a device without a host with the test identity; answers "Login".
+    /// </summary>
     public void Login(GameObject? go, Action<bool>? act)
     {
         bindAction("Login", go, act, false);
-        if (World.Platform != RuntimePlatform.Other)
+        switch (World.Platform)
         {
-            // The phones sign in through the host's own account dialog, which this build does not carry.
-            Log.Warn("[UserInfo] sign-in through the host is not available");
-            sendAction("Login", false);
-            return;
+            case RuntimePlatform.Android:
+                InvokeNativeControlAsync("Login", code => loginCode(code), App.WXID);
+                break;
+            case RuntimePlatform.IPhone or RuntimePlatform.OSXEditor:
+                loginReg(InvokeNativeControl<string>("GetUID") ?? "", "苹果用户", Links.DefaultHeadImage);
+                break;
+            default:
+                Store.SetString(ConstantValue.USER_NICKNAME, Links.TestNickname);
+                Store.SetString(ConstantValue.USER_UNIONID, Links.TestUnionId());
+                entity.user.unionid = Links.TestUnionId();
+                entity.user.nickname = Links.TestDisplayNickname;
+                entity.user.headimgurl = "";
+                sendAction("Login", true);
+                break;
         }
-        Store.SetString(ConstantValue.USER_NICKNAME, Links.TestNickname);
-        Store.SetString(ConstantValue.USER_UNIONID, Links.TestUnionId);
-        entity.user.unionid = Links.TestUnionId;
-        entity.user.nickname = Links.TestDisplayNickname;
-        entity.user.headimgurl = "";
-        sendAction("Login", true);
     }
 
     /// <summary>Forgets the identity and starts from a fresh record.</summary>
     public void Logout()
     {
-        StoreIdentity("", "", "");
-        Store.SetInt(ConstantValue.USER_BUY, 0);
+        StoreTogether(() =>
+        {
+            StoreIdentity("", "", "");
+            Store.SetInt(ConstantValue.USER_BUY, 0);
+        });
         entity = new Entity();
         Links.RecoverADS();
     }

@@ -19,7 +19,6 @@ public static class DialogTemplates
     public const string Debug = "PanelDebug";
     public const string Toast = "Toast";
 
-    const int O = UiParts.DialogOrder;
     static readonly Color Backdrop = Color.Black;
 
     /// <summary>Registers the sprites, the effect clips and every template of the shared dialogs.</summary>
@@ -43,8 +42,8 @@ public static class DialogTemplates
         {
             var (root, content) = Frame<PanelBack>(w, template, title, 860, 560, out var panel);
             Info(content, question, 0.35f);
-            UiParts.Button(content.Transform, "buttonCancel", CommonSprites.ButtonWood, cancel, -2.05f, -1.75f, 330, 118, O + 2, _ => panel.onButtonCancel());
-            UiParts.Button(content.Transform, "buttonBack", CommonSprites.ButtonRed, sure, 2.05f, -1.75f, 330, 118, O + 2, _ => panel.onButtonBack());
+            UiParts.Button(content.Transform, "buttonCancel", CommonSprites.ButtonWood, cancel, -2.05f, -1.75f, 330, 118, _ => panel.onButtonCancel());
+            UiParts.Button(content.Transform, "buttonBack", CommonSprites.ButtonRed, sure, 2.05f, -1.75f, 330, 118, _ => panel.onButtonBack());
             return root;
         });
 
@@ -54,8 +53,8 @@ public static class DialogTemplates
         {
             var (root, content) = Frame<PanelWarn>(w, template, title, 860, 520, out var panel);
             Info(content, text, 0.3f);
-            UiParts.CloseButton(content.Transform, "buttonCancel", 3.95f, 2.25f, O + 3, _ => panel.onButtonCancel());
-            UiParts.Button(content.Transform, "buttonBack", CommonSprites.ButtonRed, "知道了", 0, -1.6f, 360, 118, O + 2, _ => panel.onButtonBack());
+            UiParts.CloseButton(content.Transform, "buttonCancel", 3.95f, 2.25f, _ => panel.onButtonCancel());
+            UiParts.Button(content.Transform, "buttonBack", CommonSprites.ButtonRed, "知道了", 0, -1.6f, 360, 118, _ => panel.onButtonBack());
             return root;
         });
 
@@ -67,13 +66,12 @@ public static class DialogTemplates
     {
         var root = new GameObject("new", ownerPanel);
         root.SetActive(false);
-        var content = Body(root, "提升排名", 860, 700, O + 10);
-        var icon = UiParts.Child(content.Transform, "icon", 0, 1.15f);
-        icon.AddComponent<SpriteRenderer>(s => { s.SpriteName = CommonSprites.IconRank; s.SortingOrder = O + 12; });
-        UiParts.Label(content.Transform, "info", text, 42, CommonSprites.Ink, O + 13, 0, -0.55f, 7.2f);
+        var content = Body(root, "提升排名", 860, 700);
+        UiParts.Sprite(content.Transform, "icon", CommonSprites.IconRank, 0, 1.15f);
+        UiParts.Label(content.Transform, "info", text, 42, CommonSprites.Ink, 0, -0.55f, 7.2f);
         var panel = root.AddComponent<PanelCommon>(p => { p.Content = content; p.isAnimation = true; });
-        UiParts.CloseButton(content.Transform, "buttonCancel", 3.95f, 3.15f, O + 13, _ => panel.onButtonCancel());
-        UiParts.Button(content.Transform, "buttonToplist", CommonSprites.ButtonGold, "查看排行", 0, -2.35f, 380, 118, O + 12, _ => panel.onButtonToplist());
+        UiParts.CloseButton(content.Transform, "buttonCancel", 3.95f, 3.15f, _ => panel.onButtonCancel());
+        UiParts.Button(content.Transform, "buttonToplist", CommonSprites.ButtonGold, "查看排行", 0, -2.35f, 380, 118, _ => panel.onButtonToplist());
         return panel;
     }
 
@@ -81,21 +79,20 @@ public static class DialogTemplates
     {
         var (root, content) = Frame<PanelItem>(world, Item, "免费道具", 860, 620, out var panel);
         Info(content, "", 0.75f);
-        var video = UiParts.Button(content.Transform, "button", CommonSprites.ButtonGold, "   看视频领取", 0, -1.65f, 460, 124, O + 2, _ => panel.onButton());
-        var icon = UiParts.Child(video.Transform, "icon", -1.45f, 0.02f);
-        icon.AddComponent<SpriteRenderer>(s => { s.SpriteName = CommonSprites.IconVideo; s.SortingOrder = O + 3; });
+        var video = UiParts.Button(content.Transform, "button", CommonSprites.ButtonGold, "   看视频领取", 0, -1.65f, 460, 124, _ => panel.onButton());
+        var icon = UiParts.Sprite(video.Transform, "icon", CommonSprites.IconVideo, -1.45f, 0.02f);
         icon.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
-        UiParts.CloseButton(content.Transform, "buttonClose", 3.95f, 2.55f, O + 3, _ => panel.onButtonClose());
+        UiParts.CloseButton(content.Transform, "buttonClose", 3.95f, 2.55f, _ => panel.onButtonClose());
         return root;
     }
 
     static GameObject BuildAnimation(World world)
     {
         var root = new GameObject(world, Animation);
-        var mask = UiParts.Backdrop(root.Transform, O, Backdrop.WithAlpha(0.45f));
+        var mask = UiParts.Backdrop(root.Transform, Backdrop.WithAlpha(0.45f));
         mask.GetComponent<SlicedSprite>()!.Enabled = false;
-        var anim = UiParts.Child(root.Transform, "Anim", 0, 1);
-        anim.AddComponent<SpriteRenderer>(s => { s.SortingOrder = O + 1; s.Enabled = false; });
+        var anim = UiParts.Sprite(root.Transform, "Anim", null, 0, 1).GameObject;
+        anim.GetComponent<SpriteRenderer>()!.Enabled = false;
         anim.AddComponent<SpriteAnimator>();
         root.AddComponent<PanelAnimation>(p => { p.mask = mask; p.Anim = anim; });
         return root;
@@ -113,11 +110,11 @@ public static class DialogTemplates
             "供游戏服务所必需的信息，未经您的同\n" +
             "意不会向第三方提供。点击“同意”即\n" +
             "表示您已阅读并同意上述协议。";
-        UiParts.Label(content.Transform, "info", text, 40, CommonSprites.Ink, O + 3, 0, 1.05f);
-        UiParts.TextButton(content.Transform, "user", "《用户协议》", 44, CommonSprites.Link, -1.9f, -1.75f, O + 3, g => panel.onButtonUrl(g));
-        UiParts.TextButton(content.Transform, "privacy", "《隐私政策》", 44, CommonSprites.Link, 1.9f, -1.75f, O + 3, g => panel.onButtonUrl(g));
-        UiParts.Button(content.Transform, "buttonQuit", CommonSprites.ButtonWood, "不同意并退出", -2.1f, -3.35f, 360, 118, O + 2, g => panel.onButton(g), 44);
-        UiParts.Button(content.Transform, "buttonSure", CommonSprites.ButtonRed, "同意", 2.1f, -3.35f, 360, 118, O + 2, g => panel.onButton(g));
+        UiParts.Label(content.Transform, "info", text, 40, CommonSprites.Ink, 0, 1.05f);
+        UiParts.TextButton(content.Transform, "user", "《用户协议》", 44, CommonSprites.Link, -1.9f, -1.75f, g => panel.onButtonUrl(g));
+        UiParts.TextButton(content.Transform, "privacy", "《隐私政策》", 44, CommonSprites.Link, 1.9f, -1.75f, g => panel.onButtonUrl(g));
+        UiParts.Button(content.Transform, "buttonQuit", CommonSprites.ButtonWood, "不同意并退出", -2.1f, -3.35f, 360, 118, g => panel.onButton(g), 44);
+        UiParts.Button(content.Transform, "buttonSure", CommonSprites.ButtonRed, "同意", 2.1f, -3.35f, 360, 118, g => panel.onButton(g));
         return root;
     }
 
@@ -125,19 +122,18 @@ public static class DialogTemplates
     {
         var (root, content) = Frame<PanelDebug>(world, Debug, "调试", 860, 560, out var panel);
         Info(content, "请选择对局方式", 0.5f);
-        UiParts.CloseButton(content.Transform, "buttonCancel", 3.95f, 2.25f, O + 3, _ => panel.onButtonCancel());
-        UiParts.Button(content.Transform, "manual", CommonSprites.ButtonWood, "手动", -2.05f, -1.45f, 330, 118, O + 2, g => panel.onButtonSelect(g));
-        UiParts.Button(content.Transform, "auto", CommonSprites.ButtonRed, "自动", 2.05f, -1.45f, 330, 118, O + 2, g => panel.onButtonSelect(g));
+        UiParts.CloseButton(content.Transform, "buttonCancel", 3.95f, 2.25f, _ => panel.onButtonCancel());
+        UiParts.Button(content.Transform, "manual", CommonSprites.ButtonWood, "手动", -2.05f, -1.45f, 330, 118, g => panel.onButtonSelect(g));
+        UiParts.Button(content.Transform, "auto", CommonSprites.ButtonRed, "自动", 2.05f, -1.45f, 330, 118, g => panel.onButtonSelect(g));
         return root;
     }
 
     static GameObject BuildToast(World world)
     {
-        const int order = O + 200;
         var root = new GameObject(world, Toast);
         var content = UiParts.Child(root.Transform, "content");
-        UiParts.Sliced(content.Transform, "bg2", CommonSprites.Toast, 640, 112, order);
-        UiParts.Label(content.Transform, "info", "", 40, Color.FromBytes(255, 244, 220), order + 1, 0, 0.02f);
+        UiParts.Sliced(content.Transform, "bg2", CommonSprites.Toast, 640, 112);
+        UiParts.Label(content.Transform, "info", "", 40, Color.FromBytes(255, 244, 220), 0, 0.02f);
         return root;
     }
 
@@ -145,24 +141,24 @@ public static class DialogTemplates
     static (GameObject root, GameObject content) Frame<T>(World world, string name, string title, float width, float height, out T panel) where T : PanelBase, new()
     {
         var root = new GameObject(world, name);
-        var content = Body(root, title, width, height, O);
+        var content = Body(root, title, width, height);
         panel = root.AddComponent<T>(p => { p.Content = content; p.isAnimation = true; });
         return (root, content);
     }
 
-    static GameObject Body(GameObject root, string title, float width, float height, int order)
+    static GameObject Body(GameObject root, string title, float width, float height)
     {
-        var mask = UiParts.Backdrop(root.Transform, order, Backdrop.WithAlpha(0));
+        var mask = UiParts.Backdrop(root.Transform, Backdrop.WithAlpha(0));
         mask.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
         var content = UiParts.Child(root.Transform, "content");
-        UiParts.Sliced(content.Transform, "bg", CommonSprites.Panel, width, height, order + 1);
+        UiParts.Sliced(content.Transform, "bg", CommonSprites.Panel, width, height);
         var top = height / 2 / Camera.PixelsPerUnit;
         var bandWidth = Math.Max(420, Fonts.Metrics.Advance('提') * 52 * title.Length + 160);
-        UiParts.Sliced(content.Transform, "titleBand", CommonSprites.TitleBand, bandWidth, 96, order + 2, 0, top - 0.08f);
-        UiParts.Label(content.Transform, "title", title, 52, CommonSprites.TitleInk, order + 3, 0, top - 0.06f);
+        UiParts.Sliced(content.Transform, "titleBand", CommonSprites.TitleBand, bandWidth, 96, 0, top - 0.08f);
+        UiParts.Label(content.Transform, "title", title, 52, CommonSprites.TitleInk, 0, top - 0.06f);
         return content;
     }
 
     static void Info(GameObject content, string text, float y) =>
-        UiParts.Label(content.Transform, "info", text, 46, CommonSprites.Ink, O + 3, 0, y, 7.2f);
+        UiParts.Label(content.Transform, "info", text, 46, CommonSprites.Ink, 0, y, 7.2f);
 }

@@ -11,12 +11,14 @@ public sealed class LocalServer : IAsyncDisposable
 
     public GameServerHandle Handle { get; private set; } = null!;
 
-    public static async Task<LocalServer> StartAsync()
+    /// <param name="clock">The server's calendar clock; the real one by default.</param>
+    public static async Task<LocalServer> StartAsync(TimeProvider? clock = null)
     {
         var server = new LocalServer();
         server.Handle = await GameServer.StartAsync(new GameServerOptions
         {
             DatabasePath = Path.Combine(server.folder, "server.db"),
+            Clock = clock ?? TimeProvider.System,
             Logging = _ => { },
         });
         return server;
@@ -47,7 +49,13 @@ public sealed class AccountClient : IDisposable
         Test = new TestWorld(platform);
         var appState = new GameObject(Test.World, "AppState");
         User = appState.AddComponent<UserInfo>();
-        User.Links.GameServer = server;
+        var links = User.Links;
+        links.GameServer = server;
+        // The desktop edition's values, so no test leans on the app state's shared ones.
+        (links.FROM, links.VERSION, links.CHANNEL) = (() => "app_dumeo", () => "1.0.9", () => "tt1");
+        (links.VERSION_ASSET, links.VERSION_CODE, links.OAID) = (() => 100, () => 109, () => "none");
+        links.GetVeskerUID = () => null;
+        links.TestUnionId = () => "o0000000000000000000000test1";
         User.Links.MuteNative = mute => Ads.Add("MuteNative " + mute);
         User.Links.ClearADS = () => Ads.Add("ClearADS");
         User.Links.RecoverADS = () => Ads.Add("RecoverADS");

@@ -1,4 +1,5 @@
 using Xiangqi.Engine;
+using Xiangqi.Game.Art;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell.Panels;
 
@@ -191,5 +192,25 @@ public class DialogTests
         var toast = GameObject.Instantiate(DialogTemplates.Toast);
         Assert.NotNull(toast.FindChild("content/bg2")!.GetComponent<SlicedSprite>());
         Assert.NotNull(toast.FindChild("content/info")!.GetComponent<TextLabel>());
+    }
+
+    [Fact]
+    public void A_dialog_opened_over_another_covers_it_and_both_cover_the_screen_beneath()
+    {
+        var w = new PanelWorld();
+        DialogTemplates.Register(w.World);
+        w.World.Sprites.Register("screen", 10, 10, _ => { });
+        new GameObject(w.World, "screen").AddComponent<SpriteRenderer>(r => { r.SpriteName = "screen"; r.SortingOrder = 500; });
+        GameObject.Instantiate(DialogTemplates.Back);
+        w.World.RunFrames(20);
+        GameObject.Instantiate(DialogTemplates.Warn);
+        w.World.RunFrames(20);
+
+        var drawn = w.World.LastDrawCommands.Select(c => c.Sprite).ToList();
+        var masks = drawn.Select((name, i) => (name, i)).Where(x => x.name == CommonSprites.Mask).Select(x => x.i).ToList();
+        Assert.Equal(2, masks.Count);
+        Assert.True(drawn.IndexOf("screen") < masks[0]);
+        Assert.InRange(drawn.LastIndexOf(CommonSprites.ButtonWood), masks[0], masks[1]);
+        Assert.True(w.World.Input.HitTest(new System.Numerics.Vector2(-2.05f, -0.75f))?.GameObject.Name == "mask");
     }
 }
