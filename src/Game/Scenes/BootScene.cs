@@ -39,7 +39,7 @@ public static class BootScene
         var title = new GameObject(world, "title");
         title.Transform.LocalPosition = new Vector3(0, 2.4f, 0);
         UiParts.Child(title.Transform, "emblem", 0, 1.2f).AddComponent<SpriteRenderer>(s => { s.SpriteName = BootArt.Emblem; s.SortingOrder = 2; });
-        UiParts.Label(title.Transform, "name", "中国象棋", 150, BootArt.Caption, 3, 0, -1.6f);
+        Label(title.Transform, "name", "中国象棋", 150, BootArt.Caption, 3, 0, -1.6f);
 
         var frame = new GameObject(world, "loadingFrame");
         frame.Transform.LocalPosition = new Vector3(0, BarY, 0);
@@ -50,11 +50,11 @@ public static class BootScene
         loading.AddComponent<SlicedSprite>(s => { s.SpriteName = BootArt.BarFill; s.Width = 30; s.Height = BootArt.BarThickness; s.SortingOrder = 5; });
         loading.AddComponent<LeftAlignedBar>();
 
-        var caption = UiParts.Label(new GameObject(world, "caption").Transform, "text", "正在加载...", 44, BootArt.Caption, 5, 0, BarY - 0.75f);
+        var caption = Label(new GameObject(world, "caption").Transform, "text", "正在加载...", 44, BootArt.Caption, 5, 0, BarY - 0.75f);
 
         var retryRoot = new GameObject(world, "buttonRetry");
         GameController? controller = null;
-        UiParts.Button(retryRoot.Transform, "button", CommonSprites.ButtonRed, "重试", 0, BarY - 2f, 360, 124, 6, _ => controller?.onButtonRetry());
+        UiParts.Button(retryRoot.Transform, "button", CommonSprites.ButtonRed, "重试", 0, BarY - 2f, 360, 124, _ => controller?.onButtonRetry());
         retryRoot.SetActive(false);
 
         var locker = new GameObject(world, "locker") { Tag = "locker" };
@@ -75,6 +75,13 @@ public static class BootScene
             g.panelToastInstantiate = DialogTemplates.Toast;
             g.panelWarnInstantiate = RestartTemplate;
         });
+    }
+
+    /// <summary>A label of the screen itself, below the dialogs' layer.</summary>
+    internal static TextLabel Label(Transform parent, string name, string text, float size, Color color, int order, float x, float y)
+    {
+        var go = UiParts.Child(parent, name, x, y);
+        return go.AddComponent<TextLabel>(t => { t.Text = text; t.FontSize = size; t.Color = color; t.SortingOrder = order; });
     }
 
     /// <summary>Keeps the sliced bar's left end at the frame's left end while its width grows.</summary>

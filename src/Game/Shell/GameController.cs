@@ -20,10 +20,7 @@ public sealed class GameController : MyBehaviour
     /// <summary>The restart question once a patch is installed.</summary>
     public const string RestartText = "更新完成，需要重启APP";
 
-    /// <summary>
-    /// What the account client is given: the game server and the identity settings. The desktop
-    /// program fills it before the boot scene starts; the app-state links are filled in here.
-    /// </summary>
+    /// <summary>What the account client is given: the game server and the identity settings, which the desktop program fills.</summary>
     public static AccountLinks Links = new();
 
     /// <summary>The identifier step has already passed once.</summary>
@@ -80,31 +77,11 @@ public sealed class GameController : MyBehaviour
 
         appGO = new GameObject(World, "AppState");
         appGO.AddComponent<App>();
-        LinkAccount(appGO.AddComponent<UserInfo>());
+        appGO.AddComponent<UserInfo>().Links = Links;
         AppInstance.GetInstance().Init(appGO, panelToastInstantiate);
         GameObject.DontDestroyOnLoad(appGO);
 
         Invoke(nameof(privacy), 0.5f);
-    }
-
-    /// <summary>Hands the account client the settings and the app state, host and ad values it sends and switches.</summary>
-    static void LinkAccount(UserInfo account)
-    {
-        var links = Links;
-        links.FROM = () => App.FROM;
-        links.VERSION = () => App.VERSION;
-        links.CHANNEL = () => App.CHANNEL;
-        links.VERSION_ASSET = () => App.VERSION_ASSET;
-        links.VERSION_CODE = () => App.VERSION_CODE;
-        links.OAID = () => App.OAID;
-        links.SetOfflineSum = sum => App.offlineSum = sum;
-        links.GetVeskerUID = () => NativeControl.InvokeNativeControl<string>("GetVeskerUID");
-        links.MuteNative = mute => ads.MuteNative(mute);
-        links.ClearADS = () => ads.ClearADS();
-        links.RecoverADS = () => ads.RecoverADS();
-        links.EnterReSplash = () => ads.EnterReSplash();
-        links.ShowReSplash = () => ads.ShowReSplash();
-        account.Links = links;
     }
 
     // The chain.
