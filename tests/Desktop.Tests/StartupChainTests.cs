@@ -239,4 +239,32 @@ public sealed class StartupChainTests
         Assert.True(boot.AtHome);
         Assert.Empty(boot.Host.Calls);
     }
+
+    sealed class ReceiverProbe : Behaviour
+    {
+        public int Touches, BackKeys;
+        public void onTouchDown() => Touches++;
+        public void onKeyCode(Key key) => BackKeys++;
+    }
+
+    [Fact]
+    public async Task Taps_on_no_item_and_the_back_key_reach_the_receiver_unless_the_tap_lock_is_on()
+    {
+        await using var boot = await BootWorld.StartAsync(debug: true);
+        boot.BootWithConsent();
+        boot.RunUntil(() => boot.AtHome, "the home scene");
+        var probe = new GameObject(boot.World, "receiver").AddComponent<ReceiverProbe>();
+        keyMonitor.getInstance().CurrentReceiver = probe.GameObject;
+
+        boot.Driver.TapAt(new System.Numerics.Vector2(0, 8));
+        boot.World.Input.InjectKey(Key.Escape);
+        boot.Frame();
+        Assert.Equal((1, 1), (probe.Touches, probe.BackKeys));
+
+        boot.World.Find("locker")!.GetComponent<BoxCollider>()!.Enabled = true;
+        boot.Driver.TapAt(new System.Numerics.Vector2(0, 8));
+        boot.World.Input.InjectKey(Key.Escape);
+        boot.Frame();
+        Assert.Equal((1, 1), (probe.Touches, probe.BackKeys));
+    }
 }

@@ -62,7 +62,12 @@ public static class BootScene
         locker.AddComponent<BoxCollider>(b => { b.Size = new Vector2(40, 40); b.Enabled = false; });
         GameObject.DontDestroyOnLoad(locker);
 
-        new GameObject(world, "KeyMonitor").AddComponent<ItselfKeyMonitor>();
+        // The key reader also takes the taps that reach no other item: it is the farthest collider.
+        var keys = new GameObject(world, "KeyMonitor");
+        keys.Transform.LocalPosition = new Vector3(0, 0, 90);
+        keys.AddComponent<BoxCollider>(b => b.Size = new Vector2(40, 40));
+        var reader = keys.AddComponent<ItselfKeyMonitor>();
+        keys.AddComponent<Clickable>().Clicked += _ => reader.onTouchClick();
         ItselfAudio.Create(world);
 
         controller = new GameObject(world, "GameController").AddComponent<GameController>(g =>
