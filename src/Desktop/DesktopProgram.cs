@@ -53,7 +53,14 @@ public static class DesktopProgram
             window.Driver.RunFrames(1);
             Log.Info($"first frame drawn {launched.ElapsedMilliseconds} ms after launch");
 
-            var gameServer = settings.GameServer ?? (await localServer!).BaseUrl;
+            string gameServer;
+            try { gameServer = settings.GameServer ?? (await localServer!).BaseUrl; }
+            catch (Exception ex)
+            {
+                Log.Exception("the local game server did not start", ex);
+                Console.Error.WriteLine($"Xiangqi: the local game server did not start ({ex.Message}); give one with --game-server");
+                return 1;
+            }
             if (localServer != null) Log.Info($"local game server at {gameServer}");
             ApplyServers(settings, gameServer);
             ReportHomeArrival(world, launched);
@@ -66,7 +73,7 @@ public static class DesktopProgram
         finally
         {
             NativeControl.Host = null;
-            if (localServer != null) await (await localServer).StopAsync();
+            if (localServer is { IsCompletedSuccessfully: true }) await localServer.Result.StopAsync();
         }
     }
 
