@@ -132,7 +132,8 @@ public static class DesktopProgram
         {
             if (World.Scenes.ActiveScene != SCENE_NAME.HOME) return;
             var memory = Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024);
-            Log.Info($"home scene {Launched.ElapsedMilliseconds} ms after launch; resident memory {memory} MB");
+            var managed = GC.GetTotalMemory(forceFullCollection: false) / (1024 * 1024);
+            Log.Info($"home scene {Launched.ElapsedMilliseconds} ms after launch; resident memory {memory} MB (managed heap {managed} MB)");
             GameObject.Destroy(GameObject);
         }
     }
