@@ -1,0 +1,48 @@
+using Xiangqi.Engine;
+using Xiangqi.Game.Art;
+using Xiangqi.Game.Shell.Panels;
+
+namespace Xiangqi.Game.Scenes;
+
+/// <summary>The in-app page viewer: a cream sheet with a toolbar on top, the page's text in a scroll area and its own link button below.</summary>
+public static class WebViewTemplate
+{
+    public const string Name = "WebView";
+
+    public static void Register(World world) => world.Templates.Register(Name, Build);
+
+    static GameObject Build(World world)
+    {
+        var root = new GameObject(world, Name);
+        // A child of the panel at (0, 1, -4): this puts the sheet at the screen's centre, in front.
+        root.Transform.LocalPosition = new System.Numerics.Vector3(0, -1, -2);
+        var sheet = UiParts.Child(root.Transform, "sheet");
+        sheet.SetActive(false);
+        UiParts.Backdrop(sheet.Transform, Color.FromBytes(250, 242, 226), "bg");
+
+        var bar = UiParts.Child(sheet.Transform, "toolbar", 0, 8.85f);
+        UiParts.Sliced(bar.Transform, "band", CommonSprites.TitleBand, 4000, 150);
+        var view = root.AddComponent<InAppWebView>();
+        view.BackCaption = UiParts.Label(bar.Transform, "back", "", 40, CommonSprites.TitleInk, -4.3f, 0);
+        view.ForwardCaption = UiParts.Label(bar.Transform, "forward", "", 40, CommonSprites.TitleInk, -3.2f, 0);
+        var done = UiParts.Button(bar.Transform, "buttonDone", CommonSprites.ButtonGold, "关闭", 4.1f, 0, 220, 100, _ => view.onButtonDone(), 42);
+        view.DoneCaption = done.GetComponentInChildren<TextLabel>(includeInactive: true);
+
+        var scrollGo = UiParts.Child(sheet.Transform, "scroll", 0, -0.55f);
+        scrollGo.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector2(10.2f, 15.4f));
+        var content = UiParts.Child(scrollGo.Transform, "content");
+        var body = UiParts.Label(content.Transform, "text", "", 36, CommonSprites.Ink, -4.8f, 7.5f, 9.6f);
+        body.Anchor = TextAnchor.UpperLeft;
+        body.LineSpacing = 1.45f;
+        var scroll = scrollGo.AddComponent<ScrollArea>(s => { s.Content = content.Transform; s.ViewSize = new(10.2f, 15.4f); });
+
+        var link = UiParts.Button(sheet.Transform, "pageLink", CommonSprites.ButtonRed, "返回", 0, -8.75f, 360, 110, _ => view.onButtonPageLink(), 44);
+        link.SetActive(false);
+
+        view.Sheet = sheet;
+        view.Body = body;
+        view.Scroll = scroll;
+        view.PageLink = link;
+        return root;
+    }
+}

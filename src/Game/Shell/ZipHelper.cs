@@ -1,0 +1,88 @@
+using System.IO.Compression;
+using Xiangqi.Engine;
+
+namespace Xiangqi.Game.Shell;
+
+/// <summary>
+/// Unpacks zip archives of patches into a folder. Archives come from a download server, so an
+/// entry that would land outside the folder is skipped, and the unpacked size and entry count are
+/// capped; an archive that cannot be read raises <see cref="InvalidDataException"/>.
+/// </summary>
+public static class ZipHelper
+{
+    /// <summary>Most bytes one archive may unpack to.</summary>
+    public static long MaxUnpackedBytes = 512L * 1024 * 1024;
+
+    /// <summary>Most entries one archive may hold.</summary>
+    public static int MaxEntries = 20_000;
+
+    const int PieceSize = 2048;
+
+    /// <summary>Unpacks the zip file <paramref name="zipedFile"/> into <paramref name="strDirectory"/>.</summary>
+    public static void UnZip(string zipedFile, string strDirectory, string? password, bool overWrite)
+    {
+        using var file = File.OpenRead(zipedFile);
+        Unpack(file, strDirectory, password, overWrite);
+    }
+
+    /// <summary>Unpacks the zip bytes <paramref name="zipedContent"/> into <paramref name="strDirectory"/>.</summary>
+    public static void UnZipBytes(byte[] zipedContent, string strDirectory, string? password, bool overWrite)
+    {
+        using var bytes = new MemoryStream(zipedContent, writable: false);
+        Unpack(bytes, strDirectory, password, overWrite);
+    }
+
+    static void Unpack(Stream source, string strDirectory, string? password, bool overWrite)
+    {
+        if (!string.IsNullOrEmpty(password))
+            throw new NotSupportedException("password-protected patch archives are not supported");
+        if (string.IsNullOrEmpty(strDirectory)) strDirectory = Directory.GetCurrentDirectory();
+        var root = Path.GetFullPath(strDirectory);
+        var rootWithSlash = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        Directory.CreateDirectory(root);
+
+        ZipArchive archive;
+        try { archive = new ZipArchive(source, ZipArchiveMode.Read); }
+        catch (InvalidDataException ex) { throw new InvalidDataException("not a readable zip archive", ex); }
+        using (archive)
+        {
+            if (archive.Entries.Count > MaxEntries)
+                throw new InvalidDataException($"the archive holds {archive.Entries.Count} entries, more than {MaxEntries}");
+            long unpacked = 0;
+            var buffer = new byte[PieceSize];
+            foreach (var entry in archive.Entries)
+            {
+                var name = entry.FullName.Replace('\\', '/');
+                if (name.Length == 0) continue;
+                var target = Path.GetFullPath(Path.Combine(root, name));
+                if (!target.StartsWith(rootWithSlash, StringComparison.Ordinal) && target != root)
+                {
+                    Log.Warn($"zip entry \"{entry.FullName}\" leads outside the target folder; skipped");
+                    continue;
+                }
+                var isFolder = name.EndsWith('/');
+                Directory.CreateDirectory(isFolder ? target : Path.GetDirectoryName(target)!);
+                if (isFolder || (File.Exists(target) && !overWrite)) continue;
+
+                try
+                {
+                    using var input = entry.Open();
+                    using var output = new FileStream(target, FileMode.Create, FileAccess.Write);
+                    int read;
+                    while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
+                    {
+                        // Counted from what really comes out, whatever sizes the entry headers claim.
+                        unpacked += read;
+                        if (unpacked > MaxUnpackedBytes)
+                            throw new InvalidDataException($"the archive unpacks to more than {MaxUnpackedBytes} bytes");
+                        output.Write(buffer, 0, read);
+                    }
+                }
+                catch (IOException ex)
+                {
+                    throw new InvalidDataException($"zip entry \"{entry.FullName}\" cannot be unpacked: {ex.Message}", ex);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using System.Runtime.InteropServices;
+using Xiangqi.Engine;
+using Xiangqi.Game.Shell;
+
+namespace Xiangqi.Host;
+
+/// <summary>
+/// The desktop stand-in of the loader library "bootstrap": it names the machine's processor ABI and
+/// records which patch folder was adopted, in <see cref="RecordFileName"/> in the data directory.
+/// It never loads or runs anything from a patch.
+/// </summary>
+public sealed class Loader(string dataDirectory) : ILoaderLibrary
+{
+    /// <summary>The file, in the data directory, that holds the adopted patch folder.</summary>
+    public const string RecordFileName = "bootstrap_dir.txt";
+
+    readonly string root = Path.GetFullPath(dataDirectory);
+
+    string RecordPath => Path.Combine(root, RecordFileName);
+
+    /// <summary>The patch folder adopted last, or null when none was.</summary>
+    public string? AdoptedFolder => File.Exists(RecordPath) ? File.ReadAllText(RecordPath).Trim() is { Length: > 0 } dir ? dir : null : null;
+
+    public string get_arch_abi() => AbiOf(RuntimeInformation.ProcessArchitecture);
+
+    /// <summary>The ABI name a phone would report for <paramref name="architecture"/>.</summary>
+    public static string AbiOf(Architecture architecture) => architecture switch
+    {
+        Architecture.X64 => "x86_64",
+        Architecture.X86 => "x86",
+        Architecture.Arm64 => "arm64-v8a",
+        Architecture.Arm or Architecture.Armv6 => "armeabi-v7a",
+        _ => architecture.ToString().ToLowerInvariant(),
+    };
+
+    /// <summary>Accepts an existing folder inside the data directory; gives the refusal text otherwise.</summary>
+    public string? use_data_dir(string dir, string text)
+    {
+        string full;
+        try { full = Path.GetFullPath(dir); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return "not a folder path: " + dir; }
+        var inside = full.StartsWith(Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        if (!inside) return "the folder is not inside the data directory: " + dir;
+        if (!Directory.Exists(full)) return "no such folder: " + dir;
+
+        var temp = RecordPath + ".tmp";
+        File.WriteAllText(temp, full + "\n");
+        File.Move(temp, RecordPath, overwrite: true);
+        Log.Info($"loader: patch folder {full} adopted from the next launch on");
+        return null;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Xiangqi.Engine;
+using Xiangqi.Game.Scenes;
+using Xiangqi.Game.Shell;
+using Xiangqi.Game.Shell.Panels;
+
+namespace Xiangqi.Game.Tests.Shell.Panels;
+
+[Collection(PanelCollection.Name)]
+public class WebViewTests
+{
+    const string Page = """
+        <html><head><title>t</title><style>p{color:red}</style></head>
+        <body><h1>隐私政策</h1><p>我们重视&amp;保护您的隐私。</p><script>var x = 1;</script>
+        <a class="close" href="webview://action?button=close">关闭</a></body></html>
+        """;
+
+    [Fact]
+    public void A_page_reads_as_its_text_and_its_app_link_as_a_message()
+    {
+        Assert.Equal("隐私政策\n我们重视&保护您的隐私。", InAppWebView.PageText(Page));
+        var m = InAppWebView.ParseMessage("webview://action?button=close&x=%E5%85%B3");
+        Assert.NotNull(m);
+        Assert.Equal("action", m.Path);
+        Assert.Equal(new Dictionary<string, string> { ["button"] = "close", ["x"] = "关" }, m.Args);
+        Assert.Null(InAppWebView.ParseMessage("http://example.org/action?button=close"));
+    }
+
+    [Theory]
+    [InlineData("user", "http://127.0.0.1/app/user.html?webview=true")]
+    [InlineData("privacy", "http://127.0.0.1/app/privacy.html?pkname=com.tavin.dumeo&webview=true")]
+    [InlineData("other", "")]
+    public void The_pressed_item_chooses_the_page(string item, string url)
+    {
+        HTTP_URL.Configure(new HTTP_URL.Pages());
+        App.PKNAME = "com.tavin.dumeo";
+        Assert.Equal(url, InAppPages.Address(item));
+    }
+
+    [Fact]
+    public void The_consent_opens_a_page_that_replaces_the_last_and_closes_on_the_page_request_or_the_done_button()
+    {
+        using var server = new OnePageServer(Page);
+        HTTP_URL.Configure(new HTTP_URL.Pages { Server = server.Url });
+        var w = new PanelWorld();
+        DialogTemplates.Register(w.World);
+        var panel = GameObject.Instantiate(DialogTemplates.Privacy).GetComponent<PanelPrivacy>()!;
+        w.World.RunFrames(20);
+
+        Assert.True(w.World.Input.TapPath("PanelPrivacy/content/user"));
+        w.World.RunFrames(3);
+        var first = panel.webViewGO!;
+        Assert.True(panel.isWebview);
+        Assert.Same(panel.Transform, first.Transform.Parent);
+        panel.onButtonUrl(new GameObject(w.World, "privacy"));
+        w.World.Frame();
+        Assert.True(first.IsDestroyed);
+        var view = panel.webViewGO!.GetComponent<InAppWebView>()!;
+        Assert.True(view.IsShown);
+        Assert.Equal("关闭", view.DoneCaption!.Text);
+        Assert.Equal("", view.BackCaption!.Text);
+
+        Assert.True(RunUntilReal(w.World, () => view.Body!.Text.StartsWith("隐私政策")));
+        Assert.Contains("/app/privacy.html?pkname=", server.LastPath);
+        Assert.Contains("webview=true", server.LastPath);
+        Assert.True(view.PageLink!.ActiveSelf);
+        Assert.True(w.World.Input.TapPath("PanelPrivacy/WebView/sheet/pageLink"));
+        w.World.RunFrames(3);
+        Assert.False(panel.isWebview);
+        Assert.True(view.GameObject.IsDestroyed);
+
+        panel.onButtonUrl(new GameObject(w.World, "user"));
+        w.World.Frame();
+        Assert.True(w.World.Input.TapPath("PanelPrivacy/WebView/sheet/toolbar/buttonDone"));
+        w.World.RunFrames(3);
+        Assert.False(panel.isWebview);
+        Assert.True(panel.webViewGO!.IsDestroyed);
+        Assert.False(panel.GameObject.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("http://127.0.0.1:1/app/none.html")]
+    public void An_address_that_cannot_be_shown_leaves_a_readable_error(string url)
+    {
+        var w = new PanelWorld();
+        DialogTemplates.Register(w.World);
+        var view = GameObject.Instantiate(WebViewTemplate.Name).GetComponent<InAppWebView>()!;
+        view.Load(url);
+        Assert.True(RunUntilReal(w.World, () => view.Body!.Text.Contains("页面")));
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds, for up to ten seconds of wall time (a page loads off the main thread).</summary>
+    static bool RunUntilReal(World world, Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            world.Frame();
+            Thread.Sleep(5);
+        }
+        return condition();
+    }
+
+    /// <summary>A loopback server that answers every request with one page and remembers the last path asked for.</summary>
+    sealed class OnePageServer : IDisposable
+    {
+        readonly TcpListener listener = new(IPAddress.Loopback, 0);
+        readonly byte[] reply;
+
+        public OnePageServer(string html)
+        {
+            var body = Encoding.UTF8.GetBytes(html);
+            reply = [.. Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: text/html; charset=utf-8\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"), .. body];
+            listener.Start();
+            _ = Serve();
+        }
+
+        public string Url => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+        public string LastPath { get; private set; } = "";
+
+        async Task Serve()
+        {
+            try
+            {
+                while (true)
+                {
+                    using var client = await listener.AcceptTcpClientAsync();
+                    var stream = client.GetStream();
+                    var buffer = new byte[8192];
+                    var n = await stream.ReadAsync(buffer);
+                    LastPath = Encoding.ASCII.GetString(buffer, 0, n).Split(' ')[1];
+                    await stream.WriteAsync(reply);
+                }
+            }
+            catch (Exception e) when (e is ObjectDisposedException or SocketException or InvalidOperationException) { }
+        }
+
+        public void Dispose() => listener.Stop();
+    }
+}
