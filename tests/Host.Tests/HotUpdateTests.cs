@@ -1,17 +1,10 @@
 using System.IO.Compression;
-using System.Net.Http;
 using Xiangqi.Engine;
 using Xiangqi.Engine.Backends.Headless;
+using Xiangqi.Game.Account;
 using Xiangqi.Game.Shell;
 
 namespace Xiangqi.Host.Tests;
-
-/// <summary>Hot-update tests share the process-wide worker queue, host and loader, so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public class HotUpdateStatics
-{
-    public const string Name = "hot update statics";
-}
 
 /// <summary>
 /// One phone-like app with a data directory of its own, a loopback server holding a patch, the
@@ -25,8 +18,6 @@ public sealed class PatchRig : IDisposable
     }
 
     public const int Version = 7;
-    static readonly HttpClient Http = new();
-
     public readonly string Data = Path.Combine(Path.GetTempPath(), "xiangqi-patch-" + Guid.NewGuid().ToString("N"));
     public readonly World World;
     public readonly App App;
@@ -52,11 +43,8 @@ public sealed class PatchRig : IDisposable
         Loader = new Loader(Data);
         Bootstrap.Library = Loader;
         Server = new PatchServer(archive ?? Archive());
-        App.UpdateCheckPost = (path, form, timeOut, reply) =>
-        {
-            var answer = Http.PostAsync(Server.Root + path, new FormUrlEncodedContent(form)).GetAwaiter().GetResult();
-            reply(answer.Content.ReadAsStringAsync().GetAwaiter().GetResult());
-        };
+        AppInstance.ad.user = App.GameObject.AddComponent<UserInfo>();
+        AppInstance.ad.user.Links.GameServer = Server.Root;
     }
 
     public string ZipFile => Data + "/ALLFix_V7.zip";
@@ -76,6 +64,13 @@ public sealed class PatchRig : IDisposable
             World.Frame();
             Thread.Sleep(2);
         }
+    }
+
+    /// <summary>Runs frames for a while, so late replies and reports have their chance.</summary>
+    public void RunFor(TimeSpan span)
+    {
+        var end = DateTime.UtcNow + span;
+        RunUntil(() => DateTime.UtcNow >= end);
     }
 
     public FileState Settle()
@@ -117,14 +112,15 @@ public sealed class PatchRig : IDisposable
     public void Dispose()
     {
         Server.Dispose();
-        App.UpdateCheckPost = null;
+        AppInstance.ad.user = null;
         NativeControl.Host = null;
         Bootstrap.Library = null;
         try { Directory.Delete(Data, recursive: true); } catch (IOException) { }
     }
 }
 
-[Collection(HotUpdateStatics.Name)]
+// The host, the loader and the worker queue are process-wide: these tests run with the other host tests, one at a time.
+[Collection(HostStatics.Name)]
 public class HotUpdateTests
 {
     [Fact]
@@ -136,7 +132,7 @@ public class HotUpdateTests
         App.FROM = "app_dumeo";
 
         rig.App.GetUpdateInfo();
-        Assert.True(App.FIX_DOWNLOADING);
+        rig.RunUntil(() => App.FIX_DOWNLOADING);
         rig.RunUntil(() => !App.FIX_DOWNLOADING);
 
         Assert.True(rig.App.isPatchFix);
@@ -154,7 +150,7 @@ public class HotUpdateTests
 
         var before = rig.Server.Requests.Count;
         rig.App.GetUpdateInfo();
-        Thread.Sleep(100);
+        rig.RunFor(TimeSpan.FromMilliseconds(200));
         Assert.Equal(before, rig.Server.Requests.Count);
     }
 
@@ -305,11 +301,11 @@ public class HotUpdateTests
 
         Assert.False(rig.App.CheckFix(version, url, (s, f) => rig.Reports.Add((s, f))));
         rig.App.GetUpdateInfo();
-        rig.World.RunFrames(5);
-        Thread.Sleep(100);
+        rig.RunFor(TimeSpan.FromMilliseconds(300));
         Assert.False(App.FIX_DOWNLOADING);
         Assert.Empty(rig.Downloads);
         Assert.Empty(rig.Reports);
         if (gate is "other platform" or "hot update off" or "patched already") Assert.Empty(rig.Server.Requests);
+        else Assert.Single(rig.Server.Requests, r => r.StartsWith("POST /chess/updateInfo"));
     }
 }

@@ -5,8 +5,8 @@ namespace Xiangqi.Game.Account;
 
 public partial class UserInfo
 {
-    /// <summary>Where generated rivals take their nicknames from; the app state points it at <c>App.GetRandomName</c>.</summary>
-    public Func<App.Entity> NameSource = () => new App.Entity();
+    /// <summary>Where generated rivals take their nicknames from: the app state's name list.</summary>
+    public Func<App.Entity> NameSource = () => AppInstance.GetInstance().app?.GetRandomName() ?? new App.Entity();
 
     private GeneratedToplists? generated;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Xiangqi.Engine;
+using Tarp;
 using Xiangqi.Game.Account;
 
 namespace Xiangqi.Game.Shell;
@@ -20,13 +21,6 @@ public partial class App
     public static string NATIVE_LIBRARY_NAME = "libxiangqi.so";
     /// <summary>The folder of compiled code the run time caches under the data directory (a platform build setting).</summary>
     public static string CODE_CACHE_FOLDER = "code_cache";
-
-    /// <summary>
-    /// Sends the update check's form to the game server path with a time-out in seconds and hands the
-    /// reply text on; errors and time-outs give no reply. The account client's transaction layer
-    /// installs it.
-    /// </summary>
-    public static Action<string, IReadOnlyDictionary<string, string>, int, Action<string>>? UpdateCheckPost;
 
     /// <summary>A patch was installed in this run; nothing more is fetched until the next launch.</summary>
     public bool isPatchFix = false;
@@ -55,9 +49,6 @@ public partial class App
     /// <summary>Patches are fetched only on the phones and while the host allows it.</summary>
     bool HotfixAllowed => IsPhone && InvokeNativeControl<bool>("IsHotfix");
 
-    static bool IsWebAddress(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
-
     /// <summary>
     /// Starts the start-up download and install of patch <paramref name="newVersion"/> from
     /// <paramref name="url"/>; true when it started. <paramref name="act"/> hears (DOWNLOADING, 0..1)
@@ -66,25 +57,8 @@ public partial class App
     public bool CheckFix(int newVersion, string url, Action<FileState, float>? act)
     {
         if (!HotfixAllowed || VERSION_ASSET >= newVersion || isPatchFix) return false;
-        if (!IsWebAddress(url))
-        {
-            Log.Warn($"patch {newVersion} refused: its address is not http or https: \"{url}\"");
-            return false;
-        }
-        Download(newVersion, url, (state, f) =>
-        {
-            if (state == FileState.DOWNLOADING) { act?.Invoke(state, f); return; }
-            if (state != FileState.DONE) { act?.Invoke(FileState.FAIL, f); return; }
-            PreparePatchThread(Decimal(newVersion), result =>
-            {
-                if (result == FileState.DONE)
-                {
-                    isPatchFix = true;
-                    VERSION_ASSET_TEMP = newVersion;
-                }
-                act?.Invoke(result == FileState.DONE ? FileState.DONE : FileState.FAIL, f);
-            });
-        });
+        if (RefusedAddress(newVersion, url)) return false;
+        DownloadAndInstall(newVersion, url, act);
         return true;
     }
 
@@ -92,20 +66,19 @@ public partial class App
     public void GetUpdateInfo()
     {
         if (FIX_DOWNLOADING || isPatchFix || !HotfixAllowed) return;
-        if (UpdateCheckPost is null)
+        if (AppInstance.GetInstance().user is not { } account)
         {
-            Log.Warn("update check skipped: no game-server client");
+            Log.Warn("update check skipped: the account client is not set up");
             return;
         }
-        var form = new Dictionary<string, string>
-        {
-            ["from"] = FROM,
-            ["version"] = VERSION,
-            ["channel"] = CHANNEL,
-            ["version_asset"] = Decimal(VERSION_ASSET_TEMP),
-            ["version_code"] = Decimal(VERSION_CODE),
-        };
-        UpdateCheckPost("/chess/updateInfo", form, 3, OnUpdateInfo);
+        var form = new FormData();
+        form.AddField("from", FROM);
+        form.AddField("version", VERSION);
+        form.AddField("channel", CHANNEL);
+        form.AddField("version_asset", VERSION_ASSET_TEMP);
+        form.AddField("version_code", VERSION_CODE);
+        // Errors and time-outs of the check are ignored: the next check comes with the next match.
+        TARP.HTTP.PostForm(account.Links.GameServer + "/chess/updateInfo", form, (EventHandlerHTTPString)((text, _) => OnUpdateInfo(text)), null, null, 3);
     }
 
     void OnUpdateInfo(string text)
@@ -115,16 +88,26 @@ public partial class App
         var version = reply.actdata.asset_verison;
         var url = reply.actdata.asset_url ?? "";
         if (VERSION_ASSET_TEMP >= version) return;
-        if (!IsWebAddress(url))
-        {
-            Log.Warn($"patch {version} refused: its address is not http or https: \"{url}\"");
-            return;
-        }
+        if (RefusedAddress(version, url)) return;
         FIX_DOWNLOADING = true;
-        Download(version, url, (state, _) =>
+        DownloadAndInstall(version, url, (state, _) => { if (state != FileState.DOWNLOADING) FIX_DOWNLOADING = false; });
+    }
+
+    static bool RefusedAddress(int version, string url)
+    {
+        if (PointDL.IsWebAddress(url)) return false;
+        Log.Warn($"patch {version} refused: its address is not http or https: \"{url}\"");
+        return true;
+    }
+
+    /// <summary>Downloads, then installs; <paramref name="report"/> hears the progress and then DONE or FAIL.</summary>
+    void DownloadAndInstall(int version, string url, Action<FileState, float>? report)
+    {
+        var download = new PointDL();
+        download.init(url, PatchZip(version), PatchBin(version), (state, f) =>
         {
-            if (state == FileState.DOWNLOADING) return;
-            if (state != FileState.DONE) { FIX_DOWNLOADING = false; return; }
+            if (state == FileState.DOWNLOADING) { report?.Invoke(state, f); return; }
+            if (state != FileState.DONE) { report?.Invoke(FileState.FAIL, f); return; }
             PreparePatchThread(Decimal(version), result =>
             {
                 if (result == FileState.DONE)
@@ -132,15 +115,9 @@ public partial class App
                     isPatchFix = true;
                     VERSION_ASSET_TEMP = version;
                 }
-                FIX_DOWNLOADING = false;
+                report?.Invoke(result == FileState.DONE ? FileState.DONE : FileState.FAIL, f);
             });
         });
-    }
-
-    void Download(int version, string url, Action<FileState, float> reports)
-    {
-        var download = new PointDL();
-        download.init(url, PatchZip(version), PatchBin(version), reports);
         download.start();
     }
 

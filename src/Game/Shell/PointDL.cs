@@ -44,6 +44,10 @@ public sealed class PointDL
     CancellationTokenSource? cancel;
     volatile bool stopped;
 
+    /// <summary>Archives are fetched only from absolute http and https addresses.</summary>
+    public static bool IsWebAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+
     public void init(string url, string fileName, string fileTempName, Action<FileState, float>? action)
     {
         this.url = url;
@@ -92,8 +96,9 @@ public sealed class PointDL
             Report(FileState.DONE);
             return;
         }
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        if (!IsWebAddress(url))
             throw new InvalidOperationException($"the archive address is not an http or https address: \"{url}\"");
+        var address = new Uri(url);
 
         long offset;
         if (File.Exists(fileTempName))

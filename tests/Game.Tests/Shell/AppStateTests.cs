@@ -174,11 +174,12 @@ public class AppHostCallTests
     public void The_host_identifier_is_used_unless_empty_or_of_zeros(string reply, bool madeUp)
     {
         using var w = new ShellWorld();
+        w.Host.RepliesTo("GetOAID", "onGetOAID", reply);
         var heard = new List<string>();
         w.App.GetOAID(w.AppState, ShellWorld.Into(heard));
         Assert.Empty(heard);
 
-        w.Host.Send("onGetOAID", reply);
+        Assert.Equal(1, w.Host.DeliverPending());
 
         var id = Assert.Single(heard);
         Assert.Equal(id, App.OAID);

@@ -9,8 +9,11 @@ using Xiangqi.Game.Shell.Panels;
 namespace Xiangqi.Game.Tests.Shell.Panels;
 
 [Collection(PanelCollection.Name)]
-public class WebViewTests
+public sealed class WebViewTests : IDisposable
 {
+    // The page addresses are process-wide; every test leaves the defaults behind.
+    public void Dispose() => HTTP_URL.Configure(new HTTP_URL.Pages());
+
     const string Page = """
         <html><head><title>t</title><style>p{color:red}</style></head>
         <body><h1>隐私政策</h1><p>我们重视&amp;保护您的隐私。</p><script>var x = 1;</script>

@@ -1,0 +1,25 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Tarp;
+
+public static class Common
+{
+    private static readonly DateTimeOffset Epoch = new(2012, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    /// <summary>The wall clock the time-outs are measured on; tests move a clock of their own.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Whole seconds since 2012-01-01 00:00:00 UTC, the fraction cut off.</summary>
+    public static int GetSeconds() => (int)Math.Floor((Clock.GetUtcNow() - Epoch).TotalSeconds);
+
+    /// <summary>The MD5 digest of the UTF-8 bytes of <paramref name="str"/> as 32 lower-case hex digits.</summary>
+    public static string Md5Sum(string str)
+    {
+        byte[] hash = MD5.HashData(Encoding.UTF8.GetBytes(str));
+        var text = new StringBuilder(hash.Length * 2);
+        foreach (byte b in hash) text.Append(b.ToString("x2", CultureInfo.InvariantCulture));
+        return text.ToString();
+    }
+}

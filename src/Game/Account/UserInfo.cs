@@ -1,0 +1,171 @@
+using Tarp;
+using Xiangqi.Engine;
+using Xiangqi.Game.Shell;
+
+namespace Xiangqi.Game.Account;
+
+/// <summary>
+/// The account and game-server client, on the persistent "AppState" object: the only holder of the
+/// user record, the sender of every game-server request, and the keeper of the player's local state.
+/// Requests answer their callers through the registry by request name, exactly once per reply, error
+/// or time-out.
+/// </summary>
+public partial class UserInfo : MyBehaviour
+{
+    /// <summary>Seconds every game-server request may take.</summary>
+    private const int RequestTimeOut = 3;
+
+    /// <summary>The app state, host and ad values and switches this client uses.</summary>
+    public AccountLinks Links = new();
+
+    /// <summary>False until <see cref="Init"/> ran.</summary>
+    public bool isInit;
+
+    /// <summary>Local time, for the device id, the fallback account id and the offline time.</summary>
+    public Func<DateTime> LocalNow = () => DateTime.Now;
+
+    /// <summary>Persistent registrations: request name → owner → callback.</summary>
+    private new readonly Dictionary<string, OrderedDictionary<GameObject, Action<bool>>> list = new();
+
+    /// <summary>Registrations dropped after one answer.</summary>
+    private readonly Dictionary<string, OrderedDictionary<GameObject, Action<bool>>> list_once = new();
+
+    private KeyValueStore Store => World.Store;
+
+    /// <summary>Registers <paramref name="act"/> of <paramref name="go"/> under <paramref name="method"/>; a second callback of one owner is chained behind the first.</summary>
+    public void bindAction(string method, GameObject? go, Action<bool>? act, bool isOnce)
+    {
+        if (act is null) return;
+        GameObject owner = go ?? GameObject;
+        var lists = isOnce ? list_once : list;
+        if (!lists.TryGetValue(method, out var owners)) lists[method] = owners = new();
+        owners[owner] = owners.TryGetValue(owner, out var earlier) ? earlier + act : act;
+    }
+
+    /// <summary>Answers every callback registered under <paramref name="method"/>; destroyed owners are dropped.</summary>
+    public void sendAction(string method, bool v)
+    {
+        if (list.TryGetValue(method, out var persistent) && persistent.Count > 0) Dispatch(persistent, method, v);
+        if (list_once.TryGetValue(method, out var once))
+        {
+            if (once.Count > 0) Dispatch(once, method, v);
+            // Once entries registered while this answer ran go with the map, uncalled.
+            list_once.Remove(method);
+        }
+    }
+
+    private static void Dispatch(OrderedDictionary<GameObject, Action<bool>> owners, string method, bool v)
+    {
+        foreach (var (owner, callback) in owners.ToArray())
+        {
+            if (GameObject.IsGone(owner))
+            {
+                owners.Remove(owner);
+                continue;
+            }
+            // One failing screen must not keep the others from their answer.
+            try { callback(v); }
+            catch (Exception ex) { Log.Exception($"answer \"{method}\" to '{owner.Name}'", ex); }
+        }
+    }
+
+    /// <summary>Stores the identity of the current record and switches the ads by its purchase flag.</summary>
+    public void setLocalInfo()
+    {
+        var user = entity.user;
+        if (string.IsNullOrEmpty(user.unionid))
+        {
+            StoreIdentity("", "", "");
+            Store.SetInt(ConstantValue.USER_BUY, 0);
+            Links.RecoverADS();
+            return;
+        }
+        StoreIdentity(user.nickname, user.headimgurl, user.unionid);
+        if (entity.buy.isBuy == "1")
+        {
+            Store.SetInt(ConstantValue.USER_BUY, 1);
+            Links.ClearADS();
+        }
+        else
+        {
+            Store.SetInt(ConstantValue.USER_BUY, 0);
+            Links.RecoverADS();
+        }
+    }
+
+    private void StoreIdentity(string nickname, string headimgurl, string unionid)
+    {
+        Store.SetString(ConstantValue.USER_NICKNAME, nickname);
+        Store.SetString(ConstantValue.USER_HEADIMGURL, headimgurl);
+        Store.SetString(ConstantValue.USER_UNIONID, unionid);
+    }
+
+    /// <summary>
+    /// Puts a good reply in place of the record. A reply that carries no identity keeps the current
+    /// one: taking it as it came would clear the stored account id, and the next start would register
+    /// a new, empty account.
+    /// </summary>
+    private void ReplaceEntity(Entity reply)
+    {
+        if (string.IsNullOrEmpty(reply.user.unionid) && !string.IsNullOrEmpty(entity.user.unionid))
+        {
+            Log.Warn("[UserInfo] a reply without the user record: the current identity is kept");
+            reply.user = entity.user;
+        }
+        entity = reply;
+    }
+
+    /// <summary>One field of a request: its key and its value.</summary>
+    private readonly record struct Field(string Key, string Value)
+    {
+        public static implicit operator Field((string Key, string Value) pair) => new(pair.Key, pair.Value);
+        public static implicit operator Field((string Key, int Value) pair) => new(pair.Key, InvariantNumber.Format(pair.Value));
+    }
+
+    /// <summary>
+    /// A GET of <paramref name="path"/> with "?uid=" and the account id first, then the listed pairs,
+    /// every value percent-encoded; answered under <paramref name="name"/>.
+    /// </summary>
+    private void Get(string name, string path, Field[] pairs, Action<Entity> apply)
+    {
+        var url = new System.Text.StringBuilder(Links.GameServer).Append(path).Append("?uid=").Append(Uri.EscapeDataString(entity.user.unionid));
+        foreach (var pair in pairs) url.Append('&').Append(pair.Key).Append('=').Append(Uri.EscapeDataString(pair.Value));
+        TARP.HTTP.GetUTF8String(url.ToString(), (text, _) => OnReply(name, text, apply), (_, _) => sendAction(name, false), _ => sendAction(name, false), RequestTimeOut);
+    }
+
+    /// <summary>A form POST of the listed fields, in order; answered under <paramref name="name"/>.</summary>
+    private void Post(string name, string path, Field[] fields, Action<Entity> apply)
+    {
+        TARP.HTTP.PostForm(Links.GameServer + path, Form(fields), (text, _) => OnReply(name, text, apply),
+            (_, _) => sendAction(name, false), _ => sendAction(name, false), RequestTimeOut);
+    }
+
+    private static FormData Form(Field[] fields)
+    {
+        var form = new FormData();
+        foreach (var field in fields) form.AddField(field.Key, field.Value);
+        return form;
+    }
+
+    /// <summary>A good reply is applied and answered true; anything else answers false and changes nothing.</summary>
+    private void OnReply(string name, string text, Action<Entity> apply)
+    {
+        Entity? reply = Entity.FromReply(text);
+        if (reply is null)
+        {
+            Log.Warn($"[UserInfo] \"{name}\": the reply is not a user record");
+            sendAction(name, false);
+            return;
+        }
+        if (reply.result != "ok")
+        {
+            sendAction(name, false);
+            return;
+        }
+        apply(reply);
+        sendAction(name, true);
+    }
+
+    private string FROM => Links.FROM();
+    private string VERSION => Links.VERSION();
+}

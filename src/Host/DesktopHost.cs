@@ -1,0 +1,299 @@
+using System.Globalization;
+using System.Text.Json;
+using Xiangqi.Engine;
+using Xiangqi.Game.Shell;
+
+namespace Xiangqi.Host;
+
+/// <summary>
+/// The phone's host app on the desktop: answers every host method the game calls, sends its
+/// answers to the receiver object after a short real-time delay, and draws its test ads and
+/// dialogs over the game with the engine.
+/// </summary>
+public sealed class DesktopHost : INativeHost
+{
+    readonly World world;
+    readonly HostSettings settings;
+    GameObject? splash, banner, native, interstitial, video, dialog;
+    bool adsCleared, nativeMuted, reSplashReady;
+
+    public DesktopHost(World world, HostSettings settings, string deviceId)
+    {
+        this.world = world;
+        this.settings = settings;
+        DeviceId = deviceId;
+    }
+
+    /// <summary>Makes a host for <paramref name="world"/> with the identifier stored in its data directory and installs it as the app's host.</summary>
+    public static DesktopHost Install(World world, HostSettings settings)
+    {
+        var host = new DesktopHost(world, settings, DeviceIdentity.LoadOrCreate(world.DataDirectory));
+        NativeControl.Host = host;
+        return host;
+    }
+
+    public string DeviceId { get; }
+
+    /// <summary>Re-launches the program; the desktop program sets it. Unset, a restart request is only logged.</summary>
+    public Action? Restart { get; set; }
+
+    /// <summary>Where the input dialog reads typing and the clipboard from.</summary>
+    public ITextEntry TextEntry { get; set; } = new NoTextEntry();
+
+    HostOverlay Overlay => HostOverlay.In(world);
+
+    void Reply(string message, string value) => Overlay.Post(message, value, settings.ReplyDelay);
+
+    public object? Call(string method, object[] args)
+    {
+        string Arg(int i) => i < args.Length ? Convert.ToString(args[i], CultureInfo.InvariantCulture) ?? "" : "";
+        switch (method)
+        {
+            case "Init": Overlay.Receiver = Arg(0); return null;
+            case "GetVersion": return settings.Version;
+            case "GetVersionCode": return settings.VersionCode;
+            case "GetUmengChannel": return settings.Channel;
+            case "GetOAID": Reply("onGetOAID", DeviceId); return null;
+            case "GetVeskerUID": case "GetUID": return DeviceId;
+            case "InitUmeng": Reply("onInitUmeng", "1"); return null;
+            case "GetAdData": Reply("onGetAdData", AdDataJson(withSplash: true)); return null;
+            case "RetryAdData": return AdDataJson(withSplash: false);
+            case "IsHotfix": return settings.Hotfix;
+            case "IsInstallApp": return false;
+            case "IsVideoReady": case "IsFullVideoReady": return settings.VideosAvailable;
+
+            case "ShowSplash": ShowSplash(sendStates: true); return null;
+            case "InitReSplash": reSplashReady = true; return null;
+            case "ShowReSplash": if (reSplashReady) ShowSplash(sendStates: false); return null;
+            case "ShowBanner": ShowBanner(Arg(0)); return null;
+            case "HideBanner": if (banner != null && !banner.IsDestroyed) banner.SetActive(!(args.Length > 0 && args[0] is true)); return null;
+            case "DestroyBanner": Close(ref banner); return null;
+            case "ShowNative": ShowNative(); return null;
+            case "CloseNative": if (Close(ref native)) Reply("onChangeNativeState", "close"); return null;
+            case "MuteNative": nativeMuted = args.Length > 0 && args[0] is true; if (nativeMuted) Close(ref native); return null;
+            case "ShowInter": ShowInterstitial(); return null;
+            case "ShowVideo": ShowVideo("onChangeVideoState", "测试激励视频", "看完即可获得奖励"); return null;
+            case "ShowFullVideo": ShowVideo("onChangeFullVideoState", "测试全屏视频", "视频结束后自动关闭"); return null;
+            case "ClearADS": adsCleared = true; Close(ref banner); Close(ref native); return null;
+            case "RecoverADS": adsCleared = false; return null;
+            case "InitNative": case "InitVideo": case "InitFullVideo": case "InitInter": return null;
+
+            case "ShowAlert": ShowIdentityNotice(Arg(0)); return null;
+            case "ShowMarketExit": ShowExitPrompt(); return null;
+            case "GetNickName": ShowNicknameInput(Arg(0)); return null;
+            case "RestartAPP":
+                if (Restart is { } restart) restart();
+                else Log.Warn("host: restart asked for, but this program cannot re-launch itself");
+                return null;
+            case "OpenBrowser": Log.Info($"host: the browser would open {Arg(0)}"); return null;
+            case "OpenFeedBack": Log.Info("host: the feedback page would open"); return null;
+            case "Login": Reply("onLogin", "desktop-" + DeviceId); return null;
+            // There is no payment on the desktop: every purchase fails.
+            case "Pay": Reply("onPay", ""); return null;
+            default: Log.Warn($"host: unknown method '{method}'"); return null;
+        }
+    }
+
+    /// <summary>The ad data as a phone host gives it, from the settings.</summary>
+    public string AdDataJson(bool withSplash)
+    {
+        var data = new Dictionary<string, string>
+        {
+            ["video"] = "1|1|1|1|1|1|1",
+            ["fullvideo"] = settings.FullVideoInterval > 0 ? "1|" + settings.FullVideoInterval.ToString(CultureInfo.InvariantCulture) : "0|0",
+            ["inter"] = "1",
+            ["alert"] = settings.Alert ? "1" : "0",
+            ["pay"] = settings.Pay ? "1" : "0",
+        };
+        if (withSplash) data["splash"] = settings.Splash ? "1" : "0";
+        return JsonSerializer.Serialize(data);
+    }
+
+    static bool IsUp(GameObject? view) => view != null && !view.IsDestroyed && !view.IsDestroyRequested;
+
+    static bool Close(ref GameObject? view)
+    {
+        var was = IsUp(view);
+        if (was) GameObject.Destroy(view);
+        view = null;
+        return was;
+    }
+
+    // Ads.
+
+    void ShowSplash(bool sendStates)
+    {
+        if (IsUp(splash)) return;
+        if (adsCleared)
+        {
+            if (sendStates) Reply("onChangeSplashState", "fail");
+            return;
+        }
+        var view = splash = Overlay.NewView("splash", 3);
+        HostArt.Backdrop(view.Transform, HostArt.Night);
+        HostArt.TestMark(view.Transform, 0, 3.2f);
+        HostArt.Label(view.Transform, "title", "测试开屏广告", 96, HostArt.Ivory, 0, 1.6f);
+        HostArt.Label(view.Transform, "note", "这是桌面版的测试广告，并非真实广告", 40, HostArt.Ivory.WithAlpha(0.8f), 0, 0.3f);
+        var count = HostArt.Label(view.Transform, "count", "", 40, HostArt.Ivory.WithAlpha(0.8f), 0, -0.6f);
+        Overlay.Mute(true);
+        if (sendStates) Reply("onChangeSplashState", "show");
+        view.AddComponent<HostCountdown>(c =>
+        {
+            c.Remaining = settings.SplashSeconds;
+            c.Label = count;
+            c.Format = s => $"{s} 秒后进入游戏";
+            c.Done = () =>
+            {
+                Overlay.Mute(false);
+                Close(ref splash);
+                if (sendStates) Reply("onChangeSplashState", "close");
+            };
+        });
+    }
+
+    void ShowBanner(string align)
+    {
+        if (adsCleared) { Reply("onChangeBannerState", "-1"); return; }
+        if (!IsUp(banner))
+        {
+            var top = align is "CUSTOM_TOP" or "TOP";
+            var view = banner = Overlay.NewView("banner", 0);
+            view.AddComponent<ScreenAnchor>(a =>
+            {
+                a.Point = top ? AnchorPoint.UpperCenter : AnchorPoint.LowerCenter;
+                a.PixelOffset = new System.Numerics.Vector2(0, top ? -90 : 90);
+            });
+            var strip = HostArt.Node("strip", view.Transform, 0, 0, 0);
+            HostArt.Box(strip, HostArt.Panel, 10.4f, 1.5f, Color.White);
+            strip.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector2(10.4f, 1.5f));
+            HostArt.TestMark(view.Transform, -3.4f, 0.3f);
+            HostArt.Label(view.Transform, "title", "测试横幅广告", 52, HostArt.Ink, 1.2f, 0.1f);
+            HostArt.Label(view.Transform, "note", "TEST BANNER", 30, HostArt.Ink.WithAlpha(0.6f), -3.4f, -0.35f);
+        }
+        Reply("onChangeBannerState", "1");
+    }
+
+    void ShowNative()
+    {
+        if (adsCleared || nativeMuted) { Reply("onChangeNativeState", "fail"); return; }
+        if (!IsUp(native))
+        {
+            var view = native = Overlay.NewView("native", 0);
+            view.AddComponent<ScreenAnchor>(a => { a.Point = AnchorPoint.LowerCenter; a.PixelOffset = new System.Numerics.Vector2(0, 420); });
+            var card = HostArt.Node("card", view.Transform, 0, 0, 0);
+            HostArt.Box(card, HostArt.Panel, 9.6f, 3f, Color.White);
+            card.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector2(9.6f, 3f));
+            HostArt.TestMark(view.Transform, -2.9f, 0.9f);
+            HostArt.Label(view.Transform, "title", "测试原生广告", 56, HostArt.Ink, 0, 0.05f);
+            HostArt.Label(view.Transform, "note", "TEST NATIVE AD", 30, HostArt.Ink.WithAlpha(0.6f), 0, -0.7f);
+            HostArt.TapButton(view.Transform, "close", "×", 4.1f, 0.9f, 0.9f, 0.8f, () =>
+            {
+                if (Close(ref native)) Reply("onChangeNativeState", "close");
+            }, primary: false);
+        }
+        Reply("onChangeNativeState", "show");
+    }
+
+    void ShowInterstitial()
+    {
+        if (adsCleared) { Reply("onChangeInterState", "fail"); return; }
+        if (IsUp(interstitial)) return;
+        var view = interstitial = Overlay.NewView("interstitial", 1);
+        HostArt.Backdrop(view.Transform, new Color(0, 0, 0, 0.6f));
+        var panel = HostArt.Node("panel", view.Transform, 0, 0.5f);
+        HostArt.Box(panel, HostArt.Panel, 8.6f, 7f, Color.White);
+        HostArt.TestMark(panel.Transform, 0, 2.7f);
+        HostArt.Label(panel.Transform, "title", "测试插屏广告", 76, HostArt.Ink, 0, 1.2f);
+        HostArt.Label(panel.Transform, "note", "TEST INTERSTITIAL", 36, HostArt.Ink.WithAlpha(0.6f), 0, 0.1f);
+        HostArt.TapButton(panel.Transform, "close", "关闭", 0, -2f, 3.6f, 1.1f, () =>
+        {
+            if (Close(ref interstitial)) Reply("onChangeInterState", "close");
+        });
+        Reply("onChangeInterState", "show");
+    }
+
+    void ShowVideo(string message, string title, string note)
+    {
+        if (!settings.VideosAvailable) { Reply(message, "fail"); return; }
+        if (IsUp(video)) return;
+        var view = video = Overlay.NewView("video", 2);
+        HostArt.Backdrop(view.Transform, HostArt.Night.WithAlpha(0.94f));
+        var panel = HostArt.Node("panel", view.Transform, 0, 0.4f);
+        HostArt.Box(panel, HostArt.Panel, 9f, 9f, Color.White);
+        HostArt.TestMark(panel.Transform, -2.4f, 3.7f);
+        HostArt.Label(panel.Transform, "title", title, 80, HostArt.Ink, 0, 2.2f);
+        var count = HostArt.Label(panel.Transform, "count", "", 200, Color.FromBytes(190, 60, 40), 0, 0.2f);
+        HostArt.Label(panel.Transform, "note", note + "\n提前关闭将得不到奖励", 38, HostArt.Ink.WithAlpha(0.75f), 0, -2.1f);
+        HostArt.TapButton(panel.Transform, "close", "×", 3.6f, 3.7f, 1f, 0.9f, () =>
+        {
+            if (!Close(ref video)) return;
+            Overlay.Mute(false);
+            Reply(message, "close");
+        }, primary: false);
+        Overlay.Mute(true);
+        Reply(message, "show");
+        view.AddComponent<HostCountdown>(c =>
+        {
+            c.Remaining = settings.VideoSeconds;
+            c.Label = count;
+            c.Done = () =>
+            {
+                if (!Close(ref video)) return;
+                Overlay.Mute(false);
+                Reply(message, "reward");
+            };
+        });
+    }
+
+    // Dialogs.
+
+    /// <summary>A panel with a title, a body and two buttons; each button closes it and answers its text.</summary>
+    GameObject Dialog(string name, string title, string body, (string text, Action act) yes, (string text, Action act) no)
+    {
+        Close(ref dialog);
+        var view = dialog = Overlay.NewView(name, 4);
+        HostArt.Backdrop(view.Transform, new Color(0, 0, 0, 0.55f));
+        var panel = HostArt.Node("panel", view.Transform, 0, 0.5f);
+        HostArt.Box(panel, HostArt.Panel, 8.8f, 5.6f, Color.White);
+        HostArt.Label(panel.Transform, "title", title, 64, HostArt.Ink, 0, 1.9f);
+        HostArt.Label(panel.Transform, "body", body, 42, HostArt.Ink.WithAlpha(0.85f), 0, 0.6f, maxWidth: 7.6f);
+        void Answer(Action act) { if (Close(ref dialog)) act(); }
+        HostArt.TapButton(panel.Transform, "no", no.text, -2f, -1.8f, 3.2f, 1.1f, () => Answer(no.act), primary: false);
+        HostArt.TapButton(panel.Transform, "yes", yes.text, 2f, -1.8f, 3.2f, 1.1f, () => Answer(yes.act));
+        return view;
+    }
+
+    void ShowIdentityNotice(string tempId) =>
+        Dialog("identity", "身份提示（测试）", $"这是桌面版宿主的身份提示。\n设备编号：{(tempId.Length > 0 ? tempId : "无")}",
+            ("通过", () => Reply("onShowAlert", "1")), ("拒绝", () => Reply("onShowAlert", "0")));
+
+    void ShowExitPrompt() =>
+        Dialog("exit", "退出游戏", "确定要退出游戏吗？",
+            ("退出", () => Reply("onShowMarketExit", "1")), ("取消", () => Reply("onShowMarketExit", "0")));
+
+    void ShowNicknameInput(string current)
+    {
+        HostTextField? field = null;
+        var view = Dialog("nickname", "修改昵称", "",
+            ("确定", () => Reply("onGetNickName", field?.Text ?? "")), ("取消", () => Reply("onGetNickName", "")));
+        var panel = view.FindChild("panel")!;
+        var box = HostArt.Node("field", panel.Transform, -0.9f, 0.5f, -0.5f);
+        HostArt.Box(box, HostArt.Field, 6f, 1.1f, Color.White);
+        var text = HostArt.Label(box.Transform, "text", "", 46, HostArt.Ink, 0, 0);
+        field = box.AddComponent<HostTextField>(f =>
+        {
+            f.Entry = TextEntry;
+            f.Label = text;
+            f.Text = current;
+            f.Placeholder = "请输入新昵称";
+            f.Confirm = t => { if (Close(ref dialog)) Reply("onGetNickName", t); };
+        });
+        HostArt.TapButton(panel.Transform, "paste", "粘贴", 3.1f, 0.5f, 1.8f, 0.9f, () => field.Paste(), primary: false);
+        panel.FindChild("body")!.SetActive(false);
+        HostArt.Label(panel.Transform, "hint", "可直接输入，或用 Ctrl+V / 粘贴", 32, HostArt.Ink.WithAlpha(0.6f), 0, -0.5f);
+    }
+
+    /// <summary>The names of the host views up now (for tests and captures).</summary>
+    public IEnumerable<string> OpenViews =>
+        new[] { splash, banner, native, interstitial, video, dialog }.Where(IsUp).Select(v => v!.Name);
+}

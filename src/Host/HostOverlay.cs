@@ -1,0 +1,157 @@
+using System.Numerics;
+using System.Text;
+using Xiangqi.Engine;
+
+namespace Xiangqi.Host;
+
+/// <summary>
+/// The host's presence in the world: it delivers the host's messages to the receiver after their
+/// delay, on the main thread, and carries the views the host draws over the game.
+/// </summary>
+public sealed class HostOverlay : Behaviour
+{
+    readonly List<(double due, long order, string message, string value)> outbox = [];
+    long posted;
+    int muting;
+    bool mutedBefore;
+
+    /// <summary>The object the host's messages go to (named by the app's "Init" call).</summary>
+    public string Receiver { get; set; } = "NativeController";
+
+    /// <summary>Sends <paramref name="message"/>(<paramref name="value"/>) to the receiver after <paramref name="delay"/> real seconds.</summary>
+    public void Post(string message, string value, float delay) =>
+        outbox.Add((World.Clock.UnscaledTime + Math.Max(0, delay), posted++, message, value));
+
+    protected override void Update()
+    {
+        if (outbox.Count == 0) return;
+        var now = World.Clock.UnscaledTime;
+        var due = outbox.Where(m => m.due <= now).OrderBy(m => m.due).ThenBy(m => m.order).ToList();
+        foreach (var m in due)
+        {
+            outbox.Remove(m);
+            if (World.Find(Receiver) is { } receiver) receiver.SendMessage(m.message, m.value);
+            else Log.Warn($"host: no receiver '{Receiver}' for {m.message}");
+        }
+    }
+
+    /// <summary>
+    /// A new view under the overlay, drawn above the game; <paramref name="depth"/> stacks the
+    /// kinds of view (a video above a banner, a dialog above all), two units apart so the parts
+    /// of one view never mix with another's.
+    /// </summary>
+    internal GameObject NewView(string name, int depth) => HostArt.Node(name, Transform, 0, 0, -2f * depth);
+
+    /// <summary>Silences the game while a view with sound of its own is up; the last one to end restores it.</summary>
+    internal void Mute(bool on)
+    {
+        if (on)
+        {
+            if (muting++ == 0) { mutedBefore = World.Audio.Muted; World.Audio.Muted = true; }
+        }
+        else if (muting > 0 && --muting == 0) World.Audio.Muted = mutedBefore;
+    }
+
+    /// <summary>The overlay of <paramref name="world"/>, made (kept across scene loads) when missing.</summary>
+    public static HostOverlay In(World world)
+    {
+        foreach (var root in world.Roots)
+            if (!root.IsDestroyed && root.GetComponent<HostOverlay>() is { } found) return found;
+        HostArt.Register(world);
+        var go = new GameObject(world, "HostOverlay");
+        go.Transform.LocalPosition = new Vector3(0, 0, HostArt.Z);
+        GameObject.DontDestroyOnLoad(go);
+        return go.AddComponent<HostOverlay>();
+    }
+}
+
+/// <summary>
+/// Counts real seconds down on a view, shows them, and runs <see cref="Done"/> once at zero. A
+/// frame counts at most 0.1 s, so a hitch (the first drawing of the view) never eats the count.
+/// </summary>
+sealed class HostCountdown : Behaviour
+{
+    const float LongestFrame = 0.1f;
+
+    public float Remaining;
+    public TextLabel? Label;
+    public Func<int, string> Format = s => s.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public Action? Done;
+
+    public int SecondsLeft => (int)Math.Ceiling(Math.Max(0, Remaining));
+
+    protected override void Start() => Show();
+
+    protected override void Update()
+    {
+        Remaining -= Math.Min(World.Clock.UnscaledDeltaTime, LongestFrame);
+        Show();
+        if (Remaining > 0 || Done is null) return;
+        var done = Done;
+        Done = null;
+        done();
+    }
+
+    void Show()
+    {
+        if (Label != null) Label.Text = Format(SecondsLeft);
+    }
+}
+
+/// <summary>The text field of the host's input dialog: typing, paste, backspace, Enter to confirm.</summary>
+sealed class HostTextField : Behaviour
+{
+    public const int MaxLength = 20;
+
+    public ITextEntry Entry = new NoTextEntry();
+    public TextLabel? Label;
+    public string Text = "";
+    public string Placeholder = "";
+    public Action<string>? Confirm;
+
+    public void Append(string s)
+    {
+        foreach (var rune in s.EnumerateRunes())
+        {
+            if (Rune.IsControl(rune) || Text.EnumerateRunes().Count() >= MaxLength) continue;
+            Text += rune.ToString();
+        }
+        Show();
+    }
+
+    public void Backspace()
+    {
+        if (Text.Length == 0) return;
+        var runes = Text.EnumerateRunes().ToList();
+        runes.RemoveAt(runes.Count - 1);
+        Text = string.Concat(runes.Select(r => r.ToString()));
+        Show();
+    }
+
+    public void Paste() => Append(Entry.Clipboard.Replace("\r", "").Replace("\n", " "));
+
+    protected override void Start()
+    {
+        // Keys typed before the dialog opened belong to the game, not to the field.
+        Entry.TakeTyped();
+        Entry.TakePaste();
+        Show();
+    }
+
+    protected override void Update()
+    {
+        Append(Entry.TakeTyped());
+        if (Entry.TakePaste()) Paste();
+        if (World.Input.GetKeyDown(Key.Backspace)) Backspace();
+        if (World.Input.GetKeyDown(Key.Enter)) Confirm?.Invoke(Text);
+        Show();
+    }
+
+    void Show()
+    {
+        if (Label is null) return;
+        var caret = (int)(World.Clock.UnscaledTime * 2) % 2 == 0 ? "|" : " ";
+        Label.Text = Text.Length == 0 ? Placeholder + caret : Text + caret;
+        Label.Color = Text.Length == 0 ? HostArt.Ink.WithAlpha(0.45f) : HostArt.Ink;
+    }
+}

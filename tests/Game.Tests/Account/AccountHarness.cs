@@ -1,0 +1,75 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Xiangqi.Engine;
+using Xiangqi.Engine.Backends.Headless;
+
+namespace Xiangqi.Game.Tests.Account;
+
+/// <summary>The tests that drive the transaction layer share its wall clock, so they run one at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class TransactionTests
+{
+    public const string Name = "transactions";
+}
+
+/// <summary>A clock the tests move by hand.</summary>
+public sealed class ManualClock(DateTimeOffset start) : TimeProvider
+{
+    private DateTimeOffset now = start;
+    public override DateTimeOffset GetUtcNow() => now;
+    public void Advance(TimeSpan by) => now += by;
+}
+
+/// <summary>The log lines written while it is open.</summary>
+public sealed class LogRecorder : IDisposable
+{
+    private readonly ConcurrentQueue<(LogLevel Level, string Text)> lines = new();
+
+    public LogRecorder() => Log.Written += OnWritten;
+
+    private void OnWritten(LogLevel level, string text) => lines.Enqueue((level, text));
+
+    public IReadOnlyList<string> Lines => lines.Select(l => l.Text).ToList();
+
+    public int Count(string part) => lines.Count(l => l.Text.Contains(part, StringComparison.Ordinal));
+
+    public void Dispose() => Log.Written -= OnWritten;
+}
+
+/// <summary>A headless world with its own data directory, stepped frame by frame against real sockets.</summary>
+public sealed class TestWorld : IDisposable
+{
+    public readonly World World;
+    public readonly HeadlessBackend Backend;
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "xq-account-" + Guid.NewGuid().ToString("N"));
+
+    public TestWorld(RuntimePlatform platform = RuntimePlatform.Android)
+    {
+        (World, Backend) = HeadlessWorld.Create();
+        World.DataDirectory = folder;
+        World.Platform = platform;
+    }
+
+    /// <summary>Runs frames, sleeping a little between them, until <paramref name="done"/> holds or ten seconds pass.</summary>
+    public void RunUntil(Func<bool> done, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("still waiting for " + what);
+            World.Frame();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Runs frames that together advance the fake clock by <paramref name="seconds"/>.</summary>
+    public void RunFor(float seconds)
+    {
+        for (float t = 0; t < seconds; t += Backend.FrameStep) World.Frame();
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,229 @@
+using System.Text;
+using Tarp;
+
+namespace Xiangqi.Game.Tests.Account.Http;
+
+[Collection(TransactionTests.Name)]
+public sealed class TransactionLayerTests : IAsyncLifetime, IDisposable
+{
+    private static readonly DateTimeOffset Start = new(2026, 12, 18, 10, 0, 0, TimeSpan.Zero);
+
+    private readonly TestWorld world = new();
+    private readonly ManualClock clock = new(Start);
+    private readonly LogRecorder log = new();
+    private LoopbackServer server = null!;
+
+    public async Task InitializeAsync()
+    {
+        Common.Clock = clock;
+        server = await LoopbackServer.StartAsync();
+    }
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    public void Dispose()
+    {
+        Common.Clock = TimeProvider.System;
+        log.Dispose();
+        world.Dispose();
+    }
+
+    private HTTPProtocol Http => TARP.HTTP;
+
+    private string Url(string path) => server.BaseUrl + path;
+
+    /// <summary>Moves the wall clock and runs a second of frames, long enough for a time-out check.</summary>
+    private void Pass(int seconds)
+    {
+        clock.Advance(TimeSpan.FromSeconds(seconds));
+        world.RunFor(1);
+    }
+
+    [Fact]
+    public void A_get_reply_reaches_its_callback_with_the_id_and_leaves_the_table()
+    {
+        server.Replies["/hello"] = Encoding.UTF8.GetPreamble().Concat("你好"u8.ToArray()).ToArray();
+        (string Text, string Id)? reply = null;
+
+        string id = Http.GetUTF8String(Url("/hello"), (text, tid) => reply = (text, tid), null, null, 3);
+        Assert.Equal(transactionStatus.sending, Http.GetTransaction(id).status);
+        world.RunUntil(() => reply is not null, "the reply");
+
+        Assert.Equal(("你好", id), reply);
+        Assert.False(Http.IsTransactionValid(id));
+        Assert.Equal(0, Http.TransactionCount);
+    }
+
+    [Fact]
+    public void A_form_post_sends_its_fields_in_order_url_encoded()
+    {
+        var form = new FormData();
+        form.AddField("uid", "a b&c");
+        form.AddField("tempDouNum", -1500);
+        form.AddField("name", "棋");
+        string? text = null;
+
+        Http.PostForm(Url("/form"), form, (EventHandlerHTTPString)((t, _) => text = t), null, null, 3);
+        world.RunUntil(() => text is not null, "the reply");
+
+        Assert.Equal("pong", text);
+        Assert.Equal("POST /form uid=a+b%26c&tempDouNum=-1500&name=%E6%A3%8B", Assert.Single(server.Bodies));
+    }
+
+    [Fact]
+    public void A_server_error_reaches_on_error_and_no_reply_slot()
+    {
+        server.Status = 503;
+        string? error = null, errorId = null;
+        bool replied = false;
+
+        string id = Http.GetUTF8String(Url("/down"), (_, _) => replied = true, (e, tid) => (error, errorId) = (e, tid), null, 3);
+        world.RunUntil(() => error is not null, "the error");
+
+        Assert.Equal(("503 Service Unavailable", id), (error, errorId));
+        Assert.False(replied);
+        Assert.Equal(0, Http.TransactionCount);
+    }
+
+    [Fact]
+    public void A_time_out_fires_after_three_seconds_and_the_late_reply_is_discarded()
+    {
+        server.Hold = true;
+        string? timedOut = null;
+        bool replied = false;
+        string id = Http.GetUTF8String(Url("/slow"), (_, _) => replied = true, null, tid => timedOut = tid, 3);
+
+        Pass(3);
+        Assert.Null(timedOut);
+        Pass(1);
+        Assert.Equal(id, timedOut);
+        Assert.Equal(transactionStatus.timeOut, Http.GetTransaction(id).status);
+
+        server.Release();
+        world.RunUntil(() => log.Count("transaction [" + id + "] finished, but is no longer valid.") == 1, "the warning");
+        world.RunFor(0.5f);
+        Assert.False(replied);
+        Assert.Equal(transactionStatus.timeOut, Http.GetTransaction(id).status);
+    }
+
+    [Fact]
+    public void A_time_out_without_handlers_only_logs_and_later_checks_still_run()
+    {
+        server.Hold = true;
+        string first = Http.GetUTF8String(Url("/a"), (_, _) => { }, null, null, 3);
+        Pass(4);
+        Assert.Equal(1, log.Count("Transaction [" + first + "] time out, but no callbacks for it"));
+
+        string? second = null;
+        string id = Http.GetUTF8String(Url("/b"), (_, _) => { }, (e, tid) => second = e + " " + tid, null, 3);
+        Pass(4);
+        Assert.Equal("timeout " + id, second);
+    }
+
+    [Fact]
+    public void The_sweep_removes_finished_transactions_once_they_are_old_enough()
+    {
+        server.Hold = true;
+        int timeOuts = 0;
+        string id = Http.GetUTF8String(Url("/slow"), (_, _) => { }, null, _ => timeOuts++, 3);
+        Pass(4);
+        Assert.Equal(1, timeOuts);
+
+        // Not yet 300 s of running: no sweep.
+        clock.Advance(TimeSpan.FromSeconds(300));
+        world.RunFor(1);
+        Assert.Equal(transactionStatus.timeOut, Http.GetTransaction(id).status);
+
+        world.Backend.Advance(300);
+        world.World.Frame();
+        Assert.False(Http.IsTransactionValid(id));
+        Assert.Equal(0, Http.TransactionCount);
+        Assert.Equal(1, log.Count("[BaseProtocol] old transaction [" + id + "] is removed"));
+    }
+
+    [Fact]
+    public void A_request_without_a_time_out_gets_ten_seconds_and_minus_one_never_expires()
+    {
+        server.Hold = true;
+        string id = Http.GetUTF8String(Url("/slow"), (_, _) => { }, null, null, 0);
+        Assert.Equal(10, Http.GetTransaction(id).timeOut);
+
+        Http.AddTransaction("forever", null, new HTTPRequest { transactionId = "forever" }, -1);
+        Http.SetTransactionStatus("forever", transactionStatus.sending);
+        Pass(3600);
+        Assert.Equal(transactionStatus.sending, Http.GetTransaction("forever").status);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    public void A_request_that_keeps_timing_out_is_restarted_until_its_tries_are_used(int tries, int sends)
+    {
+        server.Hold = true;
+        int timeOuts = 0;
+        var request = new HTTPRequest { url = Url("/slow"), timeOut = 3, tries = tries, onTimeOut = _ => timeOuts++ };
+        Http.GetString(request);
+
+        for (int k = 1; k <= sends; k++)
+        {
+            world.RunUntil(() => server.Bodies.Count >= k, "send " + k);
+            Pass(4);
+        }
+        Pass(4);
+
+        Assert.Equal(1, timeOuts);
+        Assert.Equal(sends, server.Bodies.Count);
+        Assert.Equal(sends - 1, Http.GetTransaction(request.transactionId).tries);
+    }
+
+    [Fact]
+    public void Two_requests_to_one_url_in_one_frame_get_different_ids()
+    {
+        server.Hold = true;
+        string a = Http.GetUTF8String(Url("/same"), (_, _) => { }, null, null, 3);
+        string b = Http.GetUTF8String(Url("/same"), (_, _) => { }, null, null, 3);
+
+        Assert.NotEqual(a, b);
+        Assert.StartsWith(Common.Md5Sum(Url("/same")), a);
+        Assert.Equal(2, Http.TransactionCount);
+    }
+
+    public static TheoryData<string, Action<HTTPProtocol>> Misuses => new()
+    {
+        { "Transaction [dup] already exists in _transactions", p => { p.AddTransaction("dup", null, null, 3); p.AddTransaction("dup", null, null, 3); } },
+        { "Transaction [none] is not found in _transactions", p => p.GetTransaction("none") },
+        { "Transaction [none] is not found in _transactions", p => p.SetTransactionStatus("none", transactionStatus.error) },
+        { "Transaction [none] is not found in _transactions", p => p.SetTransactionStartTime("none", 1) },
+        { "Transaction [none] is not found in _transactions", p => p.UpdateTransactionTry("none") },
+        { "Transaction [none] is not found in _transactions", p => p.SetTransactionWWW("none", null) },
+        { "Transaction [lost] time out, but [request] is null", p => p.OnTimeOut(new Transaction { id = "lost", request = new HTTPRequest() }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Misuses))]
+    public void Misuse_raises_an_error_that_names_the_transaction(string message, Action<HTTPProtocol> misuse)
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => misuse(Http));
+        Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
+    public void Removing_an_unknown_id_is_ignored() => Http.RemoveTransaction("none");
+
+    [Theory]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF }, "\uFEFF")]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0x41 }, "A")]
+    [InlineData(new byte[] { 0x41, 0x42 }, "AB")]
+    [InlineData(new byte[0], "")]
+    public void Utf8_text_skips_a_byte_order_mark_only_when_something_follows(byte[] bytes, string text) =>
+        Assert.Equal(text, HTTPProtocol.GetUTF8String(bytes));
+
+    [Fact]
+    public void Seconds_count_from_2012_and_digests_are_lower_case_hex()
+    {
+        Assert.Equal(472_212_000, Common.GetSeconds());
+        Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", Common.Md5Sum(""));
+    }
+}

@@ -1,0 +1,272 @@
+using Xiangqi.Engine;
+using Xiangqi.Game.Shell;
+
+namespace Xiangqi.Host.Tests;
+
+[Collection(HostStatics.Name)]
+public class DesktopHostAnswerTests
+{
+    [Fact]
+    public void The_app_takes_version_channel_and_the_stored_device_identifier_from_the_host()
+    {
+        using var w = new HostWorld();
+        w.App.Init("Toast");
+        Assert.Equal(("1.0.9", 109, "tt1"), (App.VERSION, App.VERSION_CODE, App.CHANNEL));
+
+        var heard = new List<string>();
+        w.App.GetOAID(w.AppState, heard.Add);
+        Assert.Empty(heard);
+        w.Run(0.5f);
+
+        Assert.Equal([w.Host.DeviceId], heard);
+        Assert.Equal(w.Host.DeviceId, DeviceIdentity.LoadOrCreate(w.DataDirectory));
+    }
+
+    [Fact]
+    public void Every_host_method_the_game_calls_is_known()
+    {
+        using var w = new HostWorld();
+        string[] methods =
+        [
+            "Init", "GetVersion", "GetVersionCode", "GetUmengChannel", "GetOAID", "InitUmeng", "GetAdData", "RetryAdData",
+            "ShowSplash", "InitReSplash", "ShowReSplash", "ShowBanner", "HideBanner", "DestroyBanner", "InitNative", "CloseNative",
+            "ShowNative", "MuteNative", "InitVideo", "InitFullVideo", "InitInter", "IsVideoReady", "IsFullVideoReady", "ShowVideo",
+            "ShowFullVideo", "ShowInter", "ClearADS", "RecoverADS", "IsHotfix", "RestartAPP", "ShowAlert", "ShowMarketExit",
+            "GetNickName", "OpenBrowser", "OpenFeedBack", "IsInstallApp", "GetVeskerUID", "GetUID", "Login", "Pay",
+        ];
+        var unknown = new List<string>();
+        void Note(LogLevel level, string line) { if (line.Contains("unknown method")) unknown.Add(line); }
+        Log.Written += Note;
+        try
+        {
+            foreach (var m in methods) w.Host.Call(m, m == "Init" ? ["NativeController"] : []);
+            w.Host.Call("Shake", []);
+        }
+        finally { Log.Written -= Note; }
+        Assert.Equal(["host: unknown method 'Shake'"], unknown);
+    }
+
+    [Fact]
+    public void A_broken_identifier_file_is_replaced_by_a_new_identifier()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "xq-id-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, DeviceIdentity.FileName), "../../etc");
+            var id = DeviceIdentity.LoadOrCreate(dir);
+            Assert.Equal(32, id.Length);
+            Assert.Equal(id, DeviceIdentity.LoadOrCreate(dir));
+            Assert.NotEqual(id, DeviceIdentity.LoadOrCreate(Path.Combine(dir, "other")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_ad_data_reaches_both_readers_and_follows_the_settings()
+    {
+        using var w = new HostWorld(new HostSettings { Splash = false, Alert = true, FullVideoInterval = 90 });
+        var caller = w.App;
+        caller.InvokeNativeControlAsync("GetAdData", json => { w.Ads.LoadJson(json); w.App.LoadJson(json); });
+        w.Run(0.5f);
+        Assert.Equal((true, false, true, 90, true, false), (w.Ads.IsShowVideo, w.Ads.IsShowSplash, w.Ads.IsShowFullVideo, w.Ads.RepeatFullVideoCountMax, w.App.IsShowAlert(), w.App.IsPay()));
+        Assert.DoesNotContain("splash", w.Host.AdDataJson(withSplash: false));
+    }
+
+    [Fact]
+    public void Restart_runs_the_hook_the_desktop_program_set()
+    {
+        using var w = new HostWorld();
+        var restarts = 0;
+        w.Host.Restart = () => restarts++;
+        w.App.RestartAPP();
+        Assert.Equal(1, restarts);
+    }
+
+    [Fact]
+    public void Answers_wait_a_short_real_time_delay_and_come_in_order()
+    {
+        using var w = new HostWorld(new HostSettings { ReplyDelay = 0.3f });
+        var heard = new List<string>();
+        w.App.InvokeNativeControlAsync("InitUmeng", v => heard.Add("umeng:" + v));
+        w.App.InvokeNativeControlAsync("Pay", v => heard.Add("pay:" + v));
+        w.Run(0.2f);
+        Assert.Empty(heard);
+        w.Run(0.2f);
+        Assert.Equal(["umeng:1", "pay:"], heard);
+    }
+}
+
+[Collection(HostStatics.Name)]
+public class DesktopHostAdTests
+{
+    [Fact]
+    public void The_splash_shows_for_about_1_5_s_and_then_ends_the_splash_step()
+    {
+        using var w = new HostWorld();
+        w.Ads.LoadJson(w.Host.AdDataJson(withSplash: true));
+        var heard = new List<string>();
+        w.Ads.ShowSplash(w.AppState, heard.Add);
+        w.Run(0.1f);
+        Assert.Contains("splash", w.Host.OpenViews);
+        Assert.True(w.World.Audio.Muted);
+        w.Run(1.2f);
+        Assert.Empty(heard);
+        w.Run(0.6f);
+
+        Assert.Equal(["0"], heard);
+        Assert.DoesNotContain("splash", w.Host.OpenViews);
+        Assert.False(w.World.Audio.Muted);
+    }
+
+    [Fact]
+    public void A_watched_video_counts_down_5_s_and_answers_SHOW()
+    {
+        using var w = new HostWorld();
+        w.Ads.LoadJson(w.Host.AdDataJson(withSplash: true));
+        var heard = new List<string>();
+        w.Ads.ShowVideo(w.AppState, heard.Add);
+        w.Run(4.5f);
+        Assert.Empty(heard);
+        Assert.Contains("video", w.Host.OpenViews);
+        w.Run(1f);
+
+        Assert.Equal(["SHOW"], heard);
+        Assert.Empty(w.Host.OpenViews);
+    }
+
+    [Fact]
+    public void A_video_closed_early_answers_ABANDON()
+    {
+        using var w = new HostWorld();
+        w.Ads.LoadJson(w.Host.AdDataJson(withSplash: true));
+        var heard = new List<string>();
+        w.Ads.ShowVideo(w.AppState, heard.Add);
+        w.Run(1f);
+        w.Tap("video/panel/close");
+        w.Run(0.5f);
+
+        Assert.Equal(["ABANDON"], heard);
+        Assert.False(w.World.Audio.Muted);
+        w.Run(5f);
+        Assert.Single(heard);
+    }
+
+    [Fact]
+    public void With_videos_switched_off_a_video_answers_FAILED()
+    {
+        using var w = new HostWorld(new HostSettings { VideosAvailable = false });
+        w.Ads.LoadJson(w.Host.AdDataJson(withSplash: true));
+        var heard = new List<string>();
+        w.Ads.ShowVideo(w.AppState, heard.Add);
+        Assert.Equal(["FAILED"], heard);
+        Assert.Empty(w.Host.OpenViews);
+    }
+
+    [Fact]
+    public void Banner_native_and_interstitial_placeholders_show_and_close()
+    {
+        using var w = new HostWorld();
+        var heard = new List<string>();
+        w.Ads.ShowBanner(w.AppState, v => heard.Add("banner:" + v), ADALIGN.BOTTOM);
+        w.Ads.ShowNative(w.AppState, v => heard.Add("native:" + v));
+        w.Ads.ShowInter(w.AppState, v => heard.Add("inter:" + v));
+        w.Run(0.3f);
+        Assert.Equal(["banner", "native", "interstitial"], w.Host.OpenViews);
+
+        w.Tap("interstitial/panel/close");
+        w.Ads.CloseNative();
+        w.Ads.DestroyBanner();
+        w.Run(0.3f);
+
+        Assert.Equal(["banner:SHOW", "native:SHOW", "inter:ABANDON", "native:CLOSE"], heard);
+        Assert.Empty(w.Host.OpenViews);
+    }
+
+    [Fact]
+    public void A_host_view_takes_the_taps_meant_for_the_game_beneath_it()
+    {
+        using var w = new HostWorld();
+        var game = new GameObject("button");
+        game.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector2(4, 4));
+        var taps = 0;
+        game.AddComponent<Clickable>().Clicked += _ => taps++;
+        w.Ads.ShowInter(w.AppState, _ => { });
+        w.Driver.Tap("button");
+        Assert.Equal(0, taps);
+    }
+}
+
+[Collection(HostStatics.Name)]
+public class DesktopHostDialogTests
+{
+    [Fact]
+    public void The_nickname_input_takes_typing_backspace_and_paste()
+    {
+        using var w = new HostWorld();
+        var heard = new List<string>();
+        w.Keyboard.Typed = "typed before";
+        w.App.GetNickName(w.AppState, heard.Add, "旧名");
+        w.Run(0.1f);
+        w.Keyboard.Typed = "字";
+        w.Run(0.05f);
+        w.World.Input.InjectKey(Key.Backspace);
+        w.Run(0.05f);
+        w.Keyboard.Clipboard = "棋手\n甲";
+        w.Tap("nickname/panel/paste");
+        w.Tap("nickname/panel/yes");
+        w.Run(0.5f);
+
+        Assert.Equal(["旧名棋手 甲"], heard);
+        Assert.Empty(w.Host.OpenViews);
+    }
+
+    [Fact]
+    public void Enter_confirms_and_cancel_answers_empty()
+    {
+        using var w = new HostWorld();
+        var heard = new List<string>();
+        w.App.GetNickName(w.AppState, heard.Add, "");
+        w.Run(0.1f);
+        w.Keyboard.Typed = "Ann";
+        w.Keyboard.PasteKey = true;
+        w.Keyboard.Clipboard = "e";
+        w.Run(0.05f);
+        w.World.Input.InjectKey(Key.Enter);
+        w.Run(0.5f);
+        w.App.GetNickName(w.AppState, heard.Add, "Anne");
+        w.Run(0.1f);
+        w.Tap("nickname/panel/no");
+        w.Run(0.5f);
+
+        Assert.Equal(["Anne", ""], heard);
+    }
+
+    [Theory]
+    [InlineData("yes", true)]
+    [InlineData("no", false)]
+    public void The_exit_prompt_quits_only_when_confirmed(string button, bool quits)
+    {
+        using var w = new HostWorld();
+        w.App.ShowMarketExit();
+        w.Run(0.1f);
+        w.Tap("exit/panel/" + button);
+        w.Run(0.5f);
+        Assert.Equal(quits, w.World.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("yes", "1")]
+    [InlineData("no", "0")]
+    public void The_identity_notice_answers_passed_or_refused(string button, string answer)
+    {
+        using var w = new HostWorld();
+        w.App.LoadJson(w.Host.AdDataJson(withSplash: true));
+        var heard = new List<string>();
+        w.App.ShowIdentity(w.AppState, heard.Add);
+        w.Run(0.1f);
+        w.Tap("identity/panel/" + button);
+        w.Run(0.5f);
+        Assert.Equal([answer], heard);
+    }
+}
