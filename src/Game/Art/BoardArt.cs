@@ -81,11 +81,11 @@ public static class BoardArt
         s.Register(LightGreen, 96, 96, c => DrawThreat(c, Color.FromBytes(70, 200, 90)));
         s.Register(LightRed, 96, 96, c => DrawThreat(c, Color.FromBytes(230, 52, 36)));
 
-        s.Register(Dot, 40, 40, c =>
+        s.Register(Dot, 64, 64, c =>
         {
-            c.FillCircle(20, 20, 14, Color.FromBytes(40, 150, 70, 90), blur: 3);
-            c.FillCircle(20, 20, 10, Paint.Radial(17, 17, 12, Color.FromBytes(140, 236, 140), Color.FromBytes(36, 150, 60)));
-            c.StrokeCircle(20, 20, 10, 1.5f, Color.FromBytes(255, 255, 255, 200));
+            c.FillCircle(32, 32, 24, Color.FromBytes(40, 150, 70, 90), blur: 4);
+            c.FillCircle(32, 32, 17, Paint.Radial(27, 27, 20, Color.FromBytes(150, 240, 150), Color.FromBytes(36, 150, 60)));
+            c.StrokeCircle(32, 32, 17, 2.5f, Color.FromBytes(255, 255, 255, 210));
         });
 
         s.Register(Step, 80, 80, c =>

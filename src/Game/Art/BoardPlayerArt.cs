@@ -17,10 +17,11 @@ public static class BoardPlayerArt
 
     public static void Register(SpriteRegistry s)
     {
-        s.Register(Background, 540, 960, c =>
+        // The whole 1080 x 1920 design; the panel stretches it in height on taller screens.
+        s.Register(Background, 1080, 1920, c =>
         {
-            c.FillRect(0, 0, 540, 960, Paint.Linear(0, 0, Color.FromBytes(118, 72, 40), 0, 960, Color.FromBytes(70, 40, 22)));
-            c.FillCircle(270, 470, 330, Color.FromBytes(255, 220, 160, 40), blur: 60);
+            c.FillRect(0, 0, 1080, 1920, Paint.Linear(0, 0, Color.FromBytes(126, 78, 44), 0, 1920, Color.FromBytes(66, 38, 20)));
+            c.FillCircle(540, 900, 900, Paint.Radial(540, 900, 900, Color.FromBytes(255, 222, 170, 46), Color.FromBytes(255, 222, 170, 0)));
         });
 
         for (var n = 1; n <= Heads; n++)

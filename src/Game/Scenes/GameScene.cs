@@ -50,7 +50,7 @@ public static class GameScene
     public static PanelGame Build(World world)
     {
         var root = new GameObject(world, "PanelGame");
-        Sprite(root.Transform, "bg", BoardPlayerArt.Background, -10).Transform.LocalScale = new Vector3(2, 2, 1);
+        Sprite(root.Transform, "bg", BoardPlayerArt.Background, -10);
         var content = new GameObject("content", root.Transform);
 
         var board = new GameObject("board", content.Transform);
@@ -70,7 +70,7 @@ public static class GameScene
 
         // Red's lost pieces lie by the black plate, black's by the red plate, each growing inwards.
         var dead = new GameObject("dead", content.Transform);
-        foreach (var (side, x, y) in new[] { (XQ.Player.RED, 4.6f, 6.55f), (XQ.Player.BLACK, -4.6f, -5.55f) })
+        foreach (var (side, x, y) in new[] { (XQ.Player.RED, 4.6f, 6.55f), (XQ.Player.BLACK, -4.6f, -5.8f) })
         {
             var name = BoardArt.SideName(side);
             Child(dead.Transform, name, x, y);

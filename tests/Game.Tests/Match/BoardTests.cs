@@ -161,3 +161,56 @@ public class BoardBuildTests
         Assert.Empty(black.Transform.Children);
     }
 }
+
+[Collection(HostBridgeStatics.Name)]
+public class SquareViewTests
+{
+    [Theory]
+    [InlineData("app_gorvik", true, 0f, 0.006f, 0.78f, 0.034f, -0.078f, 0.55f, "shadwo2", "l1")]
+    [InlineData("", true, -0.013f, 0.053f, 0.73f, -0.093f, -0.103f, 1f, "shadwo2", "l1")]
+    [InlineData("app_gorvik", false, 0f, 0.006f, 0.68f, 0.009f, -0.035f, 0.5f, "shadow", "default")]
+    [InlineData("", false, 0f, 0.006f, 0.68f, -0.092f, -0.012f, 1f, "shadow", "default")]
+    public void Hold_gives_the_lifted_or_resting_look_of_the_edition(string edition, bool hold, float wx, float wy, float ws,
+        float sx, float sy, float ss, string shadowSprite, string layer)
+    {
+        using var m = new MatchWorld();
+        m.Open();
+        App.FROM = edition;
+        var view = m.At(4, 9);
+        view.Hold(hold);
+        var word = view.GameObject.FindChild("word")!;
+        var shadow = view.GameObject.FindChild("shadow")!;
+        Assert.Equal(new Vector3(wx, wy, 0), word.Transform.LocalPosition);
+        Assert.Equal(new Vector3(ws, ws, 1), word.Transform.LocalScale);
+        Assert.Equal(new Vector3(sx, sy, 0), shadow.Transform.LocalPosition);
+        Assert.Equal(new Vector3(ss, ss, 1), shadow.Transform.LocalScale);
+        Assert.Equal(shadowSprite, shadow.GetComponent<SpriteRenderer>()!.SpriteName);
+        Assert.Equal((hold ? "chess_hold_" : "chess_bg_") + "red", view.GetComponent<SpriteRenderer>()!.SpriteName);
+        foreach (var r in new[] { view.GetComponent<SpriteRenderer>()!, word.GetComponent<SpriteRenderer>()!, shadow.GetComponent<SpriteRenderer>()! })
+            Assert.Equal(layer, r.SortingLayer);
+        App.FROM = "";
+    }
+
+    [Theory]
+    [InlineData(1, "chess_step_green")]
+    [InlineData(2, "chess_step_red")]
+    public void The_threat_mark_shows_in_the_colour_asked_and_hides_again(int colour, string sprite)
+    {
+        using var m = new MatchWorld();
+        m.Open();
+        var view = m.At(0, 0);
+        view.HightLight(true, colour);
+        var light = view.GameObject.FindChild("light")!;
+        Assert.True(light.ActiveSelf);
+        Assert.Equal(sprite, light.GetComponent<SpriteRenderer>()!.SpriteName);
+        view.HightLight(false, 0);
+        Assert.False(light.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, "经典棋局\n第一关")]
+    [InlineData(26, "怡情雅趣\n第一关")]
+    [InlineData(100, "金戈铁马\n第二十五关")]
+    public void The_endgame_label_names_the_chapter_and_the_level_within_it(int number, string label) =>
+        Assert.Equal(label, PanelGame.EndgameLabel(number));
+}
