@@ -16,10 +16,40 @@ public partial class PanelGame
     {
         if (!isAnimationDone) return;
         if (Find("bg") is { } bg) bg.Transform.LocalScale = new Vector3(1, UIadaptation.getOnly(), 1);
+        foreach (var anchored in new[] { Content, Find("quit"), Find("buttonPan") })
+            anchored?.GetComponent<ScreenAnchor>()?.SetSafeArea();
         initReady();
         AI.Init();
         init();
         onSwitchPlayer();
+        ShowBanner();
+        AppInstance.GetInstance().app?.GetUpdateInfo();
+        TakeRankSnapshot();
+    }
+
+    /// <summary>The banner below the board on screens no taller than 16:9, else above it.</summary>
+    void ShowBanner()
+    {
+        if (AdControl.GetInstance().adc is not { } ads) return;
+        if (UIadaptation.getH_W() <= 1.7777778f)
+        {
+            ads.CloseNative();
+            ads.ShowBanner(null, null, ADALIGN.BOTTOM);
+            if (Find("rejoin")?.GetComponent<ScreenAnchor>() is { } rejoin) rejoin.PixelOffset = new Vector2(0, 270);
+        }
+        else ads.ShowBanner(null, null, ADALIGN.TOP);
+    }
+
+    /// <summary>The player's toplist places at the start, which the rank check after a win compares with.</summary>
+    void TakeRankSnapshot()
+    {
+        if (Find("new") == null || AppInstance.GetInstance().user is not { } account) return;
+        account.GetToplist(GameObject, ok =>
+        {
+            if (!ok) return;
+            var rank = account.entity.rank;
+            (rank_day, rank_week, rank_month) = (rank.rank_day, rank.rank_week, rank.rank_month);
+        });
     }
 
     /// <summary>Prepares the name plates, the turn rings, the stake label and the opponent.</summary>
@@ -34,6 +64,7 @@ public partial class PanelGame
             ring?.Transform.RotateZTo(-360, 2).SetRelative().SetLoops(-1, LoopType.Restart).SetEase(Ease.Linear);
         Find("content/players/red/c")?.SetActive(true);
         Find("content/players/black/c")?.SetActive(false);
+        AppInstance.GetInstance().user?.SaveGameType(Exchange.CanJuNum);
         var label = Find("content/players/difen")?.GetComponent<TextLabel>();
         if (Exchange.CanJuNum <= 0)
         {

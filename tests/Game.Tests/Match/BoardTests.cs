@@ -214,3 +214,34 @@ public class SquareViewTests
     public void The_endgame_label_names_the_chapter_and_the_level_within_it(int number, string label) =>
         Assert.Equal(label, PanelGame.EndgameLabel(number));
 }
+
+[Collection(HostBridgeStatics.Name)]
+public class MatchStartTests
+{
+    [Theory]
+    [InlineData(0, false, 3, "底分1500")]
+    [InlineData(0, false, 9, "底分500")]
+    [InlineData(0, true, 2, "训练场")]
+    [InlineData(26, false, 5, "怡情雅趣\n第一关")]
+    public void The_stake_label_shows_the_tier_amount_training_or_the_endgame(int canJu, bool train, int level, string text)
+    {
+        using var m = new MatchWorld(canJu, train, level);
+        if (canJu > 0) m.WriteLayout("canju" + canJu, """{"state":[{"c":"r","n":"jiang","pos":"49"},{"c":"b","n":"jiang","pos":"40"}]}""");
+        var panel = m.Open();
+        Assert.Equal(text, panel.GameObject.FindChild("content/players/difen")!.GetComponent<TextLabel>()!.Text);
+        Assert.True(panel.GameObject.FindChild("content/players/red")!.ActiveSelf);
+        Assert.True(panel.GameObject.FindChild("content/players/red/c")!.ActiveSelf);
+        Assert.False(panel.GameObject.FindChild("content/players/black/c")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_endgame_opponent_is_the_hermit_with_the_last_avatar_and_the_top_badge()
+    {
+        using var m = new MatchWorld(canJu: 2);
+        m.WriteLayout("canju2", """{"state":[{"c":"r","n":"jiang","pos":"49"},{"c":"b","n":"jiang","pos":"40"}]}""");
+        var black = m.Open().GameObject.FindChild("content/players/black")!;
+        Assert.Equal("head20", black.GetComponent<SpriteRenderer>()!.SpriteName);
+        Assert.Equal("rank7", black.FindChild("title")!.GetComponent<SpriteRenderer>()!.SpriteName);
+        Assert.Equal(PanelGame.HermitName, black.FindChild("name")!.GetComponent<TextLabel>()!.Text);
+    }
+}
