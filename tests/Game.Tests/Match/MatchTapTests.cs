@@ -147,6 +147,29 @@ public class MatchTapTests
     }
 
     [Fact]
+    public void A_mating_move_plays_its_verdict_effects_one_by_one_and_then_ends_the_game_as_a_win()
+    {
+        using var m = new MatchWorld(canJu: 6);
+        m.WriteLayout("canju6", """
+            {"state":[{"c":"r","n":"jiang","pos":"49"},{"c":"r","n":"che","pos":"05"},{"c":"r","n":"che","pos":"81"},
+                      {"c":"b","n":"jiang","pos":"30"},{"c":"b","n":"bing","pos":"78"}]}
+            """);
+        var panel = m.Open();
+        m.Tap(0, 5);
+        m.Tap(0, 0);
+        var effects = new List<string>();
+        Assert.True(m.RunUntil(() =>
+        {
+            var open = GameObject.Find(Xiangqi.Game.Scenes.DialogTemplates.Animation)?.GetComponent<Xiangqi.Game.Shell.Panels.PanelAnimation>();
+            if (open?.GetArgument()?["name"] is string name && (effects.Count == 0 || effects[^1] != name)) effects.Add(name);
+            return panel.isDone;
+        }));
+        Assert.Equal("红方胜", panel.ResultText);
+        Assert.NotEmpty(effects);
+        Assert.Single(panel.stepRecords);
+    }
+
+    [Fact]
     public void A_search_that_fails_on_its_worker_releases_the_turn()
     {
         using var m = new MatchWorld();
