@@ -2,6 +2,7 @@ using System.Numerics;
 using Xiangqi.Engine;
 using Xiangqi.Game.Account;
 using Xiangqi.Game.Shell;
+using Xiangqi.Game.Shell.Panels;
 using Xiangqi.Rules;
 
 namespace Xiangqi.Game.Match;
@@ -11,6 +12,8 @@ public partial class PanelGame
 {
     /// <summary>The fixed opponent of every endgame.</summary>
     public const string HermitName = "世外高人";
+
+    public string PanelReadyInstantiate = "PanelReady";
 
     protected override void onStart(bool isAnimationDone)
     {
@@ -69,6 +72,15 @@ public partial class PanelGame
         if (Exchange.CanJuNum <= 0)
         {
             if (label != null) label.Text = Exchange.IsTrain ? "训练场" : "底分" + StakeOfLevel(Exchange.Level);
+            if (World.Templates.Has(PanelReadyInstantiate))
+            {
+                GameObject.Instantiate(PanelReadyInstantiate).GetComponent<PanelBase>()?.SetAgent((ORBE_AGENT ua, object? o) =>
+                {
+                    if (ua == ORBE_AGENT.DESTROY && o is UserInfo.Entity opponent) onReady(opponent);
+                });
+                return;
+            }
+            // Until the matchmaking overlay is in the build, the plates show at once.
             red?.SetActive(true);
             black?.SetActive(true);
             return;
@@ -77,6 +89,32 @@ public partial class PanelGame
         black?.SetActive(true);
         ShowOpponent(black, "20", 7, HermitName);
         if (label != null) label.Text = EndgameLabel(Exchange.CanJuNum);
+    }
+
+    /// <summary>The opponent the matchmaking found: its plate, then both plates fly in and the player hears who starts.</summary>
+    public void onReady(UserInfo.Entity o)
+    {
+        var red = Find("content/players/red");
+        var black = Find("content/players/black");
+        ShowOpponent(black, o.user.headimgurl, o.user.rank, o.user.nickname);
+        FlyIn(GameObject.Find("blackmove"), black, null);
+        FlyIn(GameObject.Find("redmove"), red, () => AppInstance.GetInstance().app?.OpenToast("我方执红子，我方先行"));
+    }
+
+    static void FlyIn(GameObject? sprite, GameObject? plate, Action? arrived)
+    {
+        if (sprite == null || plate == null)
+        {
+            plate?.SetActive(true);
+            arrived?.Invoke();
+            return;
+        }
+        sprite.Transform.MoveTo(plate.Transform.Position, 0.5f).SetEase(Ease.OutSine).OnComplete(() =>
+        {
+            plate.SetActive(true);
+            GameObject.Destroy(sprite);
+            arrived?.Invoke();
+        });
     }
 
     /// <summary>The stake shown for a tier: 500, 1000, 1500 or 3000.</summary>
@@ -97,7 +135,7 @@ public partial class PanelGame
     }
 
     /// <summary>The black plate: avatar, rank badge and name of the opponent.</summary>
-    public void ShowOpponent(GameObject? plate, string head, int rank, string name)
+    public static void ShowOpponent(GameObject? plate, string head, int rank, string name)
     {
         if (plate == null) return;
         if (plate.GetComponent<SpriteRenderer>() is { } avatar) avatar.SpriteName = "head" + head;

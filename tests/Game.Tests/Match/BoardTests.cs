@@ -1,5 +1,6 @@
 using System.Numerics;
 using Xiangqi.Engine;
+using Xiangqi.Engine.Backends.Headless;
 using Xiangqi.Game.Match;
 using Xiangqi.Game.Shell;
 using Xiangqi.Game.Tests.Shell;
@@ -232,6 +233,47 @@ public class MatchStartTests
         Assert.True(panel.GameObject.FindChild("content/players/red")!.ActiveSelf);
         Assert.True(panel.GameObject.FindChild("content/players/red/c")!.ActiveSelf);
         Assert.False(panel.GameObject.FindChild("content/players/black/c")!.ActiveSelf);
+    }
+
+    /// <summary>Stands in for the matchmaking overlay: closes with the opponent when told.</summary>
+    sealed class FakeReady : Xiangqi.Game.Shell.Panels.PanelBase
+    {
+        public void Found(Xiangqi.Game.Account.UserInfo.Entity opponent) => Close(opponent);
+    }
+
+    [Fact]
+    public void The_matchmaking_answer_fills_the_black_plate_and_both_plates_fly_in_before_the_toast()
+    {
+        using var m = new MatchWorld();
+        m.Shell.RegisterToastTemplate();
+        FakeReady? ready = null;
+        m.World.Templates.Register("PanelReady", w =>
+        {
+            var go = new GameObject(w, "PanelReady");
+            ready = go.AddComponent<FakeReady>();
+            return go;
+        });
+        var panel = m.Open();
+        var red = panel.GameObject.FindChild("content/players/red")!;
+        var black = panel.GameObject.FindChild("content/players/black")!;
+        Assert.False(red.ActiveSelf);
+        Assert.False(black.ActiveSelf);
+        foreach (var name in new[] { "redmove", "blackmove" }) new GameObject(m.World, name);
+
+        var opponent = new Xiangqi.Game.Account.UserInfo.Entity();
+        opponent.user.nickname = "对手";
+        opponent.user.headimgurl = "7";
+        opponent.user.rank = 3;
+        ready!.Found(opponent);
+        Assert.Equal("head7", black.GetComponent<SpriteRenderer>()!.SpriteName);
+        Assert.Equal("rank3", black.FindChild("title")!.GetComponent<SpriteRenderer>()!.SpriteName);
+        Assert.Equal("对手", black.FindChild("name")!.GetComponent<TextLabel>()!.Text);
+        Assert.False(m.Shell.App.ToastList.ContainsKey("我方执红子，我方先行"));
+        m.World.Step(0.7f);
+        Assert.True(red.ActiveSelf);
+        Assert.True(black.ActiveSelf);
+        Assert.Null(GameObject.Find("redmove"));
+        Assert.True(m.Shell.App.ToastList.ContainsKey("我方执红子，我方先行"));
     }
 
     [Fact]
