@@ -62,8 +62,8 @@ public sealed class ForcedWinSolver
         return wins;
     }
 
-    /// <summary>Some red move wins on the spot. Every move is tried anyway, so the search spares the
-    /// ordering here, where most of its positions lie.</summary>
+    /// <summary>Some red move wins on the spot. Unranked: testing a move for the win costs about what
+    /// ranking it would, and most of the searched positions are of this kind.</summary>
     bool MatesAtOnce() => XQ.createMoves(Red, BoardType, territory, grid).Any(move => WithMove(move, () =>
         XQ.CheckJiang(Black, territory, grid, BoardType) == null && RedMoveWins(1)));
 
