@@ -28,6 +28,14 @@ public class BoardWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         world.Store = new KeyValueStore(Path.Combine(dir, KeyValueStore.FileName));
         DialogTemplates.Register(world);
         GameScene.Register(world, SCENE_NAME.GAME);
+        var account = new GameObject(world, "AppState").AddComponent<Xiangqi.Game.Account.UserInfo>();
+        account.entity.user.nickname = "楚河棋手";
+        account.entity.user.headimgurl = "3";
+        account.entity.user.dou1 = 12800;
+        account.entity.user.win = 60;
+        GameObject.DontDestroyOnLoad(account.GameObject);
+        var previous = AppInstance.ad.user;
+        AppInstance.ad.user = account;
         world.Scenes.Load(SCENE_NAME.GAME);
         window.Driver.RunFrames(10);
         var panel = GameObject.Find("PanelGame")!.GetComponent<PanelGame>()!;
@@ -84,6 +92,7 @@ public class BoardWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             output.WriteLine($"slide and effect: {frames.Count} frames, median {frames[frames.Count / 2]:F2} ms, 95th {frames[(int)(frames.Count * 0.95)]:F2} ms");
         }
         Exchange.CanJuNum = 0;
+        AppInstance.ad.user = previous;
         if (string.IsNullOrEmpty(keep)) Directory.Delete(dir, recursive: true);
     }
 }
