@@ -41,7 +41,7 @@ public static class DesktopProgram
             ApplyGameSettings(settings);
             Bootstrap.Library = new Loader(settings.DataDirectory);
             var host = DesktopHost.Install(world, new HostSettings { VideosAvailable = !settings.VideosUnavailable });
-            host.TextEntry = new RaylibTextEntry();
+            host.TextEntry = new WindowTextEntry(world);
             host.Restart = () =>
             {
                 Relaunch(args);
