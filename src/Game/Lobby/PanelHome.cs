@@ -50,8 +50,9 @@ public sealed class PanelHome : RewardPanel
                 down.PixelOffset = new Vector2(0, 450);
                 if (Child("middle") is { } m) m.Transform.LocalScale = new Vector3(1, 1.1f, 1);
             }
-            down.UpdateNow();
         }
+        // Both edges must be in place before the middle is put between them.
+        down?.UpdateNow();
         Child("top")?.GetComponent<ScreenAnchor>()?.SetSafeArea();
         if (Child("middle") is { } middle && Child("top/pos") is { } top && Child("down/pos") is { } bottom)
             middle.Transform.Position = new Vector3(0, (top.Transform.Position.Y + bottom.Transform.Position.Y) / 2, 0);
@@ -194,7 +195,8 @@ public sealed class PanelHome : RewardPanel
                 {
                     if (a != ORBE_AGENT.DESTROY || GameObject.IsGone(GameObject)) return;
                     onShowPlayer();
-                    onShowSignDot(payload as string != "1" && PanelSign.HasSomethingToClaim(User.entity.sign));
+                    // By the record rather than the panel's answer, which says "1" when its calendar never loaded.
+                    onShowSignDot(PanelSign.HasSomethingToClaim(User.entity.sign));
                 });
                 break;
             case "toplist": SceneManager.LoadScene(SCENE_NAME.TOPLIST); break;
