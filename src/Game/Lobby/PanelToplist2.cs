@@ -102,11 +102,10 @@ public sealed class PanelToplist2 : ToplistBase
     }
 
     /// <summary>The nickname, with the end of a long id that is not the player's own to tell equal names apart.</summary>
-    public static string getName(string name, string id)
-    {
-        if (id == Player.id || id.Length < 10) return name;
-        return name + id[10..] + "**";
-    }
+    public static string getName(string name, string id) => getName(name, id, Player.id);
+
+    public static string getName(string name, string id, string ownId) =>
+        id == ownId || id.Length < 10 ? name : name + id[10..] + "**";
 
     public void onButtonUp(GameObject item)
     {
