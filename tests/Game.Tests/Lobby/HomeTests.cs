@@ -107,7 +107,7 @@ public class HomeTests
         if (panel == "PanelSpin" || panel == "PanelSign") w.Back();
         Assert.True(overlay.IsDestroyed);
         Assert.Equal(home, keyMonitor.getInstance().CurrentReceiver);
-        Assert.Empty(w.Shell.Host.CallsOf("ShowMarketExit"));
+        Assert.Empty(w.Host.CallsOf("ShowMarketExit"));
     }
 
     [Fact]
@@ -145,9 +145,9 @@ public class HomeTests
         Assert.Contains(PanelHome.ExitText, w.Toasts);
         w.World.RunFrames(70);
         w.Back();
-        Assert.Empty(w.Shell.Host.CallsOf("ShowMarketExit"));
+        Assert.Empty(w.Host.CallsOf("ShowMarketExit"));
         w.Back();
-        Assert.Single(w.Shell.Host.CallsOf("ShowMarketExit"));
+        Assert.Single(w.Host.CallsOf("ShowMarketExit"));
     }
 
     [Fact]

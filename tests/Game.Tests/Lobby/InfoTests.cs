@@ -82,7 +82,7 @@ public class InfoTests
         {
             var (root, panel, _) = Card(w, editable: true);
             w.Tap("PanelInfo/content/edit");
-            w.Shell.Host.Send("onGetNickName", "新名字");
+            w.Host.Send("onGetNickName", "新名字");
             w.World.RunFrames(2);
             Assert.True(LobbyWorld.Shown(root, "pop"));
             Assert.Equal(PanelInfo.ReviewText, LobbyWorld.Text(root, "pop/content/info"));
@@ -90,11 +90,11 @@ public class InfoTests
             w.Tap("PanelInfo/pop/content/buttonSure");
             now = now.AddSeconds(5);
             w.Tap("PanelInfo/content/edit");
-            w.Shell.Host.Send("onGetNickName", "又一个名字");
+            w.Host.Send("onGetNickName", "又一个名字");
             w.World.RunFrames(2);
             Assert.True(LobbyWorld.Shown(root, "pop"));
             Assert.Equal(now, panel.date);
-            Assert.Equal(2, w.Shell.Host.CountOf("GetNickName"));
+            Assert.Equal(2, w.Host.CountOf("GetNickName"));
         }
         finally { PanelInfo.Now = () => DateTime.Now; }
     }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Xiangqi.Engine;
+using Xiangqi.Engine.Backends.Headless;
+using Xiangqi.Host;
 using Xiangqi.Game.Account;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell;
@@ -15,21 +17,51 @@ namespace Xiangqi.Game.Tests.Lobby;
 /// </summary>
 sealed class LobbyWorld : IAsyncDisposable
 {
-    public readonly ShellWorld Shell;
+    public readonly World World;
+    public readonly ScriptedHost Host = new();
+    public readonly App App;
+    public readonly AdController Ads;
     public readonly LocalServer Server;
     public readonly UserInfo User;
     public readonly GameObject Boot;
     public readonly List<string> Loaded = [];
+    readonly string dir = Path.Combine(Path.GetTempPath(), "xq-lobby-" + Guid.NewGuid().ToString("N"));
 
-    LobbyWorld(LocalServer server, bool videoReady)
+    /// <summary>Sets the shell up in <paramref name="world"/> (a window's), or in a headless world of its own.</summary>
+    LobbyWorld(LocalServer server, bool videoReady, World? world)
     {
         Server = server;
-        Shell = new ShellWorld(RuntimePlatform.Android);
+        World = world ?? HeadlessWorld.Create().world;
+        World.MakeCurrent();
+        World.Platform = RuntimePlatform.Android;
+        Directory.CreateDirectory(dir);
+        World.DataDirectory = dir;
+        World.Store = new KeyValueStore(Path.Combine(dir, KeyValueStore.FileName));
+        Exchange.IsDebug = false;
+        NativeControl.list.Clear();
+        App.list.Clear();
+        App.list_once.Clear();
+        AdController.list.Clear();
+        AdController.list_once.Clear();
+        App.Sound = new SoundProbe();
+        App.FROM = App.PKNAME = "";
+        NativeControl.Host = Host;
         keyMonitor.km = null;
         LockScreen.ls = null;
-        Shell.Host.Returns("IsVideoReady", videoReady);
-        Shell.Ads.LoadJson("""{"video":"1|1|1|1|1|1|1"}""");
-        User = Shell.AppState.AddComponent<UserInfo>();
+
+        var native = new GameObject(World, "NativeController");
+        native.AddComponent<NativeController>();
+        NativeControl.Init(native);
+        var appState = new GameObject(World, "AppState");
+        App = appState.AddComponent<App>();
+        AppInstance.ad.app = App;
+        var adObject = new GameObject(World, "AdController");
+        Ads = adObject.AddComponent<AdController>();
+        AdControl.Init(adObject);
+        Host.Returns("IsVideoReady", videoReady);
+        Ads.LoadJson("""{"video":"1|1|1|1|1|1|1"}""");
+
+        User = appState.AddComponent<UserInfo>();
         var links = User.Links;
         links.GameServer = server.Handle.BaseUrl;
         (links.FROM, links.VERSION, links.CHANNEL) = (() => "app_dumeo", () => "1.0.9", () => "tt1");
@@ -45,9 +77,9 @@ sealed class LobbyWorld : IAsyncDisposable
         World.Frame();
     }
 
-    public static async Task<LobbyWorld> StartAsync(bool videoReady = true)
+    public static async Task<LobbyWorld> StartAsync(bool videoReady = true, World? world = null)
     {
-        var w = new LobbyWorld(await LocalServer.StartAsync(), videoReady);
+        var w = new LobbyWorld(await LocalServer.StartAsync(), videoReady, world);
         var answers = new List<bool>();
         w.User.Init(w.Boot, answers.Add);
         w.RunUntil(() => answers.Count > 0, "the registration");
@@ -55,10 +87,9 @@ sealed class LobbyWorld : IAsyncDisposable
         return w;
     }
 
-    public World World => Shell.World;
     public UserInfo.Entity.User Player => User.entity.user;
     public Xiangqi.Server.TestSwitches Switches => Server.Handle.Switches;
-    public IReadOnlyCollection<string> Toasts => Shell.App.ToastList.Keys;
+    public IReadOnlyCollection<string> Toasts => App.ToastList.Keys;
 
     /// <summary>Runs frames, sleeping a little between them, until <paramref name="done"/> holds or ten seconds pass.</summary>
     public void RunUntil(Func<bool> done, string what)
@@ -108,7 +139,7 @@ sealed class LobbyWorld : IAsyncDisposable
 
     public void Video(string hostState)
     {
-        Shell.Host.Send("onChangeVideoState", hostState);
+        Host.Send("onChangeVideoState", hostState);
         World.RunFrames(2);
     }
 
@@ -118,8 +149,10 @@ sealed class LobbyWorld : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        Shell.Dispose();
+        NativeControl.Host = null;
         AppInstance.ad.user = null;
+        App.Sound = new SoundProbe();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
         await Server.DisposeAsync();
     }
 }

@@ -82,7 +82,7 @@ public class RewardPanelTests
         App.offlineSum = 0;
         w.Tap("PanelOffline/content/buttonOff_video");
         Assert.Contains(PanelOffline.NothingText, w.Toasts);
-        Assert.Equal(0, w.Shell.Host.CountOf("ShowVideo"));
+        Assert.Equal(0, w.Host.CountOf("ShowVideo"));
         Assert.False(panel.isOffLine);
     }
 

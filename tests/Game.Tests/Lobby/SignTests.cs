@@ -34,7 +34,7 @@ public class SignTests
         w.Tap("PanelSign/content/all/" + (afterVideo ? "buttonSign_video" : "buttonSign"));
         if (afterVideo)
         {
-            Assert.Equal(1, w.Shell.Host.CountOf("ShowVideo"));
+            Assert.Equal(1, w.Host.CountOf("ShowVideo"));
             w.Video("reward");
         }
         w.RunUntil(() => LobbyWorld.Shown(root, "pop"), "the reward");
@@ -47,7 +47,7 @@ public class SignTests
         w.Back();
         w.Tap("PanelSign/content/all/" + (afterVideo ? "buttonSign_video" : "buttonSign"));
         Assert.Contains(PanelSign.AlreadySignedText, w.Toasts);
-        Assert.Equal(afterVideo ? 1 : 0, w.Shell.Host.CountOf("ShowVideo"));
+        Assert.Equal(afterVideo ? 1 : 0, w.Host.CountOf("ShowVideo"));
 
         w.Tap("PanelSign/content/buttonClose");
         var expected = PanelSign.HasSomethingToClaim(w.User.entity.sign) ? "0" : "1";
@@ -77,9 +77,9 @@ public class SignTests
         w.Tap("PanelSign/content/all/buttonBox");
         Assert.False(panel.isBox);
         w.RunFor(4.5f);
-        Assert.Equal(0, w.Shell.Host.CountOf("ShowVideo"));
+        Assert.Equal(0, w.Host.CountOf("ShowVideo"));
         w.RunFor(1);
-        Assert.Equal(1, w.Shell.Host.CountOf("ShowVideo"));
+        Assert.Equal(1, w.Host.CountOf("ShowVideo"));
         Assert.True(panel.isBox);
     }
 
