@@ -38,26 +38,26 @@ public static class HomeScene
 
         var middle = UiParts.Child(r, "middle");
         var m = middle.Transform;
-        var quick = Tile(m, "quick", LobbySprites.TileRed, "快速开始", 0, 3.55f, 940, 300, home.onButtonDown, 84, Color.White);
+        var quick = Tile(m, "quick", LobbySprites.TileRed, "快速开始", 0, 4.1f, 940, 320, home.onButtonDown, 84, Color.White);
         UiParts.Label(quick.Transform, "num", "", 38, CommonSprites.TitleInk, 0, -0.85f);
         quick.FindChild("label")!.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
-        var start = Tile(m, "start", LobbySprites.Tile, "竞技场", -2.4f, 0.65f, 450, 260, home.onButtonDown);
+        var start = Tile(m, "start", LobbySprites.Tile, "竞技场", -2.4f, 0.95f, 450, 260, home.onButtonDown);
         var online = UiParts.Sliced(start.Transform, "bg", LobbySprites.Pill, 300, 54, 0, -0.75f).GameObject;
         UiParts.Label(online.Transform, "num", "", 30, CommonSprites.TitleInk, -0.35f, 0);
         UiParts.Label(online.Transform, "caption", "人在线", 30, CommonSprites.TitleInk, 0.75f, 0);
         online.SetActive(false);
         start.FindChild("label")!.Transform.LocalPosition = new Vector3(0, 0.25f, 0);
-        Tile(m, "can", LobbySprites.Tile, "残局挑战", 2.4f, 0.65f, 450, 260, home.onButtonDown);
-        Tile(m, "train", LobbySprites.Tile, "人机训练", -2.4f, -2.05f, 450, 260, home.onButtonDown);
-        var pan = RoundButton(m, "pan", "转", "幸运转盘", 0.9f, -1.9f, home.onButtonRight);
+        Tile(m, "can", LobbySprites.Tile, "残局挑战", 2.4f, 0.95f, 450, 260, home.onButtonDown);
+        Tile(m, "train", LobbySprites.Tile, "人机训练", -2.4f, -1.95f, 450, 260, home.onButtonDown);
+        var pan = RoundButton(m, "pan", "转", "幸运转盘", 0.9f, -1.8f, home.onButtonRight);
         Dot(pan.Transform, 0.55f, 0.55f);
-        var offline = RoundButton(m, "offline", "收", "离线收益", 3.7f, -1.9f, home.onButtonRight);
+        var offline = RoundButton(m, "offline", "收", "离线收益", 3.7f, -1.8f, home.onButtonRight);
         Dot(offline.Transform, 0.55f, 0.55f);
         UiParts.Label(offline.Transform, "num", "0/500", 28, CommonSprites.Link, 0, -1.4f);
         var games = new[] { ("mg1", "方", "方块消消"), ("mg2", "珠", "珠子连连"), ("mg3", "数", "数字合成") };
         for (var i = 0; i < games.Length; i++)
-            RoundButton(m, games[i].Item1, games[i].Item2, games[i].Item3, -3.4f + i * 3.4f, -4.55f, home.onButtonRight);
-        var cadpa = UiParts.Sliced(m, "cadpa", LobbySprites.Pill, 220, 54, 4.15f, 5.25f).GameObject;
+            RoundButton(m, games[i].Item1, games[i].Item2, games[i].Item3, -3.4f + i * 3.4f, -4.8f, home.onButtonRight);
+        var cadpa = UiParts.Sliced(m, "cadpa", LobbySprites.Pill, 220, 54, 4.15f, 6.0f).GameObject;
         UiParts.Label(cadpa.Transform, "label", "适龄8+", 28, CommonSprites.TitleInk);
         cadpa.SetActive(false);
 

@@ -55,6 +55,8 @@ sealed class LobbyWorld : IAsyncDisposable
         var appState = new GameObject(World, "AppState");
         App = appState.AddComponent<App>();
         AppInstance.ad.app = App;
+        // The generated toplist rivals take their names from here, as after the app's start-up.
+        App.rList = App.Entity.Read(World.Resources.Load("names"));
         var adObject = new GameObject(World, "AdController");
         Ads = adObject.AddComponent<AdController>();
         AdControl.Init(adObject);
