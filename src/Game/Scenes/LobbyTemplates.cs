@@ -181,8 +181,7 @@ public static class LobbyTemplates
     {
         var (root, content) = Frame<PanelOffline>(world, Offline, "离线收益", 900, 960, out var panel);
         var c = content.Transform;
-        UiParts.Sprite(c, "light", LobbySprites.Glow, 0, 1.2f).Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
-        UiParts.Sprite(c, "dou", "dou1_big", 0, 1.2f);
+        BigCoin(c, 1.2f);
         UiParts.Label(c, "info", "当前可领取0金豆", 44, Ink, 0, -0.3f);
         UiParts.Label(c, "tip", "离线时每分钟收益1金豆，最多500金豆", 32, CommonSprites.InkSoft, 0, -1.0f);
         TickBox(c, "buttonBox", "看视频领取3倍", -1.45f, -1.85f, _ => panel.onButtonBox());
@@ -198,8 +197,7 @@ public static class LobbyTemplates
     {
         var (root, content) = Frame<PanelFree>(world, Free, "免费金豆", 900, 900, out var panel);
         var c = content.Transform;
-        UiParts.Sprite(c, "light", LobbySprites.Glow, 0, 1.15f).Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
-        UiParts.Sprite(c, "dou", "dou1_big", 0, 1.15f);
+        BigCoin(c, 1.15f);
         UiParts.Label(c, "info", "观看一段视频，即可领取2000金豆", 42, Ink, 0, -0.5f, 7.4f);
         var claim = UiParts.Button(c, "buttonFree_video", CommonSprites.ButtonGold, "   看视频领取", 0, -2.6f, 480, 126, g => panel.onButtonFree(g));
         UiParts.Sprite(claim.Transform, "icon", CommonSprites.IconVideo, -1.5f, 0.02f).Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
@@ -208,6 +206,13 @@ public static class LobbyTemplates
         panel.loading = Spinner(c, false);
         RewardPop(root.Transform, panel.onButtonClosePop);
         return root;
+    }
+
+    /// <summary>The big gold bean in its glow, heading the bean offers.</summary>
+    static void BigCoin(Transform parent, float y)
+    {
+        UiParts.Sprite(parent, "light", LobbySprites.Glow, 0, y).Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        UiParts.Sprite(parent, "dou", "dou1_big", 0, y);
     }
 
     static GameObject BuildRemoveAD(World world)
