@@ -70,7 +70,9 @@ public partial class UserInfo : MyBehaviour
     }
 
     /// <summary>Stores the identity of the current record and switches the ads by its purchase flag.</summary>
-    public void setLocalInfo()
+    public void setLocalInfo() => StoreTogether(StoreLocalInfo);
+
+    private void StoreLocalInfo()
     {
         var user = entity.user;
         if (string.IsNullOrEmpty(user.unionid))
@@ -90,6 +92,20 @@ public partial class UserInfo : MyBehaviour
         {
             Store.SetInt(ConstantValue.USER_BUY, 0);
             Links.RecoverADS();
+        }
+    }
+
+    /// <summary>Writes several keys as one change of the store file: a crash keeps all of them or none.</summary>
+    private void StoreTogether(Action change)
+    {
+        KeyValueStore store = Store;
+        bool writeThrough = store.WriteThrough;
+        store.WriteThrough = false;
+        try { change(); }
+        finally
+        {
+            store.WriteThrough = writeThrough;
+            if (writeThrough) store.Save();
         }
     }
 
