@@ -98,4 +98,24 @@ public class InfoTests
         }
         finally { PanelInfo.Now = () => DateTime.Now; }
     }
+
+    [Fact]
+    public async Task A_failed_avatar_change_keeps_the_chooser_open_and_it_closes_with_quit()
+    {
+        await using var w = await LobbyWorld.StartAsync();
+        var before = w.Player.headimgurl;
+        Card(w, editable: true);
+        w.Tap("PanelInfo/content/icon");
+        w.World.RunFrames(30);
+        var head = w.World.Find("PanelHead")!.GetComponent<PanelHead>()!;
+        var answers = new List<object?>();
+        head.SetAgent((_, o) => answers.Add(o));
+        w.Switches.Fail = true;
+        w.Tap("PanelHead/content/" + (before == "7" ? "8" : "7"));
+        w.RunUntil(() => !head.isSend, "the failed change");
+        Assert.False(head.GameObject.IsDestroyed);
+        Assert.Equal(before, w.Player.headimgurl);
+        w.Back();
+        Assert.Equal(["quit"], answers);
+    }
 }

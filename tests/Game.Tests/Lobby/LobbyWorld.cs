@@ -45,6 +45,7 @@ sealed class LobbyWorld : IAsyncDisposable
         AdController.list_once.Clear();
         App.Sound = new SoundProbe();
         App.FROM = App.PKNAME = "";
+        App.offlineSum = 0;
         NativeControl.Host = Host;
         keyMonitor.km = null;
         LockScreen.ls = null;

@@ -122,4 +122,20 @@ public class RewardPanelTests
         Assert.Equal([(ORBE_AGENT.DESTROY, (object?)null)], answers);
         Assert.Contains("24小时内不再显示下方广告", w.Toasts);
     }
+
+    [Fact]
+    public async Task Offline_beans_with_the_server_failing_show_nothing_and_the_panel_closes()
+    {
+        await using var w = await LobbyWorld.StartAsync();
+        var (root, panel, answers) = w.Open<PanelOffline>(LobbyTemplates.Offline);
+        App.offlineSum = 120;
+        w.Switches.Fail = true;
+        w.Tap("PanelOffline/content/buttonBox");
+        w.Tap("PanelOffline/content/buttonOff");
+        w.RunUntil(() => !panel.isOffLine, "the failed claim");
+        Assert.False(LobbyWorld.Shown(root, "pop"));
+        Assert.True(LobbyWorld.Shown(root, "content"));
+        w.Tap("PanelOffline/content/buttonClose");
+        Assert.Equal([(ORBE_AGENT.DESTROY, (object?)null)], answers);
+    }
 }

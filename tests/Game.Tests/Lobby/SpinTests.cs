@@ -80,4 +80,19 @@ public class SpinTests
         w.Tap("PanelSpin/content/buttonClose");
         Assert.Single(answers);
     }
+
+    [Fact]
+    public async Task A_draw_that_marks_no_sector_of_the_wheel_leaves_it_closable()
+    {
+        await using var w = await LobbyWorld.StartAsync();
+        var (root, panel, answers) = OpenLoaded(w);
+        w.Player.dou1 = Math.Max(w.Player.dou1, PanelSpin.SpinPrice);
+        // Sectors under names the reply does not use: no sector is marked as won.
+        foreach (var sector in root.FindChild("content/all/pan/all")!.Transform.Children) sector.GameObject.Name = "other";
+        w.Tap("PanelSpin/content/buttonSpin");
+        w.RunUntil(() => !panel.isSpining, "the draw");
+        Assert.False(LobbyWorld.Shown(root, "pop"));
+        w.Tap("PanelSpin/content/buttonClose");
+        Assert.Single(answers);
+    }
 }
