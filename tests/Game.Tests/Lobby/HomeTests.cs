@@ -179,4 +179,34 @@ public class HomeTests
         Assert.Equal(1 - before, App.effectSound);
         Assert.Equal("effect" + App.effectSound, home.FindChild("down/menu/ban/content/effect")!.GetComponent<SpriteRenderer>()!.SpriteName);
     }
+
+    [Fact]
+    public async Task Mini_games_that_are_not_there_yet_only_toast()
+    {
+        var (w, _) = await Home();
+        await using var _ = w;
+        w.Tap("PanelHome/middle/mg2");
+        Assert.Contains(PanelHome.ComingSoonText, w.Toasts);
+        Assert.Equal(SCENE_NAME.HOME, w.World.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public async Task The_agreement_opens_in_the_app_and_its_done_button_brings_the_native_ad_back()
+    {
+        var (w, home) = await Home();
+        await using var _ = w;
+        w.Tap("PanelHome/down/menu");
+        w.Tap("PanelHome/down/menu/ban/content/user");
+        var panel = home.GetComponent<PanelHome>()!;
+        Assert.True(panel.isWebview);
+        Assert.Single(w.Host.CallsOf("CloseNative"));
+        var view = panel.webViewGO!.GetComponent<InAppWebView>()!;
+        Assert.True(view.ShouldClose!());
+        Assert.False(panel.isWebview);
+        Assert.Single(w.Host.CallsOf("ShowNative"));
+        // The back key does nothing more while a page is open.
+        panel.isWebview = true;
+        w.Back();
+        Assert.DoesNotContain(PanelHome.ExitText, w.Toasts);
+    }
 }
