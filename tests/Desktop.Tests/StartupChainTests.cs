@@ -42,6 +42,7 @@ public sealed class StartupChainTests
         boot.Tap(DialogTemplates.Privacy + "/content/buttonSure");
         Assert.True(boot.App.GetPrivacy());
         boot.RunUntil(() => boot.AtHome, "the home scene");
+        boot.RunFor(0.5f);
 
         AssertInOrder(boot.Timeline.Timeline, [.. PhoneSteps, "InitNative", "InitInter"]);
         Assert.Equal(1, boot.Host.CountOf("InitUmeng"));
@@ -51,7 +52,7 @@ public sealed class StartupChainTests
         foreach (var name in new[] { "NativeController", "AdController", "AppState", "GameController", "locker", "KeyMonitor", "Audio" })
             Assert.NotNull(boot.World.Find(name));
         Assert.Null(boot.World.Find("loadingFrame"));
-        Assert.Contains(boot.User.entity.user.nickname, boot.World.Find("Home/card/name")!.GetComponent<TextLabel>()!.Text);
+        Assert.Contains(boot.User.entity.user.nickname, boot.World.Find("PanelHome/top/player/name")!.GetComponent<TextLabel>()!.Text);
     }
 
     [Fact]
@@ -214,14 +215,14 @@ public sealed class StartupChainTests
         await using var boot = await BootWorld.StartAsync();
         boot.BootWithConsent();
         boot.RunUntil(() => boot.AtHome, "the home scene");
-        var home = boot.World.Find("Home");
+        var home = boot.World.Find("PanelHome");
         var reports = boot.Host.CountOf("GetVeskerUID");
         var checks = boot.Host.CountOf("IsHotfix");
 
         boot.Host.Send("onChangeSplashState", "close");
         boot.RunFor(1);
 
-        Assert.Same(home, boot.World.Find("Home"));
+        Assert.Same(home, boot.World.Find("PanelHome"));
         Assert.Equal(reports, boot.Host.CountOf("GetVeskerUID"));
         Assert.Equal(checks, boot.Host.CountOf("IsHotfix"));
     }
@@ -253,6 +254,9 @@ public sealed class StartupChainTests
         await using var boot = await BootWorld.StartAsync(debug: true);
         boot.BootWithConsent();
         boot.RunUntil(() => boot.AtHome, "the home scene");
+        // A screen with no items of its own, so the taps land on nothing.
+        GameObject.Destroy(boot.World.Find("PanelHome"));
+        boot.RunFor(0.2f);
         var probe = new GameObject(boot.World, "receiver").AddComponent<ReceiverProbe>();
         keyMonitor.getInstance().CurrentReceiver = probe.GameObject;
 

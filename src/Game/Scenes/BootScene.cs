@@ -19,14 +19,15 @@ public static class BootScene
 
     const float BarY = -6.2f;
 
-    /// <summary>Registers the boot scene, the home scene, and the sprites and templates they use.</summary>
+    /// <summary>Registers the boot scene, the scenes it leads to, and the sprites and templates they use.</summary>
     public static void Register(World world)
     {
         BootArt.Register(world.Sprites);
         DialogTemplates.Register(world);
         DialogTemplates.RegisterConfirm(world, RestartTemplate, GameController.RestartText, "重启", "稍后");
         world.Scenes.Register(Name, Build);
-        HomeStandInScene.Register(world);
+        LobbyScenes.Register(world);
+        GameScene.Register(world, SCENE_NAME.GAME);
     }
 
     static void Build(World world)
