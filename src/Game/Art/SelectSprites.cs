@@ -1,0 +1,212 @@
+using Xiangqi.Engine;
+
+namespace Xiangqi.Game.Art;
+
+/// <summary>
+/// The sprites of the selection, matchmaking and result screens: the screen background, tier and
+/// level buttons, player cards (avatars "head" + n, rank badges "rank" + n, grade badges "dw" + n),
+/// the countdown digits "_" + n, beans, bars and the busy mark.
+/// </summary>
+public static class SelectSprites
+{
+    public const string Background = "sel_bg";
+    public const string Tier = "sel_tier";
+    public const string Chapter = "sel_chapter";
+    /// <summary>A level not reached yet; reached levels show <see cref="LevelReached"/>.</summary>
+    public const string LevelLocked = "sl";
+    public const string LevelReached = "sr";
+    public const string GridBack = "sel_grid";
+    public const string Card = "sel_card";
+    public const string BarBack = "sel_bar_bg";
+    public const string Bar = "sel_bar";
+    public const string Busy = "sel_busy";
+    public const string Bean = "dou1";
+    public const string BeanBig = "dou1_big";
+    public const string BeanPlate = "sel_plate";
+    public const string Back = "sel_back";
+    /// <summary>The mark on the opponent card once the opponent is found.</summary>
+    public const string Found = "7i_06";
+    public const string Vs = "sel_vs";
+
+    public const int Avatars = 20;
+
+    static readonly Color Gold = Color.FromBytes(206, 156, 66);
+    static readonly Color GoldLight = Color.FromBytes(255, 226, 150);
+    static readonly Color Shadow = Color.FromBytes(50, 24, 6, 110);
+    static readonly Color Ink = Color.FromBytes(92, 52, 28);
+
+    static readonly string[] AvatarGlyphs = ["帅", "仕", "相", "车", "马", "炮", "兵", "将", "士", "象"];
+    static readonly (byte r, byte g, byte b)[] AvatarTints =
+    [
+        (214, 96, 70), (86, 140, 196), (96, 168, 120), (196, 150, 70), (150, 104, 186),
+        (70, 160, 170), (206, 120, 150), (120, 120, 120), (176, 120, 80), (100, 130, 90),
+    ];
+
+    public static void Register(SpriteRegistry s)
+    {
+        s.Register(Background, 540, 960, c =>
+        {
+            c.FillRect(0, 0, 540, 960, Paint.Linear(0, 0, Color.FromBytes(250, 232, 196), 0, 960, Color.FromBytes(222, 180, 124)));
+            // Faint grid lines like a board seen from afar.
+            for (var y = 60; y < 960; y += 60) c.Line(0, y, 540, y, 1, Color.FromBytes(170, 120, 70, 40));
+            for (var x = 60; x < 540; x += 60) c.Line(x, 0, x, 960, 1, Color.FromBytes(170, 120, 70, 40));
+        });
+
+        s.Register(Tier, 300, 160, c =>
+        {
+            c.FillRoundedRect(10, 16, 280, 138, 30, Shadow, blur: 8);
+            c.FillRoundedRect(8, 8, 284, 140, 30, Paint.Linear(0, 8, Color.FromBytes(255, 246, 224), 0, 148, Color.FromBytes(236, 204, 150)));
+            c.StrokeRoundedRect(8, 8, 284, 140, 30, 4, Gold);
+        }, Borders.All(50));
+
+        s.Register(Chapter, 300, 160, c =>
+        {
+            c.FillRoundedRect(10, 16, 280, 138, 30, Shadow, blur: 8);
+            c.FillRoundedRect(8, 8, 284, 140, 30, Paint.Linear(0, 8, Color.FromBytes(226, 110, 72), 0, 148, Color.FromBytes(158, 50, 30)));
+            c.StrokeRoundedRect(8, 8, 284, 140, 30, 4, GoldLight);
+        }, Borders.All(50));
+
+        Level(s, LevelLocked, Color.FromBytes(196, 180, 160), Color.FromBytes(150, 132, 112));
+        Level(s, LevelReached, Color.FromBytes(255, 210, 110), Color.FromBytes(220, 130, 40));
+
+        s.Register(GridBack, 240, 240, c =>
+        {
+            c.FillRoundedRect(8, 8, 224, 224, 40, Color.FromBytes(255, 248, 232, 150));
+            c.StrokeRoundedRect(8, 8, 224, 224, 40, 3, Gold.WithAlpha(0.7f));
+        }, Borders.All(60));
+
+        s.Register(Card, 240, 300, c =>
+        {
+            c.FillRoundedRect(10, 16, 220, 276, 30, Shadow, blur: 8);
+            c.FillRoundedRect(8, 8, 224, 280, 30, Paint.Linear(0, 8, Color.FromBytes(255, 250, 236), 0, 288, Color.FromBytes(238, 212, 166)));
+            c.StrokeRoundedRect(8, 8, 224, 280, 30, 4, Gold);
+        }, Borders.All(56));
+
+        s.Register(BarBack, 120, 40, c =>
+        {
+            c.FillRoundedRect(2, 2, 116, 36, 18, Color.FromBytes(110, 70, 40, 180));
+            c.StrokeRoundedRect(2, 2, 116, 36, 18, 2, Gold);
+        }, new Borders(20, 18, 20, 18));
+        s.Register(Bar, 60, 30, c =>
+        {
+            c.FillRoundedRect(2, 2, 56, 26, 13, Paint.Linear(0, 2, Color.FromBytes(255, 222, 120), 0, 28, Color.FromBytes(230, 130, 36)));
+            c.FillRoundedRect(8, 4, 44, 9, 4, Color.FromBytes(255, 255, 255, 110));
+        }, new Borders(15, 14, 15, 14));
+
+        s.Register(Busy, 96, 96, c =>
+        {
+            for (var i = 0; i < 12; i++)
+            {
+                var a = i * MathF.PI / 6;
+                var alpha = (byte)(40 + i * 18);
+                c.FillCircle(48 + 34 * MathF.Cos(a), 48 + 34 * MathF.Sin(a), 6, Color.FromBytes(214, 150, 60, alpha));
+            }
+        });
+
+        Beans(s, Bean, 64);
+        Beans(s, BeanBig, 200);
+
+        s.Register(BeanPlate, 200, 80, c =>
+        {
+            c.FillRoundedRect(4, 6, 192, 68, 34, Color.FromBytes(70, 40, 20, 170));
+            c.StrokeRoundedRect(4, 6, 192, 68, 34, 2.5f, Gold);
+        }, new Borders(40, 36, 40, 36));
+
+        s.Register(Back, 110, 110, c =>
+        {
+            c.FillCircle(57, 59, 46, Shadow, blur: 5);
+            c.FillCircle(55, 55, 46, Paint.Radial(46, 42, 64, Color.FromBytes(214, 170, 110), Color.FromBytes(142, 96, 54)));
+            c.StrokeCircle(55, 55, 46, 3, GoldLight);
+            c.FillPolygon([new(64, 30), new(64, 80), new(34, 55)], Color.White);
+        });
+
+        s.Register(Found, 150, 80, c =>
+        {
+            c.FillRoundedRect(6, 6, 138, 68, 16, Color.FromBytes(60, 150, 80, 230));
+            c.StrokeRoundedRect(6, 6, 138, 68, 16, 3, Color.White);
+            c.Text("已匹配", 75, 40, 34, Color.White);
+        });
+
+        s.Register(Vs, 160, 120, c =>
+        {
+            c.Text("VS", 82, 64, 96, Shadow);
+            c.Text("VS", 80, 60, 96, Paint.Linear(0, 20, Color.FromBytes(255, 220, 110), 0, 100, Color.FromBytes(214, 80, 40)));
+        });
+
+        for (var n = 1; n <= Avatars; n++) Avatar(s, n);
+        for (var n = 1; n <= 7; n++) RankBadge(s, n);
+        for (var n = 1; n <= 3; n++) GradeBadge(s, n);
+        for (var n = 0; n <= 9; n++) Digit(s, n);
+    }
+
+    static void Level(SpriteRegistry s, string name, Color top, Color bottom) =>
+        s.Register(name, 160, 160, c =>
+        {
+            c.FillCircle(82, 86, 66, Shadow, blur: 6);
+            c.FillCircle(80, 80, 66, Paint.Radial(66, 60, 90, top, bottom));
+            c.StrokeCircle(80, 80, 66, 4, GoldLight);
+            c.StrokeCircle(80, 80, 56, 2, Color.FromBytes(255, 255, 255, 90));
+        });
+
+    static void Beans(SpriteRegistry s, string name, int size) =>
+        s.Register(name, size, size, c =>
+        {
+            var r = size * 0.3f;
+            (float x, float y)[] at = [(size * 0.36f, size * 0.58f), (size * 0.64f, size * 0.58f), (size * 0.5f, size * 0.36f)];
+            foreach (var (x, y) in at)
+            {
+                c.FillCircle(x + size * 0.02f, y + size * 0.03f, r, Shadow, blur: size / 30f);
+                c.FillCircle(x, y, r, Paint.Radial(x - r * 0.3f, y - r * 0.3f, r * 1.3f, Color.FromBytes(255, 240, 160), Color.FromBytes(214, 140, 30)));
+                c.StrokeCircle(x, y, r, Math.Max(1.5f, size / 60f), Color.FromBytes(170, 100, 20));
+            }
+        });
+
+    static void Avatar(SpriteRegistry s, int n)
+    {
+        var (r, g, b) = AvatarTints[(n - 1) % AvatarTints.Length];
+        var glyph = AvatarGlyphs[(n - 1) % AvatarGlyphs.Length];
+        s.Register("head" + n, 160, 160, c =>
+        {
+            c.FillRoundedRect(6, 8, 148, 148, 30, Shadow, blur: 5);
+            c.FillRoundedRect(4, 4, 152, 152, 30, Paint.Linear(0, 4, Color.FromBytes((byte)Math.Min(255, r + 40), (byte)Math.Min(255, g + 40), (byte)Math.Min(255, b + 40)), 0, 156, Color.FromBytes(r, g, b)));
+            c.StrokeRoundedRect(4, 4, 152, 152, 30, 4, GoldLight);
+            c.FillCircle(80, 80, 50, Color.FromBytes(255, 248, 230));
+            c.StrokeCircle(80, 80, 50, 3, Color.FromBytes(r, g, b));
+            c.Text(glyph, 80, 82, 62, n % 2 == 0 ? Color.FromBytes(40, 36, 32) : Color.FromBytes(190, 40, 30));
+        });
+    }
+
+    static readonly string[] RankGlyphs = ["一", "二", "三", "四", "五", "六", "七"];
+
+    static void RankBadge(SpriteRegistry s, int n) =>
+        s.Register("rank" + n, 120, 120, c =>
+        {
+            var hot = (byte)(150 + n * 14);
+            c.FillPolygon([new(60, 6), new(110, 32), new(110, 88), new(60, 114), new(10, 88), new(10, 32)], Paint.Linear(0, 6, Color.FromBytes(255, hot, 120), 0, 114, Color.FromBytes(190, 90, 30)));
+            c.StrokeCircle(60, 60, 40, 3, Color.FromBytes(255, 250, 220, 200));
+            c.Text(RankGlyphs[n - 1], 60, 62, 50, Color.FromBytes(120, 30, 16));
+        });
+
+    static readonly (byte r, byte g, byte b)[] GradeTints = [(150, 160, 176), (226, 170, 60), (200, 70, 50)];
+
+    static void GradeBadge(SpriteRegistry s, int n)
+    {
+        var (r, g, b) = GradeTints[n - 1];
+        s.Register("dw" + n, 120, 120, c =>
+        {
+            c.FillCircle(62, 64, 50, Shadow, blur: 5);
+            c.FillCircle(60, 60, 50, Paint.Radial(48, 44, 70, Color.FromBytes(255, 250, 230), Color.FromBytes(r, g, b)));
+            c.StrokeCircle(60, 60, 50, 4, Color.FromBytes(120, 70, 30));
+            c.StrokeCircle(60, 60, 40, 2, Color.FromBytes(255, 255, 255, 150));
+        });
+    }
+
+    static void Digit(SpriteRegistry s, int n) =>
+        s.Register("_" + n, 120, 120, c =>
+        {
+            c.FillCircle(60, 62, 52, Shadow, blur: 5);
+            c.FillCircle(60, 60, 52, Paint.Radial(50, 46, 70, Color.FromBytes(255, 236, 170), Color.FromBytes(222, 132, 36)));
+            c.StrokeCircle(60, 60, 52, 4, GoldLight);
+            c.Text(n.ToString(System.Globalization.CultureInfo.InvariantCulture), 60, 62, 70, Ink);
+        });
+}
