@@ -105,7 +105,11 @@ sealed class SelectionWorld : IDisposable
     }
 
     /// <summary>Headless frames that advance the fake clock by <paramref name="seconds"/>.</summary>
-    public void RunFor(float seconds) => World.Step(seconds);
+    public void RunFor(float seconds)
+    {
+        var step = ((HeadlessBackend)World.Backend).FrameStep;
+        for (float t = 0; t < seconds - 1e-4f; t += step) World.Frame();
+    }
 
     /// <summary>Frames with short sleeps until <paramref name="done"/> holds; replies from the server arrive between them.</summary>
     public void RunUntil(Func<bool> done, string what)
