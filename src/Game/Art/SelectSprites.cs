@@ -27,6 +27,7 @@ public static class SelectSprites
     /// <summary>The mark on the opponent card once the opponent is found.</summary>
     public const string Found = "7i_06";
     public const string Vs = "sel_vs";
+    public const string PathDot = "sel_dot";
 
     public const int Avatars = 20;
 
@@ -131,6 +132,12 @@ public static class SelectSprites
         {
             c.Text("VS", 82, 64, 96, Shadow);
             c.Text("VS", 80, 60, 96, Paint.Linear(0, 20, Color.FromBytes(255, 220, 110), 0, 100, Color.FromBytes(214, 80, 40)));
+        });
+
+        s.Register(PathDot, 40, 40, c =>
+        {
+            c.FillCircle(20, 21, 11, Shadow, blur: 3);
+            c.FillCircle(20, 20, 11, Paint.Radial(17, 17, 14, Color.FromBytes(255, 230, 170), Color.FromBytes(206, 150, 80)));
         });
 
         for (var n = 1; n <= Avatars; n++) Avatar(s, n);

@@ -75,8 +75,7 @@ public sealed class PanelReady : PanelBase
         bar = Tweens.Float(GameObject, 0, 2.5f, 5, v =>
         {
             if (barSprite is null) return;
-            barSprite.Width = BarEmpty + (BarFull - BarEmpty) * v / 2.5f;
-            barSprite.Height = BarHeight;
+            SelectPanels.SetBar(barSprite, BarEmpty + (BarFull - BarEmpty) * v / 2.5f, BarHeight);
         });
         Body.Show("timeleft", true);
         AudioManagerScript.getInstance().playTime(0);

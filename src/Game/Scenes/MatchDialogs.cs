@@ -62,15 +62,16 @@ public static class MatchDialogs
     static GameObject BuildReady(World world)
     {
         var root = new GameObject(world, Ready);
-        UiParts.Backdrop(root.Transform, Color.Black.WithAlpha(0.55f));
+        UiParts.Backdrop(root.Transform, Color.Black.WithAlpha(0.72f));
         var content = UiParts.Child(root.Transform, "content");
         content.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
         var panel = root.AddComponent<PanelReady>(p => p.Content = content);
-        UiParts.Label(content.Transform, "title", "正在为您匹配对手…", 100, Cream, 0, 7.2f);
+        UiParts.Label(content.Transform, "title", "正在为您匹配对手…", 100, Cream, 0, 8.6f);
         var load = UiParts.Child(content.Transform, "load", 0, -7.2f);
         UiParts.Sliced(load.Transform, "back", SelectSprites.BarBack, 600, 44);
+        // Placed by its left edge: the bar grows to the right from there.
         var bar = UiParts.Sliced(load.Transform, "bar", SelectSprites.Bar, 30, 21);
-        bar.Transform.LocalPosition = new Vector3(0, 0, -0.01f);
+        bar.Transform.LocalPosition = new Vector3(-2.84f + 0.15f, 0, -0.01f);
         panel.loading = bar.GameObject;
         UiParts.Sprite(content.Transform, "vs", SelectSprites.Vs, 0, 0).Transform.LocalScale = new Vector3(2, 2, 1);
         var time = UiParts.Sprite(content.Transform, "timeleft", "_5", 0, -4.2f).GameObject;
@@ -100,10 +101,10 @@ public static class MatchDialogs
         Outcome(content, "win", "胜 利", Win, "buttonClose_video", "三倍领取", g => panel.onButtonDone(g), "buttonClose", "直接领取", g => panel.onButtonDone(g), true);
         Outcome(content, "defeat", "惜 败", CommonSprites.InkSoft, "buttonClose_video", "免赔领取", g => panel.onButtonDone(g), "buttonClose", "放弃", _ => panel.onButtonClose2(), false);
 
-        var tiao = UiParts.Child(content.Transform, "tiao", 0, -0.75f);
+        var tiao = UiParts.Child(content.Transform, "tiao", 0, 0.35f);
         UiParts.Sliced(tiao.Transform, "back", SelectSprites.BarBack, 420, 46, 0, 0);
-        var bar = UiParts.Sliced(tiao.Transform, "loading", SelectSprites.Bar, 30, 22, -1.85f, 0);
-        bar.Transform.LocalPosition = new Vector3(0, 0, -0.01f);
+        var bar = UiParts.Sliced(tiao.Transform, "loading", SelectSprites.Bar, 30, 22);
+        bar.Transform.LocalPosition = new Vector3(-2.0f + 0.15f, 0, -0.01f);
         Grade(tiao, "dw1", -3.15f);
         Grade(tiao, "dw2", 3.15f);
 

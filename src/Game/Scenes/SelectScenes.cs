@@ -95,10 +95,10 @@ public static class SelectScenes
             {
                 var (px, py) = LevelPlace(i - 1);
                 for (var k = 1; k < 4; k++)
-                    UiParts.Sprite(content.Transform, "dot", CommonSprites.Divider, px + (x - px) * k / 4, py + (y - py) * k / 4).Transform.LocalScale = new Vector3(0.12f, 2.5f, 1);
+                    UiParts.Sprite(content.Transform, "dot", SelectSprites.PathDot, px + (x - px) * k / 4, py + (y - py) * k / 4);
             }
             var level = UiParts.Sprite(content.Transform, InvariantNumber.Format(i), SelectSprites.LevelLocked, x, y).GameObject;
-            UiParts.Label(level.Transform, "num", InvariantNumber.Format(i + 25 * (chapter - 1)), 60, Color.White, 0, 0.02f);
+            UiParts.Label(level.Transform, "num", InvariantNumber.Format(i + 25 * (chapter - 1)), 60, Ink, 0, 0.02f);
             var icon = UiParts.Sprite(level.Transform, "icon", null, 0, 0.1f);
             icon.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
             icon.GameObject.SetActive(false);
