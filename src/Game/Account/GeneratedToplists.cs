@@ -42,7 +42,7 @@ public sealed class GeneratedToplists
     public GeneratedToplists(Func<App.Entity> names) => this.names = names;
 
     /// <summary>One list's seed and score curve.</summary>
-    private readonly record struct ListSpec(int Seed, int MaxScore, int Space, int Scale);
+    private readonly record struct ListShape(int Seed, int MaxScore, int Space, int Scale);
 
     /// <summary>The seed and the range of the crowd size h drawn for one period's rank estimate.</summary>
     private readonly record struct EstimateDraw(int Seed, int Lo, int Hi);
@@ -79,9 +79,9 @@ public sealed class GeneratedToplists
         CurrentDayDate = rank.day_num;
         int d = rank.day_num, w = rank.week_num, m = rank.month_num;
         (list_day, list_week, list_month) = BuildPeriods(rank.date_num,
-            new ListSpec(unchecked(d * 2), 300, 10, 130),
-            new ListSpec(unchecked(w * 2), 1500, 30, 110),
-            new ListSpec(unchecked(m * 7), 5000, 50, 1000));
+            new ListShape(unchecked(d * 2), 300, 10, 130),
+            new ListShape(unchecked(w * 2), 1500, 30, 110),
+            new ListShape(unchecked(m * 7), 5000, 50, 1000));
     }
 
     /// <summary>
@@ -96,11 +96,11 @@ public sealed class GeneratedToplists
         unchecked
         {
             (list_day_g1, list_week_g1, list_month_g1) = BuildPeriods(minigame.date_num,
-                new ListSpec(d + 100000000, 300, 15, 1), new ListSpec(w + 1000000, 510, 10, 1), new ListSpec(m, 700, 5, 1));
+                new ListShape(d + 100000000, 300, 15, 1), new ListShape(w + 1000000, 510, 10, 1), new ListShape(m, 700, 5, 1));
             (list_day_g2, list_week_g2, list_month_g2) = BuildPeriods(minigame.date_num,
-                new ListSpec(d + 200000000, 400, 15, 1), new ListSpec(w + 2000000, 620, 10, 1), new ListSpec(m * 2, 800, 5, 1));
+                new ListShape(d + 200000000, 400, 15, 1), new ListShape(w + 2000000, 620, 10, 1), new ListShape(m * 2, 800, 5, 1));
             (list_day_g3, list_week_g3, list_month_g3) = BuildPeriods(minigame.date_num,
-                new ListSpec(d + 300000000, 1050, 15, 1), new ListSpec(w + 3000000, 2150, 10, 1), new ListSpec(m * 3, 3650, 15, 1));
+                new ListShape(d + 300000000, 1050, 15, 1), new ListShape(w + 3000000, 2150, 10, 1), new ListShape(m * 3, 3650, 15, 1));
         }
     }
 
@@ -191,7 +191,7 @@ public sealed class GeneratedToplists
     }
 
     /// <summary>The day list, and the week and month lists that are copies of it or of each other when the period just began.</summary>
-    private (List<Row> Day, List<Row> Week, List<Row> Month) BuildPeriods(string dateNum, ListSpec day, ListSpec week, ListSpec month)
+    private (List<Row> Day, List<Row> Week, List<Row> Month) BuildPeriods(string dateNum, ListShape day, ListShape week, ListShape month)
     {
         var (a, b) = ReadDateNum(dateNum);
         List<Row> dayList = Create(day);
@@ -202,7 +202,7 @@ public sealed class GeneratedToplists
         return (dayList, weekList, monthList);
     }
 
-    private List<Row> Create(ListSpec spec) => CreateList(spec.Seed, spec.MaxScore, spec.Space, spec.Scale);
+    private List<Row> Create(ListShape shape) => CreateList(shape.Seed, shape.MaxScore, shape.Space, shape.Scale);
 
     private static List<Row> Merge(RankData data, List<Row>? real, List<Row>? generated, string type, Func<string, EstimateDraw> draw)
     {

@@ -48,11 +48,12 @@ public partial class UserInfo
             if (string.IsNullOrEmpty(reply.user.unionid)) reply.user.unionid = uid;
             entity = reply;
             if (entity.buy.ad_native == "1") Links.MuteNative(true);
-            Store.SetString(ConstantValue.USER_UNIONID, uid);
-            Store.SetString(ConstantValue.USER_NICKNAME, entity.user.nickname);
-            Store.SetString(ConstantValue.USER_HEADIMGURL, entity.user.headimgurl);
-            // The server has the beans now; whatever was added since stays pending.
-            if (pending != 0) SaveDou(-pending, "dou1", false);
+            StoreTogether(() =>
+            {
+                StoreIdentity(entity.user.nickname, entity.user.headimgurl, uid);
+                // The server has the beans now; whatever was added since stays pending.
+                if (pending != 0) SaveDou(-pending, "dou1", false);
+            });
         });
     }
 
@@ -123,8 +124,11 @@ public partial class UserInfo
     /// <summary>Forgets the identity and starts from a fresh record.</summary>
     public void Logout()
     {
-        StoreIdentity("", "", "");
-        Store.SetInt(ConstantValue.USER_BUY, 0);
+        StoreTogether(() =>
+        {
+            StoreIdentity("", "", "");
+            Store.SetInt(ConstantValue.USER_BUY, 0);
+        });
         entity = new Entity();
         Links.RecoverADS();
     }

@@ -88,7 +88,7 @@ public partial class UserInfo
     public void GetOut(GameObject? go, Action<bool>? act, bool isOnce)
     {
         bindAction("GetOut", go, act, isOnce);
-        Get("GetOut", "/chess/userout", [("from", FROM), ("version", VERSION)], _ => ResetAfterRemoval());
+        Get("GetOut", "/chess/userout", [("from", FROM), ("version", VERSION)], _ => StoreTogether(ResetAfterRemoval));
     }
 
     private void ResetAfterRemoval()

@@ -25,52 +25,24 @@ public partial class UserInfo : MyBehaviour
     public Func<DateTime> LocalNow = () => DateTime.Now;
 
     /// <summary>Persistent registrations: request name → owner → callback.</summary>
-    private new readonly Dictionary<string, OrderedDictionary<GameObject, Action<bool>>> list = new();
+    private new readonly ActionMap<bool> list = new();
 
     /// <summary>Registrations dropped after one answer.</summary>
-    private readonly Dictionary<string, OrderedDictionary<GameObject, Action<bool>>> list_once = new();
+    private readonly ActionMap<bool> list_once = new();
 
     private KeyValueStore Store => World.Store;
 
-    /// <summary>Registers <paramref name="act"/> of <paramref name="go"/> under <paramref name="method"/>; a second callback of one owner is chained behind the first.</summary>
-    public void bindAction(string method, GameObject? go, Action<bool>? act, bool isOnce)
-    {
-        if (act is null) return;
-        GameObject owner = go ?? GameObject;
-        var lists = isOnce ? list_once : list;
-        if (!lists.TryGetValue(method, out var owners)) lists[method] = owners = new();
-        owners[owner] = owners.TryGetValue(owner, out var earlier) ? earlier + act : act;
-    }
+    /// <summary>Registers <paramref name="act"/> of <paramref name="go"/> under <paramref name="method"/> (this object when no owner is given); a second callback of one owner is chained behind the first.</summary>
+    public void bindAction(string method, GameObject? go, Action<bool>? act, bool isOnce) =>
+        ActionMap<bool>.Bind(list, list_once, method, go ?? GameObject, act, isOnce);
 
     /// <summary>Answers every callback registered under <paramref name="method"/>; destroyed owners are dropped.</summary>
-    public void sendAction(string method, bool v)
-    {
-        if (list.TryGetValue(method, out var persistent) && persistent.Count > 0) Dispatch(persistent, method, v);
-        if (list_once.TryGetValue(method, out var once))
-        {
-            if (once.Count > 0) Dispatch(once, method, v);
-            // Once entries registered while this answer ran go with the map, uncalled.
-            list_once.Remove(method);
-        }
-    }
-
-    private static void Dispatch(OrderedDictionary<GameObject, Action<bool>> owners, string method, bool v)
-    {
-        foreach (var (owner, callback) in owners.ToArray())
-        {
-            if (GameObject.IsGone(owner))
-            {
-                owners.Remove(owner);
-                continue;
-            }
-            // One failing screen must not keep the others from their answer.
-            try { callback(v); }
-            catch (Exception ex) { Log.Exception($"answer \"{method}\" to '{owner.Name}'", ex); }
-        }
-    }
+    public void sendAction(string method, bool v) => ActionMap<bool>.Send(list, list_once, method, v);
 
     /// <summary>Stores the identity of the current record and switches the ads by its purchase flag.</summary>
-    public void setLocalInfo()
+    public void setLocalInfo() => StoreTogether(StoreLocalInfo);
+
+    private void StoreLocalInfo()
     {
         var user = entity.user;
         if (string.IsNullOrEmpty(user.unionid))
@@ -90,6 +62,20 @@ public partial class UserInfo : MyBehaviour
         {
             Store.SetInt(ConstantValue.USER_BUY, 0);
             Links.RecoverADS();
+        }
+    }
+
+    /// <summary>Writes several keys as one change of the store file: a crash keeps all of them or none.</summary>
+    private void StoreTogether(Action change)
+    {
+        KeyValueStore store = Store;
+        bool writeThrough = store.WriteThrough;
+        store.WriteThrough = false;
+        try { change(); }
+        finally
+        {
+            store.WriteThrough = writeThrough;
+            if (writeThrough) store.Save();
         }
     }
 

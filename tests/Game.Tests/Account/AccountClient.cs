@@ -11,12 +11,14 @@ public sealed class LocalServer : IAsyncDisposable
 
     public GameServerHandle Handle { get; private set; } = null!;
 
-    public static async Task<LocalServer> StartAsync()
+    /// <param name="clock">The server's calendar clock; the real one by default.</param>
+    public static async Task<LocalServer> StartAsync(TimeProvider? clock = null)
     {
         var server = new LocalServer();
         server.Handle = await GameServer.StartAsync(new GameServerOptions
         {
             DatabasePath = Path.Combine(server.folder, "server.db"),
+            Clock = clock ?? TimeProvider.System,
             Logging = _ => { },
         });
         return server;

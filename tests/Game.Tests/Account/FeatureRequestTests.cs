@@ -57,6 +57,36 @@ public sealed class FeatureRequestTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
+    public async Task A_signed_box_day_opens_its_box_once_for_twice_the_day()
+    {
+        var calendar = new ManualClock(new DateTimeOffset(2026, 12, 14, 12, 0, 0, TimeSpan.Zero));
+        await using var dated = await LocalServer.StartAsync(calendar);
+        using var player = new AccountClient(dated.Handle.BaseUrl);
+        player.Register();
+        var user = player.User;
+
+        for (int day = 0; ; day++)
+        {
+            Assert.True(day < 7, "no box day within a week");
+            Assert.True(player.Ask((go, act) => user.GetSignDay(go, act, "0", true)));
+            var today = Assert.Single(user.entity.sign, d => d.isToday == "1");
+            if (today.days is 3 or 5 or 7)
+            {
+                string box = InvariantNumber.Format(today.days);
+                int beans = user.entity.user.dou1;
+                Assert.True(player.Ask((go, act) => user.GetSignAdd(go, act, box, true)));
+                Assert.Equal(beans + 2 * today.num, user.entity.user.dou1);
+                Assert.Equal("1", user.entity.sign[today.days - 1].isAdd);
+                Assert.False(player.Ask((go, act) => user.GetSignAdd(go, act, box, true)));
+                Assert.Equal(beans + 2 * today.num, user.entity.user.dou1);
+                break;
+            }
+            Assert.False(player.Ask((go, act) => user.GetSignAdd(go, act, InvariantNumber.Format(today.days), true)));
+            calendar.Advance(TimeSpan.FromDays(1));
+        }
+    }
+
+    [Fact]
     public void The_wheel_shows_its_slots_and_a_draw_marks_exactly_one()
     {
         Assert.True(Ask((go, act) => User.GetSpinInfo(go, act, "0", "0", true)));

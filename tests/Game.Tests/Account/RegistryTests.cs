@@ -113,6 +113,9 @@ public sealed class RegistryTests : IDisposable
             (store.GetString(ConstantValue.USER_UNIONID), store.GetString(ConstantValue.USER_NICKNAME), store.GetString(ConstantValue.USER_HEADIMGURL)));
         Assert.Equal(storedBuy, store.GetInt(ConstantValue.USER_BUY));
         Assert.Equal([ads], client.Ads);
+        var onDisk = new KeyValueStore(store.FilePath);
+        Assert.Equal((unionid, storedBuy), (onDisk.GetString(ConstantValue.USER_UNIONID), onDisk.GetInt(ConstantValue.USER_BUY)));
+        Assert.True(store.WriteThrough);
     }
 
     [Theory]

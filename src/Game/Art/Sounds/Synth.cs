@@ -325,22 +325,8 @@ internal sealed class Mix
         double peak = S.Max(Math.Abs);
         double scale = peak > 0 ? PeakLevel / peak : 0;
 
-        var bytes = new byte[44 + S.Length * 2];
-        var w = bytes.AsSpan();
-        "RIFF"u8.CopyTo(w);
-        BinaryPrimitives.WriteInt32LittleEndian(w[4..], 36 + S.Length * 2);
-        "WAVEfmt "u8.CopyTo(w[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(w[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(w[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(w[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(w[24..], Rate);
-        BinaryPrimitives.WriteInt32LittleEndian(w[28..], Rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(w[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(w[34..], 16);
-        "data"u8.CopyTo(w[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(w[40..], S.Length * 2);
-        for (int i = 0; i < S.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(w[(44 + 2 * i)..], (short)Math.Round(S[i] * scale * short.MaxValue));
-        return bytes;
+        var samples = new float[S.Length];
+        for (int i = 0; i < S.Length; i++) samples[i] = (float)(S[i] * scale);
+        return Xiangqi.Engine.Wav.FromSamples(samples, Rate);
     }
 }

@@ -210,6 +210,23 @@ public sealed class TransactionLayerTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
+    public void The_layer_lives_on_one_object_under_Controllers_that_outlives_scene_loads()
+    {
+        var holder = new Xiangqi.Engine.GameObject(world.World, "Controllers");
+        HTTPProtocol http = TARP.HTTP;
+
+        Assert.Same(http, TARP.HTTP);
+        Assert.Equal("TARP", http.GameObject.Name);
+        Assert.Same(holder.Transform, http.GameObject.Transform.Parent);
+
+        world.World.Scenes.Register("next", _ => { });
+        world.World.Scenes.Load("next");
+        world.World.Frame();
+        Assert.False(Xiangqi.Engine.GameObject.IsGone(http.GameObject));
+        Assert.Same(http, TARP.HTTP);
+    }
+
+    [Fact]
     public void Removing_an_unknown_id_is_ignored() => Http.RemoveTransaction("none");
 
     [Theory]
