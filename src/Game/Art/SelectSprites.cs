@@ -4,8 +4,8 @@ namespace Xiangqi.Game.Art;
 
 /// <summary>
 /// The sprites of the selection, matchmaking and result screens: the screen background, tier and
-/// level buttons, player cards (avatars "head" + n, rank badges "rank" + n, grade badges "dw" + n),
-/// the countdown digits "_" + n, beans, bars and the busy mark.
+/// level buttons, player cards, the countdown digits "_" + n, bars and the busy mark. Avatars,
+/// badges and beans are the lobby's (<see cref="LobbySprites"/>), so a player looks the same everywhere.
 /// </summary>
 public static class SelectSprites
 {
@@ -17,9 +17,9 @@ public static class SelectSprites
     public const string LevelReached = "sr";
     public const string GridBack = "sel_grid";
     public const string Card = "sel_card";
-    public const string BarBack = "sel_bar_bg";
-    public const string Bar = "sel_bar";
-    public const string Busy = "sel_busy";
+    public const string BarBack = LobbySprites.BarBack;
+    public const string Bar = LobbySprites.Bar;
+    public const string Busy = LobbySprites.Loading;
     public const string Bean = "dou1";
     public const string BeanBig = "dou1_big";
     public const string BeanPlate = "sel_plate";
@@ -29,22 +29,15 @@ public static class SelectSprites
     public const string Vs = "sel_vs";
     public const string PathDot = "sel_dot";
 
-    public const int Avatars = 20;
 
     static readonly Color Gold = Color.FromBytes(206, 156, 66);
     static readonly Color GoldLight = Color.FromBytes(255, 226, 150);
     static readonly Color Shadow = Color.FromBytes(50, 24, 6, 110);
     static readonly Color Ink = Color.FromBytes(92, 52, 28);
 
-    static readonly string[] AvatarGlyphs = ["帅", "仕", "相", "车", "马", "炮", "兵", "将", "士", "象"];
-    static readonly (byte r, byte g, byte b)[] AvatarTints =
-    [
-        (214, 96, 70), (86, 140, 196), (96, 168, 120), (196, 150, 70), (150, 104, 186),
-        (70, 160, 170), (206, 120, 150), (120, 120, 120), (176, 120, 80), (100, 130, 90),
-    ];
-
     public static void Register(SpriteRegistry s)
     {
+        LobbySprites.Register(s);
         s.Register(Background, 540, 960, c =>
         {
             c.FillRect(0, 0, 540, 960, Paint.Linear(0, 0, Color.FromBytes(250, 232, 196), 0, 960, Color.FromBytes(222, 180, 124)));
@@ -83,30 +76,6 @@ public static class SelectSprites
             c.StrokeRoundedRect(8, 8, 224, 280, 30, 4, Gold);
         }, Borders.All(56));
 
-        s.Register(BarBack, 120, 40, c =>
-        {
-            c.FillRoundedRect(2, 2, 116, 36, 18, Color.FromBytes(110, 70, 40, 180));
-            c.StrokeRoundedRect(2, 2, 116, 36, 18, 2, Gold);
-        }, new Borders(20, 18, 20, 18));
-        s.Register(Bar, 60, 30, c =>
-        {
-            c.FillRoundedRect(2, 2, 56, 26, 13, Paint.Linear(0, 2, Color.FromBytes(255, 222, 120), 0, 28, Color.FromBytes(230, 130, 36)));
-            c.FillRoundedRect(8, 4, 44, 9, 4, Color.FromBytes(255, 255, 255, 110));
-        }, new Borders(15, 14, 15, 14));
-
-        s.Register(Busy, 96, 96, c =>
-        {
-            for (var i = 0; i < 12; i++)
-            {
-                var a = i * MathF.PI / 6;
-                var alpha = (byte)(40 + i * 18);
-                c.FillCircle(48 + 34 * MathF.Cos(a), 48 + 34 * MathF.Sin(a), 6, Color.FromBytes(214, 150, 60, alpha));
-            }
-        });
-
-        Beans(s, Bean, 64);
-        Beans(s, BeanBig, 200);
-
         s.Register(BeanPlate, 200, 80, c =>
         {
             c.FillRoundedRect(4, 6, 192, 68, 34, Color.FromBytes(70, 40, 20, 170));
@@ -140,9 +109,6 @@ public static class SelectSprites
             c.FillCircle(20, 20, 11, Paint.Radial(17, 17, 14, Color.FromBytes(255, 230, 170), Color.FromBytes(206, 150, 80)));
         });
 
-        for (var n = 1; n <= Avatars; n++) Avatar(s, n);
-        for (var n = 1; n <= 7; n++) RankBadge(s, n);
-        for (var n = 1; n <= 3; n++) GradeBadge(s, n);
         for (var n = 0; n <= 9; n++) Digit(s, n);
     }
 
@@ -154,59 +120,6 @@ public static class SelectSprites
             c.StrokeCircle(80, 80, 66, 4, GoldLight);
             c.StrokeCircle(80, 80, 56, 2, Color.FromBytes(255, 255, 255, 90));
         });
-
-    static void Beans(SpriteRegistry s, string name, int size) =>
-        s.Register(name, size, size, c =>
-        {
-            var r = size * 0.3f;
-            (float x, float y)[] at = [(size * 0.36f, size * 0.58f), (size * 0.64f, size * 0.58f), (size * 0.5f, size * 0.36f)];
-            foreach (var (x, y) in at)
-            {
-                c.FillCircle(x + size * 0.02f, y + size * 0.03f, r, Shadow, blur: size / 30f);
-                c.FillCircle(x, y, r, Paint.Radial(x - r * 0.3f, y - r * 0.3f, r * 1.3f, Color.FromBytes(255, 240, 160), Color.FromBytes(214, 140, 30)));
-                c.StrokeCircle(x, y, r, Math.Max(1.5f, size / 60f), Color.FromBytes(170, 100, 20));
-            }
-        });
-
-    static void Avatar(SpriteRegistry s, int n)
-    {
-        var (r, g, b) = AvatarTints[(n - 1) % AvatarTints.Length];
-        var glyph = AvatarGlyphs[(n - 1) % AvatarGlyphs.Length];
-        s.Register("head" + n, 160, 160, c =>
-        {
-            c.FillRoundedRect(6, 8, 148, 148, 30, Shadow, blur: 5);
-            c.FillRoundedRect(4, 4, 152, 152, 30, Paint.Linear(0, 4, Color.FromBytes((byte)Math.Min(255, r + 40), (byte)Math.Min(255, g + 40), (byte)Math.Min(255, b + 40)), 0, 156, Color.FromBytes(r, g, b)));
-            c.StrokeRoundedRect(4, 4, 152, 152, 30, 4, GoldLight);
-            c.FillCircle(80, 80, 50, Color.FromBytes(255, 248, 230));
-            c.StrokeCircle(80, 80, 50, 3, Color.FromBytes(r, g, b));
-            c.Text(glyph, 80, 82, 62, n % 2 == 0 ? Color.FromBytes(40, 36, 32) : Color.FromBytes(190, 40, 30));
-        });
-    }
-
-    static readonly string[] RankGlyphs = ["一", "二", "三", "四", "五", "六", "七"];
-
-    static void RankBadge(SpriteRegistry s, int n) =>
-        s.Register("rank" + n, 120, 120, c =>
-        {
-            var hot = (byte)(150 + n * 14);
-            c.FillPolygon([new(60, 6), new(110, 32), new(110, 88), new(60, 114), new(10, 88), new(10, 32)], Paint.Linear(0, 6, Color.FromBytes(255, hot, 120), 0, 114, Color.FromBytes(190, 90, 30)));
-            c.StrokeCircle(60, 60, 40, 3, Color.FromBytes(255, 250, 220, 200));
-            c.Text(RankGlyphs[n - 1], 60, 62, 50, Color.FromBytes(120, 30, 16));
-        });
-
-    static readonly (byte r, byte g, byte b)[] GradeTints = [(150, 160, 176), (226, 170, 60), (200, 70, 50)];
-
-    static void GradeBadge(SpriteRegistry s, int n)
-    {
-        var (r, g, b) = GradeTints[n - 1];
-        s.Register("dw" + n, 120, 120, c =>
-        {
-            c.FillCircle(62, 64, 50, Shadow, blur: 5);
-            c.FillCircle(60, 60, 50, Paint.Radial(48, 44, 70, Color.FromBytes(255, 250, 230), Color.FromBytes(r, g, b)));
-            c.StrokeCircle(60, 60, 50, 4, Color.FromBytes(120, 70, 30));
-            c.StrokeCircle(60, 60, 40, 2, Color.FromBytes(255, 255, 255, 150));
-        });
-    }
 
     static void Digit(SpriteRegistry s, int n) =>
         s.Register("_" + n, 120, 120, c =>

@@ -70,7 +70,7 @@ public sealed class PanelDone : PanelBase
             Body.SetText("defeat/num2", "+0");
         }
         var bar = ShowLadder();
-        if (bar is not null) SelectPanels.SetBar(bar, BarWidth(SelectPanels.User.entity.user.win), BarHeight);
+        if (bar is not null) (bar.Width, bar.Height) = (BarWidth(SelectPanels.User.entity.user.win), BarHeight);
 
         Body.Show("timeleft", true);
         n = App.FROM == "app_gorvik" ? 5 : 8;
@@ -127,7 +127,7 @@ public sealed class PanelDone : PanelBase
             while (t < 1)
             {
                 t = Math.Min(1, t + World.Clock.DeltaTime);
-                SelectPanels.SetBar(bar, w1 >= w0 ? w0 + t * (w1 - w0) : t * w1, BarHeight);
+                (bar.Width, bar.Height) = (w1 >= w0 ? w0 + t * (w1 - w0) : t * w1, BarHeight);
                 yield return null;
             }
         }

@@ -75,7 +75,7 @@ public sealed class PanelReady : PanelBase
         bar = Tweens.Float(GameObject, 0, 2.5f, 5, v =>
         {
             if (barSprite is null) return;
-            SelectPanels.SetBar(barSprite, BarEmpty + (BarFull - BarEmpty) * v / 2.5f, BarHeight);
+            (barSprite.Width, barSprite.Height) = (BarEmpty + (BarFull - BarEmpty) * v / 2.5f, BarHeight);
         });
         Body.Show("timeleft", true);
         AudioManagerScript.getInstance().playTime(0);

@@ -67,19 +67,6 @@ public static class SelectPanels
             if ((path == "" ? root : root.FindChild(path))?.GetComponent<ScreenAnchor>() is { } anchor) anchor.SetSafeArea();
     }
 
-    /// <summary>
-    /// Sizes a progress bar in pixels; the bar grows to the right from the left edge it stood at
-    /// when first sized, wherever the template placed it.
-    /// </summary>
-    public static void SetBar(SlicedSprite bar, float width, float height)
-    {
-        var p = bar.Transform.LocalPosition;
-        var left = p.X - bar.Width / 2 / Camera.PixelsPerUnit;
-        bar.Width = width;
-        bar.Height = height;
-        bar.Transform.LocalPosition = p with { X = left + width / 2 / Camera.PixelsPerUnit };
-    }
-
     /// <summary>Scales the child "bg" to the screen's height ratio.</summary>
     public static void FitBackground(GameObject root)
     {

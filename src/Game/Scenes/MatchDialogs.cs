@@ -69,9 +69,9 @@ public static class MatchDialogs
         UiParts.Label(content.Transform, "title", "正在为您匹配对手…", 100, Cream, 0, 8.6f);
         var load = UiParts.Child(content.Transform, "load", 0, -7.2f);
         UiParts.Sliced(load.Transform, "back", SelectSprites.BarBack, 600, 44);
-        // Placed by its left edge: the bar grows to the right from there.
         var bar = UiParts.Sliced(load.Transform, "bar", SelectSprites.Bar, 30, 21);
-        bar.Transform.LocalPosition = new Vector3(-2.84f + 0.15f, 0, -0.01f);
+        bar.Transform.LocalPosition = new Vector3(0, 0, -0.01f);
+        bar.GameObject.AddComponent<LeftAnchoredBar>(b => b.Left = -2.84f);
         panel.loading = bar.GameObject;
         UiParts.Sprite(content.Transform, "vs", SelectSprites.Vs, 0, 0).Transform.LocalScale = new Vector3(2, 2, 1);
         var time = UiParts.Sprite(content.Transform, "timeleft", "_5", 0, -4.2f).GameObject;
@@ -104,7 +104,8 @@ public static class MatchDialogs
         var tiao = UiParts.Child(content.Transform, "tiao", 0, 0.35f);
         UiParts.Sliced(tiao.Transform, "back", SelectSprites.BarBack, 420, 46, 0, 0);
         var bar = UiParts.Sliced(tiao.Transform, "loading", SelectSprites.Bar, 30, 22);
-        bar.Transform.LocalPosition = new Vector3(-2.0f + 0.15f, 0, -0.01f);
+        bar.Transform.LocalPosition = new Vector3(0, 0, -0.01f);
+        bar.GameObject.AddComponent<LeftAnchoredBar>(b => b.Left = -2.0f);
         Grade(tiao, "dw1", -3.15f);
         Grade(tiao, "dw2", 3.15f);
 

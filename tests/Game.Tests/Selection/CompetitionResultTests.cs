@@ -71,8 +71,9 @@ public class CompetitionResultTests
         await using var s = await ServerSelectionWorld.StartAsync();
         var w = s.W;
         w.VideoReady(true);
-        var dou = w.Record.dou1;
+        (int dou, int win) = (w.Record.dou1, w.Record.win);
         var r = new Result(w, isWin: true, stake: 1000, level: 2);
+        w.RunUntil(() => w.Record.win == win + 1, "the opening report");
         w.RunFor(1);
 
         r.Press("content/win/buttonClose");
@@ -117,6 +118,7 @@ public class CompetitionResultTests
         var dou = w.Record.dou1;
         var r = new Result(w, isWin: false, stake: 500);
         w.RunUntil(() => w.Record.dou1 == dou - 500, "the opening report");
+        w.RunFor(1);
 
         r.Press("content/defeat/buttonClose_video");
         w.FinishVideo("reward");
@@ -165,8 +167,9 @@ public class CompetitionResultTests
         await using var s = await ServerSelectionWorld.StartAsync();
         var w = s.W;
         w.VideoReady(false);
-        var dou = w.Record.dou1;
+        (int dou, int win) = (w.Record.dou1, w.Record.win);
         var r = new Result(w, isWin: true, stake: 500);
+        w.RunUntil(() => w.Record.win == win + 1, "the opening report");
         w.RunFor(1);
         w.Back();
         Assert.False(r.Panel.IsDestroyed);
