@@ -142,7 +142,10 @@ public sealed class PanelReady : PanelBase
     void HandOver(string path, string name)
     {
         if (Body.FindChild(path) is not { } icon) return;
+        // Keeps its size on screen as well as its place.
+        var size = icon.Transform.LossyScale;
         icon.Transform.SetParent(null);
+        icon.Transform.LocalScale = size;
         icon.Name = name;
     }
 }

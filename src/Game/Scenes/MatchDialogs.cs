@@ -91,7 +91,8 @@ public static class MatchDialogs
         UiParts.Sprite(card.Transform, "title", null, -1.6f, -3.1f).Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
         var dw = UiParts.Sprite(card.Transform, "dw", null, 1.6f, -3.1f);
         dw.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
-        UiParts.Label(dw.Transform, "num", "", 44, Ink, 0, 0.02f);
+        // Beneath the badge, whose own glyph stays readable.
+        UiParts.Label(dw.Transform, "num", "", 34, Ink, 0, -0.72f);
         if (opponent) UiParts.Sprite(card.Transform, "r", null, 2.0f, 4.2f).Transform.LocalScale = new Vector3(1.8f, 1.8f, 1);
     }
 
@@ -150,8 +151,8 @@ public static class MatchDialogs
     static void Grade(GameObject tiao, string name, float x)
     {
         var badge = UiParts.Sprite(tiao.Transform, name, null, x, 0.3f);
-        UiParts.Label(badge.Transform, "num", "", 44, Ink, 0, 0.02f);
-        UiParts.Label(badge.Transform, "rank", "", 36, CommonSprites.InkSoft, 0, -0.85f);
+        UiParts.Label(badge.Transform, "rank", "", 36, CommonSprites.InkSoft, -0.3f, -0.85f);
+        UiParts.Label(badge.Transform, "num", "", 36, Ink, 0.42f, -0.85f);
     }
 
     static GameObject BuildCanjuResult(World world)

@@ -81,6 +81,7 @@ public class MatchmakingTests : IDisposable
         Assert.Equal("head3", red.GetComponent<SpriteRenderer>()!.SpriteName);
         Assert.Equal("head" + run.Opponent.user.headimgurl, w.World.Find("blackmove")!.GetComponent<SpriteRenderer>()!.SpriteName);
         Assert.Null(w.World.Find("blackmove")!.Transform.Parent);
+        Assert.Equal(1.3f, red.Transform.LocalScale.X, 3);
     }
 
     [Theory]

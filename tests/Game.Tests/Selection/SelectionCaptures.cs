@@ -43,11 +43,12 @@ public class SelectionCaptures
         var app = state.AddComponent<App>();
         var user = state.AddComponent<UserInfo>(u => u.Links.GameServer = "http://127.0.0.1:9");
         (AppInstance.ad.app, AppInstance.ad.user) = (app, user);
+        DialogTemplates.Register(world);
+        app.Init(DialogTemplates.Toast);
         var ads = new GameObject(world, "AdController");
         GameObject.DontDestroyOnLoad(ads);
         ads.AddComponent<AdController>();
         AdControl.Init(ads);
-        DialogTemplates.Register(world);
         SelectScenes.Register(world);
         MatchDialogs.Register(world);
         var u = user.entity.user;
@@ -75,7 +76,7 @@ public class SelectionCaptures
 
         (Exchange.Level, Exchange.Num) = (2, 1000);
         GameObject.Instantiate(MatchDialogs.Ready);
-        Shot("ready", 90);
+        Shot("ready", 60);
         window.Driver.RunFrames(240);
 
         var done = GameObject.Instantiate(MatchDialogs.Done).GetComponent<PanelDone>()!;
