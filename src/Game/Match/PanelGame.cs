@@ -144,7 +144,8 @@ public partial class PanelGame : PanelBase
             refleshDead(r.color);
             return;
         }
-        chess.Transform.SetParent(BoardObject!.Transform, worldPositionStays: false);
+        // A piece coming back from the captured area slides from where it lay.
+        chess.Transform.SetParent(BoardObject!.Transform, worldPositionStays: isAnim);
         chess.Transform.LocalScale = BoardGeometry.PieceScale;
         Tweens.Kill(chess.GameObject);
         var target = Geometry.Position(r.coordinate);

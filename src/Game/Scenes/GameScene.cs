@@ -104,7 +104,7 @@ public static class GameScene
             return;
         }
         // The red plate's texts and bean icon are laid out by the panel as the name and amount change.
-        var bg = Child(plate.Transform, "bg", -0.35f, 0);
+        var bg = Child(plate.Transform, "bg", -0.62f, 0);
         bg.AddComponent<SlicedSprite>(s => { s.SpriteName = BoardArt.PlateBg; s.Width = 300; s.Height = 142; s.SortingOrder = 1; });
         Label(plate.Transform, "name", "", 38, PlateInk);
         Sprite(plate.Transform, "dou", BoardArt.Bean, 2).Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);

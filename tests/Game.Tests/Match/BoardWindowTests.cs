@@ -1,28 +1,21 @@
 using Xiangqi.Engine;
 using Xiangqi.Engine.Backends.Raylib;
+using Xiangqi.Engine.Tests;
 using Xiangqi.Game.Match;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell;
-using Xiangqi.Game.Tests.Shell;
 using Xiangqi.Rules;
 
 namespace Xiangqi.Game.Tests.Match;
 
-/// <summary>A test that needs a display: skipped when DISPLAY is not set (run it under xvfb-run).</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no DISPLAY";
-    }
-}
-
-[Collection(HostBridgeStatics.Name)]
+// The window collection runs alone, so the mode statics set here are not seen by other tests.
+[Collection(WindowCollection.Name)]
 public class BoardWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    [DisplayFact]
+    [WindowFact]
     public void The_board_is_captured_in_the_opening_and_mid_game_with_a_lifted_piece()
     {
+        WindowEnvironment.EnsureDisplay();
         // MATCH_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
         var keep = Environment.GetEnvironmentVariable("MATCH_CAPTURE_DIR");
         var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("match-window-").FullName : Directory.CreateDirectory(keep).FullName;
@@ -35,6 +28,14 @@ public class BoardWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         world.Store = new KeyValueStore(Path.Combine(dir, KeyValueStore.FileName));
         DialogTemplates.Register(world);
         GameScene.Register(world, SCENE_NAME.GAME);
+        var account = new GameObject(world, "AppState").AddComponent<Xiangqi.Game.Account.UserInfo>();
+        account.entity.user.nickname = "楚河棋手";
+        account.entity.user.headimgurl = "3";
+        account.entity.user.dou1 = 12800;
+        account.entity.user.win = 60;
+        GameObject.DontDestroyOnLoad(account.GameObject);
+        var previous = AppInstance.ad.user;
+        AppInstance.ad.user = account;
         world.Scenes.Load(SCENE_NAME.GAME);
         window.Driver.RunFrames(10);
         var panel = GameObject.Find("PanelGame")!.GetComponent<PanelGame>()!;
@@ -90,6 +91,8 @@ public class BoardWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             var frames = window.Driver.FrameMilliseconds.Skip(before).OrderBy(t => t).ToList();
             output.WriteLine($"slide and effect: {frames.Count} frames, median {frames[frames.Count / 2]:F2} ms, 95th {frames[(int)(frames.Count * 0.95)]:F2} ms");
         }
+        Exchange.CanJuNum = 0;
+        AppInstance.ad.user = previous;
         if (string.IsNullOrEmpty(keep)) Directory.Delete(dir, recursive: true);
     }
 }

@@ -109,9 +109,7 @@ public class MatchTapTests
     public void A_capture_sends_the_piece_to_its_area_and_leaves_a_blank_behind()
     {
         using var m = new MatchWorld(canJu: 4);
-        m.WriteLayout("canju4", """
-            {"state":[{"c":"r","n":"jiang","pos":"39"},{"c":"r","n":"che","pos":"05"},{"c":"b","n":"ma","pos":"03"},{"c":"b","n":"shi","pos":"52"},{"c":"b","n":"jiang","pos":"40"}]}
-            """);
+        m.WriteLayout("canju4", MatchWorld.ChariotTakesHorse);
         var panel = m.Open();
         var horse = m.At(0, 3);
         m.Tap(0, 5);

@@ -28,6 +28,12 @@ sealed class MatchWorld : IDisposable
         GameScene.Register(World, SCENE_NAME.GAME);
     }
 
+    /// <summary>Red's chariot on (0, 5) can take black's horse on (0, 3); black keeps an advisor and its king.</summary>
+    public const string ChariotTakesHorse =
+        """
+        {"state":[{"c":"r","n":"jiang","pos":"39"},{"c":"r","n":"che","pos":"05"},{"c":"b","n":"ma","pos":"03"},{"c":"b","n":"shi","pos":"52"},{"c":"b","n":"jiang","pos":"40"}]}
+        """;
+
     public void WriteLayout(string name, string json) => Shell.WriteResource(name, json);
 
     /// <summary>Loads the match scene and runs the frames of its start.</summary>
@@ -61,6 +67,14 @@ sealed class MatchWorld : IDisposable
             Thread.Sleep(1);
         }
         return done();
+    }
+
+    /// <summary>Every view stands on the centre of the square its record names.</summary>
+    public void AssertAllOnTheirSquares()
+    {
+        for (var x = 0; x < XQ.maxX; x++)
+            for (var y = 0; y < XQ.maxY; y++)
+                Assert.Equal(Panel.Geometry.Position(x, y), At(x, y).Transform.LocalPosition);
     }
 
     public void Dispose()
