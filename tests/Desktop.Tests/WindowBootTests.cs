@@ -1,24 +1,18 @@
 using System.Diagnostics;
 using Xiangqi.Engine;
+using Xiangqi.Engine.Tests;
 using Xiangqi.Game.Shell;
 
 namespace Xiangqi.Desktop.Tests;
 
 /// <summary>
-/// A display for the program under test: the one in DISPLAY, else an Xvfb of the test's own on a
-/// free display number, given to the program through its environment.
+/// A display for the program under test: the one in DISPLAY, else an Xvfb of the test's own,
+/// given to the program through its environment.
 /// </summary>
 sealed class TestDisplay : IDisposable
 {
     readonly Process? xvfb;
     public readonly string Name;
-
-    static string? XvfbPath =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
-
-    public static string? SkipReason =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OperatingSystem.IsLinux() || XvfbPath != null
-            ? null : "no DISPLAY and no Xvfb installed";
 
     public TestDisplay()
     {
@@ -28,30 +22,13 @@ sealed class TestDisplay : IDisposable
             Name = current ?? "";
             return;
         }
-        var n = Enumerable.Range(140, 100).First(i => !File.Exists($"/tmp/.X{i}-lock") && !File.Exists($"/tmp/.X11-unix/X{i}"));
-        xvfb = Process.Start(new ProcessStartInfo(XvfbPath!, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-        {
-            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-        })!;
-        xvfb.BeginErrorReadLine();
-        xvfb.BeginOutputReadLine();
-        var watch = Stopwatch.StartNew();
-        while (!File.Exists($"/tmp/.X11-unix/X{n}") && watch.Elapsed < TimeSpan.FromSeconds(10) && !xvfb.HasExited) Thread.Sleep(50);
-        Name = $":{n}";
+        (xvfb, Name) = WindowEnvironment.StartXvfb();
     }
 
     public void Dispose()
     {
         if (xvfb is { HasExited: false }) xvfb.Kill();
         xvfb?.Dispose();
-    }
-}
-
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (TestDisplay.SkipReason is { } reason) Skip = reason;
     }
 }
 

@@ -27,6 +27,8 @@ public static class BootScene
         DialogTemplates.RegisterConfirm(world, RestartTemplate, GameController.RestartText, "重启", "稍后");
         world.Scenes.Register(Name, Build);
         LobbyScenes.Register(world);
+        SelectScenes.Register(world);
+        MatchDialogs.Register(world);
         GameScene.Register(world, SCENE_NAME.GAME);
     }
 

@@ -44,6 +44,7 @@ public static class GameScene
         if (world.Sprites.Has(BoardArt.Board)) return;
         BoardArt.Register(world.Sprites);
         BoardPlayerArt.Register(world.Sprites);
+        if (!world.Sprites.Has("head1")) LobbySprites.Register(world.Sprites);
     }
 
     /// <summary>Builds the scene's objects; returns the panel.</summary>
