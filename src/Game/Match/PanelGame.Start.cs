@@ -19,7 +19,7 @@ public partial class PanelGame
     {
         if (!isAnimationDone) return;
         if (Find("bg") is { } bg) bg.Transform.LocalScale = new Vector3(1, UIadaptation.getOnly(), 1);
-        foreach (var anchored in new[] { Content, Find("quit"), Find("buttonPan") })
+        foreach (var anchored in new[] { Content, Find("quit"), Find("buttonPan"), Find("rejoin") })
             anchored?.GetComponent<ScreenAnchor>()?.SetSafeArea();
         initReady();
         AI.Init();
@@ -38,7 +38,9 @@ public partial class PanelGame
         {
             ads.CloseNative();
             ads.ShowBanner(null, null, ADALIGN.BOTTOM);
-            if (Find("rejoin")?.GetComponent<ScreenAnchor>() is { } rejoin) rejoin.PixelOffset = new Vector2(0, 270);
+            // The bottom banner needs the room: the end-of-game row sits a little lower.
+            foreach (var name in new[] { "quit", "rejoin", "buttonPan" })
+                if (Find(name)?.GetComponent<ScreenAnchor>() is { } anchor) anchor.PixelOffset -= new Vector2(0, 25);
         }
         else ads.ShowBanner(null, null, ADALIGN.TOP);
     }

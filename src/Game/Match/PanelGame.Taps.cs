@@ -32,7 +32,7 @@ public partial class PanelGame
     public void onClickChess(Chess t)
     {
         var r = t.info;
-        if (isDone || isPlaying || r.state == 0) return;
+        if (isDone || isEnding || isPlaying || r.state == 0) return;
         var s = current_chess;
         if (s == null)
         {
@@ -332,7 +332,7 @@ public partial class PanelGame
 
     void PlayBlack(XQ.BoardCoordMove m)
     {
-        if (isDone) return;
+        if (isDone || isEnding) return;
         var from = ChessArray[m.state_old.x, m.state_old.y];
         var to = ChessArray[m.state_new.x, m.state_new.y];
         if (from != null && to != null) moveStep(from, to, true);
@@ -341,8 +341,7 @@ public partial class PanelGame
     /// <summary>Shows the effects one after another, 0.2 s apart, then calls <paramref name="ac"/>.</summary>
     public void onAnim(List<string> names, Action ac)
     {
-        if (panel_info != null && !GameObject.IsGone(panel_info.GameObject)) panel_info.SetDestroy();
-        panel_info = null;
+        CloseInfo();
         Anim(names, ac);
     }
 

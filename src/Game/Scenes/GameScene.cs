@@ -45,6 +45,7 @@ public static class GameScene
         BoardArt.Register(world.Sprites);
         BoardPlayerArt.Register(world.Sprites);
         if (!world.Sprites.Has("head1")) LobbySprites.Register(world.Sprites);
+        MatchEndArt.Register(world.Sprites);
     }
 
     /// <summary>Builds the scene's objects; returns the panel.</summary>
@@ -68,6 +69,8 @@ public static class GameScene
         var stake = Child(players.Transform, "stake", 2.6f, 7.75f);
         stake.AddComponent<SlicedSprite>(s => { s.SpriteName = BoardArt.StakeBand; s.Width = 330; s.Height = 120; });
         Label(players.Transform, "difen", "", 40, StakeInk, 2.6f, 7.75f);
+        Label(players.Transform, "vs", "VS", 52, StakeInk, 2.6f, 7.75f).GameObject.SetActive(false);
+        BuildSummary(players.Transform);
 
         // Red's lost pieces lie by the black plate, black's by the red plate, each growing inwards.
         var dead = new GameObject("dead", content.Transform);
@@ -77,6 +80,9 @@ public static class GameScene
             Child(dead.Transform, name, x, y);
             Child(dead.Transform, name + "_nums", x, y);
         }
+
+        BuildButtons(root, content);
+        BuildRankNotice(root);
 
         return root.AddComponent<PanelGame>(p =>
         {
@@ -89,6 +95,80 @@ public static class GameScene
             p.StepInstantiate = Step;
             p.PanelAnimationInstantiate = DialogTemplates.Animation;
         });
+    }
+
+    /// <summary>
+    /// The summary box of the end-of-game view, hidden during the game; "pos" marks the line the
+    /// shrunken board stays under.
+    /// </summary>
+    static void BuildSummary(Transform players)
+    {
+        var bg = Child(players, "bg", 0, 5.55f);
+        bg.AddComponent<SlicedSprite>(s => { s.SpriteName = MatchEndArt.SummaryBox; s.Width = 920; s.Height = 180; s.SortingOrder = 5; });
+        var title = Label(bg.Transform, "title", "", 34, StakeInk);
+        title.MaxWidth = 8.6f;
+        Child(bg.Transform, "pos", 0, -2.39f);
+        bg.SetActive(false);
+    }
+
+    /// <summary>
+    /// Resign and ad removal during the game; leave, play again (or next endgame) and the prize
+    /// wheel in a row kept above the screen's lower edge, shown once the game has ended.
+    /// </summary>
+    static void BuildButtons(GameObject root, GameObject content)
+    {
+        PanelGame Panel() => root.GetComponent<PanelGame>()!;
+        Round(content.Transform, "defeat", "认输", -4.45f, -7.3f, g => Panel().onButtonDown(g));
+        Round(content.Transform, "remove", "免广告", -3.05f, -7.3f, g => Panel().onButtonDown(g));
+        var quit = Round(root.Transform, "quit", "离开", 0, 0, g => Panel().onButtonDown(g));
+        var rejoin = Child(root.Transform, "rejoin", 0, 0);
+        rejoin.AddComponent<SpriteRenderer>(s => { s.SpriteName = MatchEndArt.Again; s.SortingOrder = 8; });
+        Press(rejoin, new Vector2(3.6f, 1.28f), g => Panel().onButtonDown(g));
+        Child(rejoin.Transform, "pos", 0, 1.74f);
+        var pan = Round(root.Transform, "buttonPan", "转盘", 0, 0, _ => Panel().onButtonPan());
+        foreach (var (go, x) in new[] { (quit, -3.55f), (rejoin, 0f), (pan, 3.55f) })
+        {
+            go.AddComponent<ScreenAnchor>(a => { a.Point = AnchorPoint.LowerCenter; a.PixelOffset = new Vector2(x * 100, EndRowOffset); });
+            go.SetActive(false);
+        }
+    }
+
+    /// <summary>How far above the screen's lower edge the end-of-game buttons sit, in design pixels.</summary>
+    public const float EndRowOffset = 295;
+
+    static GameObject Round(Transform parent, string name, string caption, float x, float y, Action<GameObject> clicked)
+    {
+        var go = Child(parent, name, x, y);
+        go.AddComponent<SpriteRenderer>(s => { s.SpriteName = MatchEndArt.RoundButton; s.SortingOrder = 8; });
+        Label(go.Transform, "label", caption, caption.Length > 2 ? 28 : 34, Color.White).SortingOrder = 9;
+        Press(go, new Vector2(1.2f, 1.2f), clicked);
+        return go;
+    }
+
+    static void Press(GameObject go, Vector2 size, Action<GameObject> clicked)
+    {
+        go.AddComponent<BoxCollider>(b => b.Size = size);
+        var item = go.AddComponent<Clickable>();
+        item.Pressed += g => g.Transform.LocalScale = new Vector3(0.94f, 0.94f, 1);
+        item.Released += g => g.Transform.LocalScale = Vector3.One;
+        item.Clicked += clicked;
+    }
+
+    /// <summary>The new-rank notice with a place and an arrow for each of day, week and month.</summary>
+    static void BuildRankNotice(GameObject root)
+    {
+        var notice = DialogTemplates.AddCommonNotice(root.Transform);
+        var content = notice.Content!;
+        content.FindChild("icon")!.Transform.LocalPosition = new Vector3(0, 1.85f, 0);
+        content.FindChild("info")!.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var rank = Child(content.Transform, "rank", 0, -0.95f);
+        for (var i = 1; i <= 3; i++)
+        {
+            var x = (i - 2) * 2.6f;
+            UiParts.OnTop(Label(rank.Transform, "rank" + i, "-", 32, StakeInk, x, 0));
+            var up = UiParts.Sprite(rank.Transform, "up" + i, MatchEndArt.Up, x + 0.95f, 0.2f).GameObject;
+            up.SetActive(false);
+        }
     }
 
     /// <summary>A name plate: the avatar with the rank badge, turn ring, name, and for red the beans on a plate.</summary>

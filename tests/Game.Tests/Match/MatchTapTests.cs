@@ -134,10 +134,12 @@ public class MatchTapTests
         var panel = m.Open();
         m.Tap(4, 5);
         m.Tap(4, 0);
-        Assert.False(panel.isDone);
+        Assert.False(panel.isEnding);
         m.World.Step(1);
-        Assert.True(panel.isDone);
+        Assert.True(panel.isEnding);
         Assert.Equal("红方胜", panel.ResultText);
+        m.World.Step(0.35f);
+        Assert.True(panel.isDone);
         panel.onDefeat("黑方胜");
         Assert.Equal("红方胜", panel.ResultText);
         m.Tap(4, 0);
