@@ -28,6 +28,9 @@ public partial class PanelGame
     /// <summary>The end-of-game view has finished its tweens and shows its buttons.</summary>
     public bool isDoneShown;
 
+    /// <summary>Where an endgame's chapter label moves at the end: above the plates' bar.</summary>
+    static readonly Vector3 EndgameLabelAtEnd = new(0, 9.2f, 0);
+
     /// <summary>Red won.</summary>
     public void onWin(string t) => End(t, true);
 
@@ -132,6 +135,10 @@ public partial class PanelGame
             Find("content/buttons")?.SetActive(false);
             Find("content/players/difen")?.SetActive(false);
         }
+        else Find("content/players/difen")?.Transform.LocalMoveTo(EndgameLabelAtEnd, 0.3f);
+        // Both plates share the top bar at the end, the red one opposite the black.
+        if (Find("content/players/black") is { } black && Find("content/players/red") is { } red)
+            red.Transform.LocalMoveTo(black.Transform.LocalPosition with { X = -black.Transform.LocalPosition.X }, 0.3f);
         SetRejoinSprite(competitionOrTraining || !isWin ? AgainSprite : NextEndgameSprite);
         Find("content/banner")?.SetActive(false);
 

@@ -66,10 +66,11 @@ public static class GameScene
         var players = new GameObject("players", content.Transform);
         BuildPlate(players.Transform, XQ.Player.BLACK, new Vector3(-4.3f, 7.75f, 0));
         BuildPlate(players.Transform, XQ.Player.RED, new Vector3(4.3f, -7.2f, 0));
-        var stake = Child(players.Transform, "stake", 2.6f, 7.75f);
-        stake.AddComponent<SlicedSprite>(s => { s.SpriteName = BoardArt.StakeBand; s.Width = 330; s.Height = 120; });
-        Label(players.Transform, "difen", "", 40, StakeInk, 2.6f, 7.75f);
-        Label(players.Transform, "vs", "VS", 52, StakeInk, 2.6f, 7.75f).GameObject.SetActive(false);
+        // The band is the stake label's child, so it goes when the label is hidden at the end.
+        var difen = Label(players.Transform, "difen", "", 40, StakeInk, 2.6f, 7.75f);
+        var stake = Child(difen.Transform, "stake", 0, 0);
+        stake.AddComponent<SlicedSprite>(s => { s.SpriteName = BoardArt.StakeBand; s.Width = 330; s.Height = 120; s.SortingOrder = 5; });
+        Label(players.Transform, "vs", "VS", 56, PlateInk, -0.55f, 7.75f).GameObject.SetActive(false);
         BuildSummary(players.Transform);
 
         // Red's lost pieces lie by the black plate, black's by the red plate, each growing inwards.
@@ -105,7 +106,7 @@ public static class GameScene
     {
         var bg = Child(players, "bg", 0, 5.55f);
         bg.AddComponent<SlicedSprite>(s => { s.SpriteName = MatchEndArt.SummaryBox; s.Width = 920; s.Height = 180; s.SortingOrder = 5; });
-        var title = Label(bg.Transform, "title", "", 34, StakeInk);
+        var title = Label(bg.Transform, "title", "", 40, StakeInk);
         title.MaxWidth = 8.6f;
         Child(bg.Transform, "pos", 0, -2.39f);
         bg.SetActive(false);
@@ -124,7 +125,7 @@ public static class GameScene
         var rejoin = Child(root.Transform, "rejoin", 0, 0);
         rejoin.AddComponent<SpriteRenderer>(s => { s.SpriteName = MatchEndArt.Again; s.SortingOrder = 8; });
         Press(rejoin, new Vector2(3.6f, 1.28f), g => Panel().onButtonDown(g));
-        Child(rejoin.Transform, "pos", 0, 1.74f);
+        Child(rejoin.Transform, "pos", 0, 1.9f);
         var pan = Round(root.Transform, "buttonPan", "转盘", 0, 0, _ => Panel().onButtonPan());
         foreach (var (go, x) in new[] { (quit, -3.55f), (rejoin, 0f), (pan, 3.55f) })
         {
