@@ -40,6 +40,9 @@ sealed class MergeWorld : IDisposable
         links.ClearADS = links.RecoverADS = () => { };
         links.SetOfflineSum = _ => { };
         AppInstance.ad.user = User;
+        // The persistent shell objects outlive the scene loads, as at start-up.
+        foreach (var go in new[] { Shell.Native, Shell.AppState, Shell.AdObject }) GameObject.DontDestroyOnLoad(go);
+        Shell.Native.AddComponent<ItselfKeyMonitor>();
         DialogTemplates.Register(World);
         MiniGame1Scene.Register(World);
         World.Scenes.Register(SCENE_NAME.HOME, w => new GameObject(w, "Home"));
