@@ -175,7 +175,7 @@ public class MergeFlowTests
         LoseLastLife(w);
         var offer = w.Dialog<PanelMGReborn>()!;
         Assert.Equal("生命为零，是否立即复活\n（剩余1次）", w.Text(offer.GameObject, "content/info"));
-        w.World.Step(5.2f);
+        w.RunFor(5.2f);
         Assert.Equal(1, w.Host.CountOf("ShowVideo"));
         w.Host.Send("onChangeVideoState", "reward");
         w.World.RunFrames(3);

@@ -99,20 +99,21 @@ public class MergeRulesTests
         var p = w.Start();
         w.LayQuiet((0, 0, 6), (1, 0, 7), (2, 0, 7), (2, 1, 7));
         var far = p.Cell(2, 1)!;
+        var corner = Tile1.getPos(2, 0);
+        var track = new List<System.Numerics.Vector3>();
         w.Tap(0, 0);
-        w.World.Step(0.1f + 0.2f + 0.02f);
-        Assert.Equal(Tile1.getPos(2, 0), far.Transform.LocalPosition, new PositionComparer());
-        w.World.Step(0.2f);
-        Assert.Equal(Tile1.getPos(1, 0), far.Transform.LocalPosition, new PositionComparer());
-        w.World.Step(0.25f);
-        Assert.True(far.GameObject.IsDestroyed);
+        while (!far.GameObject.IsDestroyed && track.Count < 120)
+        {
+            track.Add(far.Transform.LocalPosition);
+            w.World.Frame();
+        }
+        // Along the column to the corner, then along the row: never across.
+        Assert.All(track, v => Assert.True(MathF.Abs(v.X - corner.X) < 0.01f || MathF.Abs(v.Y - corner.Y) < 0.01f, v.ToString()));
+        Assert.Contains(track, v => (v - corner).Length() < 0.2f);
+        Assert.True((track[^1] - Tile1.getPos(0, 0)).Length() < 0.2f, "the walk ends on the target");
+        // Three cells at 0.2 s each, after the 0.1 s group test.
+        Assert.InRange(track.Count, 40, 48);
         w.Settle();
-    }
-
-    sealed class PositionComparer : IEqualityComparer<System.Numerics.Vector3>
-    {
-        public bool Equals(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => (a - b).Length() < 0.05f;
-        public int GetHashCode(System.Numerics.Vector3 v) => 0;
     }
 
     [Fact]

@@ -100,6 +100,9 @@ sealed class MergeWorld : IDisposable
         Assert.False(Panel.isPlay, "the board did not come to rest");
     }
 
+    /// <summary>Runs frames of 1/60 s that together last <paramref name="seconds"/>.</summary>
+    public void RunFor(float seconds) => World.RunFrames((int)MathF.Round(seconds * 60));
+
     /// <summary>Runs frames until <paramref name="done"/> holds, at most ten seconds of game time.</summary>
     public void RunUntil(Func<bool> done, string what)
     {
