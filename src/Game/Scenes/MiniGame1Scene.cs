@@ -84,6 +84,8 @@ public static class MiniGame1Scene
             Play(UiParts.Sprite(life.Transform, InvariantNumber.Format(k), MiniGameSprites.Heart, (k - 3) * 1.05f, 0), UiOrder);
 
         var board = UiParts.Child(content.Transform, "board", 0, -0.45f);
+        // New tiles drop in from above the top row; the tray's edge hides them until they enter.
+        board.AddComponent<ScrollArea>(a => { a.ViewSize = new Vector2(10.1f, 10.1f); a.ClipContent = true; });
         Play(UiParts.Sliced(board.Transform, "tray", MiniGameSprites.Tray, 1010, 1010), TrayOrder).GameObject.Transform.LocalPosition = new Vector3(0, -0.01f, 0.2f);
 
         var items = UiParts.Child(content.Transform, "items", 0, -6.75f);
