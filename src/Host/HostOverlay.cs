@@ -132,7 +132,9 @@ sealed class HostTextField : Behaviour
 
     protected override void Start()
     {
-        // Keys typed before the dialog opened belong to the game, not to the field.
+        // Keys typed before the dialog opened belong to the game, not to the field; from now on
+        // the keyboard is the field's, as a phone's native input would take it.
+        World.Input.TextFocus = this;
         Entry.TakeTyped();
         Entry.TakePaste();
         Show();
@@ -145,6 +147,11 @@ sealed class HostTextField : Behaviour
         if (World.Input.GetKeyDown(Key.Backspace)) Backspace();
         if (World.Input.GetKeyDown(Key.Enter)) Confirm?.Invoke(Text);
         Show();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (World.Input.TextFocus == this) World.Input.TextFocus = null;
     }
 
     void Show()

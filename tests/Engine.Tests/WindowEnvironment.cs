@@ -34,24 +34,32 @@ static partial class WindowEnvironment
         {
             if (failure != null) throw new InvalidOperationException(failure);
             if (HasDisplay || !OperatingSystem.IsLinux()) return;
-            var exe = XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed");
-            var n = Enumerable.Range(90, 100).First(i => !File.Exists($"/tmp/.X{i}-lock") && !File.Exists($"/tmp/.X11-unix/X{i}"));
-            xvfb = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-            {
-                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-            })!;
-            xvfb.ErrorDataReceived += (_, _) => { };
-            xvfb.BeginErrorReadLine();
-            xvfb.BeginOutputReadLine();
+            (xvfb, var display) = StartXvfb();
             AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { xvfb?.Kill(); } catch (InvalidOperationException) { } };
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var sw = Stopwatch.StartNew();
-            while (!File.Exists(socket) && sw.Elapsed < TimeSpan.FromSeconds(10) && !xvfb.HasExited) Thread.Sleep(50);
-            if (!File.Exists(socket)) { failure = $"Xvfb :{n} did not start"; throw new InvalidOperationException(failure); }
             // Native code (GLFW) reads the process environment, not .NET's copy of it.
-            SetEnv("DISPLAY", $":{n}", 1);
-            Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+            SetEnv("DISPLAY", display, 1);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
         }
+    }
+
+    /// <summary>
+    /// Starts an Xvfb that picks a free display itself and names it once it accepts clients, so
+    /// lock files left by earlier runs never matter. Throws when it does not come up in 10 s.
+    /// </summary>
+    public static (Process Process, string Display) StartXvfb()
+    {
+        var exe = XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed");
+        var process = Process.Start(new ProcessStartInfo(exe, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+        })!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out var n)) return (process, $":{n}");
+        try { process.Kill(); } catch (InvalidOperationException) { }
+        failure = "Xvfb did not start";
+        throw new InvalidOperationException(failure);
     }
 }
 

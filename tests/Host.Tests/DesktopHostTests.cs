@@ -242,6 +242,25 @@ public class DesktopHostDialogTests
         Assert.Equal(["Anne", ""], heard);
     }
 
+    [Fact]
+    public void While_the_nickname_field_has_the_keyboard_a_typed_A_is_text_not_the_back_key()
+    {
+        using var w = new HostWorld();
+        var backs = 0;
+        w.App.GetNickName(w.AppState, _ => { }, "");
+        w.Run(0.1f);
+        w.World.Input.InjectKey(Key.A);
+        w.World.Frame();
+        if (w.World.Input.BackPressed) backs++;
+        w.Tap("nickname/panel/no");
+        w.Run(0.5f);
+        w.World.Input.InjectKey(Key.A);
+        w.World.Frame();
+
+        Assert.Equal(0, backs);
+        Assert.True(w.World.Input.BackPressed);
+    }
+
     [Theory]
     [InlineData("yes", true)]
     [InlineData("no", false)]

@@ -36,8 +36,14 @@ public sealed class InputRouter
     /// <summary>Text typed (or pasted) this frame, for text input dialogs.</summary>
     public string TypedText { get; private set; } = "";
 
-    /// <summary>The back key: Escape or A went down this frame.</summary>
-    public bool BackPressed => GetKeyDown(Key.Escape) || GetKeyDown(Key.A);
+    /// <summary>
+    /// The text field that has the keyboard, if any: while one has it, typed letters are text,
+    /// so the back key is not reported.
+    /// </summary>
+    public object? TextFocus { get; set; }
+
+    /// <summary>The back key: Escape or A went down this frame (never while a text field has the keyboard).</summary>
+    public bool BackPressed => TextFocus is null && (GetKeyDown(Key.Escape) || GetKeyDown(Key.A));
 
     /// <summary>Injected pointer events still to be played, one per frame.</summary>
     public int PendingInjected => injected.Count;

@@ -66,6 +66,9 @@ public interface IBackend
     /// <summary>True while the program is in the background (a minimised window).</summary>
     bool IsInBackground { get; }
 
+    /// <summary>The system clipboard's text, empty when there is none.</summary>
+    string ClipboardText => "";
+
     /// <summary>Saves the next rendered frame to a PNG at <paramref name="path"/>.</summary>
     void RequestCapture(string path);
 

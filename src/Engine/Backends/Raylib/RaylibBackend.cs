@@ -61,6 +61,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     public Rect SafeArea => new(0, 0, ScreenWidth, ScreenHeight);
     public IAudioDevice Audio { get; }
     public bool IsInBackground => RL.IsWindowMinimized();
+
+    public string ClipboardText => RL.GetClipboardText_() ?? "";
     public bool LastCaptureSucceeded { get; private set; }
 
     /// <summary>Procedural sprites painted into textures so far.</summary>

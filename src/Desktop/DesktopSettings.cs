@@ -1,0 +1,220 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Xiangqi.Desktop;
+
+/// <summary>A setting that cannot be used; the program names it and ends with exit code 2.</summary>
+public sealed class SettingsException(string message) : Exception(message);
+
+/// <summary>
+/// The program's settings, from the command line and from XIANGQI_* environment variables; a
+/// command-line option wins over its variable.
+/// </summary>
+public sealed record DesktopSettings
+{
+    public static readonly string[] Editions = ["dumeo", "felan", "gorvik"];
+
+    /// <summary>The game server ("http://host:port"); null starts the local one in this process.</summary>
+    public string? GameServer { get; init; }
+    /// <summary>The server of the in-app pages; null uses the game server.</summary>
+    public string? WebServer { get; init; }
+    public required string DataDirectory { get; init; }
+    public string Edition { get; init; } = "dumeo";
+    public bool VideosUnavailable { get; init; }
+    public bool Debug { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    /// <summary>The account identity used off the phones; null keeps the built-in one.</summary>
+    public string? TestIdentity { get; init; }
+    public string? CaptureDirectory { get; init; }
+    /// <summary>Steps for the window driver ("tap PATH", "seconds S", "capture NAME", ...).</summary>
+    public IReadOnlyList<string>? Script { get; init; }
+    public int? Frames { get; init; }
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Whether the program ends by itself once the script and the frames have run.</summary>
+    public bool IsScripted => Script != null || Frames != null;
+
+    static readonly string[] ScriptSteps = ["frames", "seconds", "tap", "tapat", "drag", "key", "capture"];
+
+    public static string HelpText => """
+        Usage: Xiangqi [options]
+
+        Options (each also read from the environment variable in brackets):
+          --game-server URL    game server, http(s)://host:port [XIANGQI_GAME_SERVER]
+                               default: a local server started on a free loopback port,
+                               with its database in the data directory
+          --web-server URL     server of the in-app pages [XIANGQI_WEB_SERVER]
+                               default: the game server
+          --data-dir DIR       store, database, log and patches [XIANGQI_DATA_DIR]
+                               default: $XDG_DATA_HOME/xiangqi (~/.local/share/xiangqi),
+                               %LOCALAPPDATA%\xiangqi, ~/Library/Application Support/xiangqi
+          --edition NAME       dumeo, felan or gorvik [XIANGQI_EDITION] default: dumeo
+          --no-videos          rewarded videos are unavailable [XIANGQI_NO_VIDEOS=1]
+          --debug              debug mode: no host calls, no analytics [XIANGQI_DEBUG=1]
+          --window WxH         window size in pixels [XIANGQI_WINDOW] default: 540x960
+          --test-identity ID   the account identity used off the phones [XIANGQI_TEST_IDENTITY]
+          --capture DIR        folder for the pictures a script takes [XIANGQI_CAPTURE]
+          --script STEPS       a script file, or steps separated by ';' [XIANGQI_SCRIPT]
+                               steps: frames N, seconds S, tap PATH, tapat X Y,
+                               drag X0 Y0 X1 Y1, key NAME, capture NAME
+          --frames N           run N frames (after the script), then end [XIANGQI_FRAMES]
+          --help               show this text
+
+        With --script or --frames the program ends by itself when they are done; with --capture
+        and --frames but no script, it saves "final.png" at the end.
+        """;
+
+    /// <summary>Reads the settings; throws <see cref="SettingsException"/> for an unknown option or a bad value.</summary>
+    public static DesktopSettings Parse(IReadOnlyList<string> args, IDictionary environment)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (option, variable) in Variables)
+            if (environment[variable] is string v && v.Length > 0) values[option] = v;
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) (arg, inline) = (arg[..eq], arg[(eq + 1)..]);
+            if (arg is "--help" or "-h") return Defaults(environment) with { ShowHelp = true };
+            if (Flags.Contains(arg))
+            {
+                values[arg] = inline ?? "1";
+                continue;
+            }
+            if (!Variables.ContainsKey(arg)) throw new SettingsException($"unknown option '{args[i]}' (see --help)");
+            if (inline == null)
+            {
+                if (i + 1 >= args.Count) throw new SettingsException($"option {arg} needs a value");
+                inline = args[++i];
+            }
+            values[arg] = inline;
+        }
+        return Build(values, environment);
+    }
+
+    static readonly HashSet<string> Flags = ["--no-videos", "--debug"];
+
+    static readonly Dictionary<string, string> Variables = new(StringComparer.Ordinal)
+    {
+        ["--game-server"] = "XIANGQI_GAME_SERVER",
+        ["--web-server"] = "XIANGQI_WEB_SERVER",
+        ["--data-dir"] = "XIANGQI_DATA_DIR",
+        ["--edition"] = "XIANGQI_EDITION",
+        ["--no-videos"] = "XIANGQI_NO_VIDEOS",
+        ["--debug"] = "XIANGQI_DEBUG",
+        ["--window"] = "XIANGQI_WINDOW",
+        ["--test-identity"] = "XIANGQI_TEST_IDENTITY",
+        ["--capture"] = "XIANGQI_CAPTURE",
+        ["--script"] = "XIANGQI_SCRIPT",
+        ["--frames"] = "XIANGQI_FRAMES",
+    };
+
+    static DesktopSettings Defaults(IDictionary environment) => new() { DataDirectory = DefaultDataDirectory(environment) };
+
+    static DesktopSettings Build(Dictionary<string, string> v, IDictionary environment)
+    {
+        string? Get(string option) => v.TryGetValue(option, out var s) ? s : null;
+        var settings = Defaults(environment);
+        var (width, height) = Get("--window") is { } window ? WindowSize(window) : (settings.WindowWidth, settings.WindowHeight);
+        return settings with
+        {
+            GameServer = Get("--game-server") is { } game ? ServerAddress("--game-server", game) : null,
+            WebServer = Get("--web-server") is { } web ? ServerAddress("--web-server", web) : null,
+            DataDirectory = Get("--data-dir") is { } dir ? Folder("--data-dir", dir) : settings.DataDirectory,
+            Edition = Get("--edition") is { } edition ? EditionName(edition) : settings.Edition,
+            VideosUnavailable = Get("--no-videos") is { } nv && Switch("--no-videos", nv),
+            Debug = Get("--debug") is { } debug && Switch("--debug", debug),
+            WindowWidth = width,
+            WindowHeight = height,
+            TestIdentity = Get("--test-identity") is { } id ? Identity(id) : null,
+            CaptureDirectory = Get("--capture") is { } capture ? Folder("--capture", capture) : null,
+            Script = Get("--script") is { } script ? ParseScript(script) : null,
+            Frames = Get("--frames") is { } frames ? FrameCount(frames) : null,
+        };
+    }
+
+    /// <summary>$XDG_DATA_HOME/xiangqi when set, else the platform's folder for application data.</summary>
+    public static string DefaultDataDirectory(IDictionary environment)
+    {
+        if (environment["XDG_DATA_HOME"] is string xdg && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "xiangqi");
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(local))
+            local = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(local, "xiangqi");
+    }
+
+    static string ServerAddress(string option, string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || uri.AbsolutePath != "/" || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+            throw new SettingsException($"{option} must be an http(s) address like http://127.0.0.1:5000, not '{value}'");
+        return uri.GetLeftPart(UriPartial.Authority);
+    }
+
+    static string Folder(string option, string value)
+    {
+        try { return Path.GetFullPath(value); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new SettingsException($"{option}: '{value}' is not a usable folder ({ex.Message})");
+        }
+    }
+
+    static string EditionName(string value) =>
+        Editions.Contains(value.Trim().ToLowerInvariant()) ? value.Trim().ToLowerInvariant()
+        : throw new SettingsException($"--edition must be one of {string.Join(", ", Editions)}, not '{value}'");
+
+    static bool Switch(string option, string value) => value.Trim().ToLowerInvariant() switch
+    {
+        "1" or "true" or "yes" or "on" => true,
+        "0" or "false" or "no" or "off" => false,
+        _ => throw new SettingsException($"{option} takes 1/true/yes/on or 0/false/no/off, not '{value}'"),
+    };
+
+    static (int, int) WindowSize(string value)
+    {
+        var parts = value.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 180 and <= 8192 && h is >= 320 and <= 8192)
+            return (w, h);
+        throw new SettingsException($"--window must be WIDTHxHEIGHT, at least 180x320 and at most 8192x8192, not '{value}'");
+    }
+
+    static string Identity(string value) =>
+        value.Length > 0 && value.Length <= 64 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-')
+            ? value
+            : throw new SettingsException($"--test-identity must be 1 to 64 letters, digits, '_' or '-', not '{value}'");
+
+    static int FrameCount(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new SettingsException($"--frames must be a positive whole number, not '{value}'");
+
+    /// <summary>A script file's lines, or the steps of a ';'-separated text; each step's name is checked here.</summary>
+    static List<string> ParseScript(string value)
+    {
+        IEnumerable<string> lines;
+        if (File.Exists(value))
+        {
+            try { lines = File.ReadAllLines(value); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new SettingsException($"--script: cannot read '{value}' ({ex.Message})");
+            }
+        }
+        else lines = value.Split(';');
+        var steps = lines.Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
+        foreach (var step in steps)
+        {
+            var name = step.Split(' ', 2)[0].ToLowerInvariant();
+            if (!ScriptSteps.Contains(name)) throw new SettingsException($"--script: unknown step '{step}' (steps: {string.Join(", ", ScriptSteps)})");
+        }
+        if (steps.Count == 0) throw new SettingsException($"--script: no steps in '{value}'");
+        return steps;
+    }
+}

@@ -1,0 +1,17 @@
+using Xiangqi.Desktop;
+
+try
+{
+    var settings = DesktopSettings.Parse(args, Environment.GetEnvironmentVariables());
+    if (settings.ShowHelp)
+    {
+        Console.WriteLine(DesktopSettings.HelpText);
+        return 0;
+    }
+    return await DesktopProgram.RunAsync(settings, args);
+}
+catch (SettingsException ex)
+{
+    Console.Error.WriteLine("Xiangqi: " + ex.Message);
+    return 2;
+}

@@ -1,0 +1,132 @@
+using Xiangqi.Engine;
+
+namespace Xiangqi.Game.Art;
+
+/// <summary>
+/// The sprites of the selection, matchmaking and result screens: the screen background, tier and
+/// level buttons, player cards, the countdown digits "_" + n, bars and the busy mark. Avatars,
+/// badges and beans are the lobby's (<see cref="LobbySprites"/>), so a player looks the same everywhere.
+/// </summary>
+public static class SelectSprites
+{
+    public const string Background = "sel_bg";
+    public const string Tier = "sel_tier";
+    public const string Chapter = "sel_chapter";
+    /// <summary>A level not reached yet; reached levels show <see cref="LevelReached"/>.</summary>
+    public const string LevelLocked = "sl";
+    public const string LevelReached = "sr";
+    public const string GridBack = "sel_grid";
+    public const string Card = "sel_card";
+    public const string BarBack = LobbySprites.BarBack;
+    public const string Bar = LobbySprites.Bar;
+    public const string Busy = LobbySprites.Loading;
+    public const string Bean = "dou1";
+    public const string BeanBig = "dou1_big";
+    public const string BeanPlate = "sel_plate";
+    public const string Back = "sel_back";
+    /// <summary>The mark on the opponent card once the opponent is found.</summary>
+    public const string Found = "7i_06";
+    public const string Vs = "sel_vs";
+    public const string PathDot = "sel_dot";
+
+
+    static readonly Color Gold = Color.FromBytes(206, 156, 66);
+    static readonly Color GoldLight = Color.FromBytes(255, 226, 150);
+    static readonly Color Shadow = Color.FromBytes(50, 24, 6, 110);
+    static readonly Color Ink = Color.FromBytes(92, 52, 28);
+
+    public static void Register(SpriteRegistry s)
+    {
+        LobbySprites.Register(s);
+        s.Register(Background, 540, 960, c =>
+        {
+            c.FillRect(0, 0, 540, 960, Paint.Linear(0, 0, Color.FromBytes(250, 232, 196), 0, 960, Color.FromBytes(222, 180, 124)));
+            // Faint grid lines like a board seen from afar.
+            for (var y = 60; y < 960; y += 60) c.Line(0, y, 540, y, 1, Color.FromBytes(170, 120, 70, 40));
+            for (var x = 60; x < 540; x += 60) c.Line(x, 0, x, 960, 1, Color.FromBytes(170, 120, 70, 40));
+        });
+
+        s.Register(Tier, 300, 160, c =>
+        {
+            c.FillRoundedRect(10, 16, 280, 138, 30, Shadow, blur: 8);
+            c.FillRoundedRect(8, 8, 284, 140, 30, Paint.Linear(0, 8, Color.FromBytes(255, 246, 224), 0, 148, Color.FromBytes(236, 204, 150)));
+            c.StrokeRoundedRect(8, 8, 284, 140, 30, 4, Gold);
+        }, Borders.All(50));
+
+        s.Register(Chapter, 300, 160, c =>
+        {
+            c.FillRoundedRect(10, 16, 280, 138, 30, Shadow, blur: 8);
+            c.FillRoundedRect(8, 8, 284, 140, 30, Paint.Linear(0, 8, Color.FromBytes(226, 110, 72), 0, 148, Color.FromBytes(158, 50, 30)));
+            c.StrokeRoundedRect(8, 8, 284, 140, 30, 4, GoldLight);
+        }, Borders.All(50));
+
+        Level(s, LevelLocked, Color.FromBytes(196, 180, 160), Color.FromBytes(150, 132, 112));
+        Level(s, LevelReached, Color.FromBytes(255, 210, 110), Color.FromBytes(220, 130, 40));
+
+        s.Register(GridBack, 240, 240, c =>
+        {
+            c.FillRoundedRect(8, 8, 224, 224, 40, Color.FromBytes(255, 248, 232, 150));
+            c.StrokeRoundedRect(8, 8, 224, 224, 40, 3, Gold.WithAlpha(0.7f));
+        }, Borders.All(60));
+
+        s.Register(Card, 240, 300, c =>
+        {
+            c.FillRoundedRect(10, 16, 220, 276, 30, Shadow, blur: 8);
+            c.FillRoundedRect(8, 8, 224, 280, 30, Paint.Linear(0, 8, Color.FromBytes(255, 250, 236), 0, 288, Color.FromBytes(238, 212, 166)));
+            c.StrokeRoundedRect(8, 8, 224, 280, 30, 4, Gold);
+        }, Borders.All(56));
+
+        s.Register(BeanPlate, 200, 80, c =>
+        {
+            c.FillRoundedRect(4, 6, 192, 68, 34, Color.FromBytes(70, 40, 20, 170));
+            c.StrokeRoundedRect(4, 6, 192, 68, 34, 2.5f, Gold);
+        }, new Borders(40, 36, 40, 36));
+
+        s.Register(Back, 110, 110, c =>
+        {
+            c.FillCircle(57, 59, 46, Shadow, blur: 5);
+            c.FillCircle(55, 55, 46, Paint.Radial(46, 42, 64, Color.FromBytes(214, 170, 110), Color.FromBytes(142, 96, 54)));
+            c.StrokeCircle(55, 55, 46, 3, GoldLight);
+            c.FillPolygon([new(64, 30), new(64, 80), new(34, 55)], Color.White);
+        });
+
+        s.Register(Found, 150, 80, c =>
+        {
+            c.FillRoundedRect(6, 6, 138, 68, 16, Color.FromBytes(60, 150, 80, 230));
+            c.StrokeRoundedRect(6, 6, 138, 68, 16, 3, Color.White);
+            c.Text("已匹配", 75, 40, 34, Color.White);
+        });
+
+        s.Register(Vs, 160, 120, c =>
+        {
+            c.Text("VS", 82, 64, 96, Shadow);
+            c.Text("VS", 80, 60, 96, Paint.Linear(0, 20, Color.FromBytes(255, 220, 110), 0, 100, Color.FromBytes(214, 80, 40)));
+        });
+
+        s.Register(PathDot, 40, 40, c =>
+        {
+            c.FillCircle(20, 21, 11, Shadow, blur: 3);
+            c.FillCircle(20, 20, 11, Paint.Radial(17, 17, 14, Color.FromBytes(255, 230, 170), Color.FromBytes(206, 150, 80)));
+        });
+
+        for (var n = 0; n <= 9; n++) Digit(s, n);
+    }
+
+    static void Level(SpriteRegistry s, string name, Color top, Color bottom) =>
+        s.Register(name, 160, 160, c =>
+        {
+            c.FillCircle(82, 86, 66, Shadow, blur: 6);
+            c.FillCircle(80, 80, 66, Paint.Radial(66, 60, 90, top, bottom));
+            c.StrokeCircle(80, 80, 66, 4, GoldLight);
+            c.StrokeCircle(80, 80, 56, 2, Color.FromBytes(255, 255, 255, 90));
+        });
+
+    static void Digit(SpriteRegistry s, int n) =>
+        s.Register("_" + n, 120, 120, c =>
+        {
+            c.FillCircle(60, 62, 52, Shadow, blur: 5);
+            c.FillCircle(60, 60, 52, Paint.Radial(50, 46, 70, Color.FromBytes(255, 236, 170), Color.FromBytes(222, 132, 36)));
+            c.StrokeCircle(60, 60, 52, 4, GoldLight);
+            c.Text(n.ToString(System.Globalization.CultureInfo.InvariantCulture), 60, 62, 70, Ink);
+        });
+}

@@ -1,0 +1,140 @@
+using Xiangqi.Engine;
+using Xiangqi.Rules;
+
+namespace Xiangqi.Game.Match;
+
+/// <summary>The tools' actions: undo, hint and restart. Paying for them and the tool bar come with the buttons.</summary>
+public partial class PanelGame
+{
+    public const string RetryBusy = "正在悔棋，请稍后";
+    public const string HintBusy = "正在提示，请稍后";
+
+    /// <summary>Takes back the player's last move and everything after it, newest first.</summary>
+    public void onRetry()
+    {
+        var k = stepRecords.FindLastIndex(r => r.activer?.color == current_player) + 1;
+        if (k == 0)
+        {
+            isPlaying = false;
+            ToolString = "";
+            return;
+        }
+        clearCanDead();
+        clearStepPic(XQ.Player.RED);
+        clearStepPic(XQ.Player.BLACK);
+        if (current_chess != null) onClickChess(current_chess);
+        isPlaying = true;
+        ToolString = RetryBusy;
+        moveStepRollBack(k, () =>
+        {
+            onShowCanDead();
+            if (stepRecords.Count > 0 && stepRecords[^1].activer is { } last)
+                onCreateStepPic(last.state_old.coordinate, last.state_new.coordinate, last.color);
+            isPlaying = false;
+            ToolString = "";
+        });
+    }
+
+    /// <summary>Takes back records until fewer than <paramref name="k"/> remain, one slide at a time, then calls <paramref name="action"/>.</summary>
+    public void moveStepRollBack(int k, Action action)
+    {
+        if (stepRecords.Count < k)
+        {
+            action();
+            return;
+        }
+        var r = stepRecords[^1];
+        stepRecords.RemoveAt(stepRecords.Count - 1);
+        var mover = (Chess)r.activer!.chess!;
+        var passive = (Chess)r.passiver!.chess!;
+        if (r.passiver.color == XQ.Player.NONE)
+        {
+            passive.info = r.passiver.state_old;
+            setPos(passive, null, false, false);
+        }
+        else
+        {
+            var from = r.activer.state_old.coordinate;
+            if (ChessArray[from.x, from.y] is { } blank && !blank.IsPiece) GameObject.Destroy(blank.GameObject);
+            passive.info = r.passiver.state_old;
+            passive.info.state = 1;
+            setPos(passive, null, true, true);
+            refleshDead(passive.info.color);
+        }
+        mover.info = r.activer.state_old;
+        setPos(mover, _ => moveStepRollBack(k, action), true, true);
+    }
+
+    /// <summary>Shows the move the search would play for red, three slides, without changing the board.</summary>
+    public void onHint()
+    {
+        isPlaying = true;
+        ToolString = HintBusy;
+        var cis = Snapshot(out var sum);
+        var steps = stepRecords.Count;
+        var side = current_player;
+        OffMainThread(() =>
+        {
+            var m = XQ.CheckJiang(side, BoardArray, cis, BoardType);
+            if (m == null)
+            {
+                var answer = AI.GetStep(1, side, XQ.Counter(side), BoardType, BoardArray, cis, sum, steps, true);
+                m = answer.Count > 0 ? answer[0] : null;
+            }
+            Thread.Sleep(200);
+            return new HintAnswer(m);
+        }, answer =>
+        {
+            if (answer.Move is not { } m)
+            {
+                ToolString = "";
+                isPlaying = false;
+                onDefeat("黑方胜");
+                return;
+            }
+            if (ChessArray[m.state_old.x, m.state_old.y] is { } view) SlideHint(view, Geometry.Position(m.state_new), 3);
+        });
+    }
+
+    /// <summary>A worker's answer that may hold no move.</summary>
+    sealed record HintAnswer(XQ.BoardCoordMove? Move);
+
+    void SlideHint(Chess view, System.Numerics.Vector3 target, int left)
+    {
+        view.Higher(true);
+        view.Transform.LocalPosition = Geometry.Position(view.info.coordinate);
+        view.Transform.LocalMoveTo(target, 5).SetSpeedBased().OnComplete(() =>
+        {
+            view.Transform.LocalPosition = Geometry.Position(view.info.coordinate);
+            if (left > 1)
+            {
+                SlideHint(view, target, left - 1);
+                return;
+            }
+            // A lifted selection keeps its upper layer.
+            view.Higher(view == current_chess);
+            isPlaying = false;
+            ToolString = "";
+        });
+    }
+
+    /// <summary>Sets the board back to its start: the opening, or the endgame's layout.</summary>
+    public void onRestart()
+    {
+        stepRecords.Clear();
+        current_chess = null;
+        clearDead(XQ.Player.RED);
+        clearDead(XQ.Player.BLACK);
+        clearCanDead();
+        clearStepPic(XQ.Player.RED);
+        clearStepPic(XQ.Player.BLACK);
+        clearCanMoveDot();
+        for (var x = 0; x < XQ.maxX; x++)
+            for (var y = 0; y < XQ.maxY; y++)
+            {
+                if (ChessArray[x, y] is { } view) GameObject.Destroy(view.GameObject);
+                ChessArray[x, y] = null;
+            }
+        init();
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Xiangqi.Engine;
+using Xiangqi.Game.Art;
+using Xiangqi.Game.Match;
+using Xiangqi.Rules;
+
+namespace Xiangqi.Game.Scenes;
+
+/// <summary>
+/// The match scene: the panel <see cref="PanelGame"/> with its backdrop, board, name plates and
+/// captured areas, and the templates of the square views and board markers.
+/// </summary>
+public static class GameScene
+{
+    public const string Chess = "chess";
+    public const string Blank = "chess_blank";
+    public const string Dot = "chess_dot";
+    public const string Num = "chess_num";
+    public const string Step = "chess_step";
+
+    /// <summary>Drawing order on the board, lowest first; a lifted piece moves to the upper layer.</summary>
+    const int OrderBoard = 0, OrderStep = 1, OrderShadow = 2, OrderLight = 3, OrderDisc = 4, OrderWord = 5, OrderDot = 6, OrderNum = 7;
+
+    /// <summary>Where the board stands in the panel body.</summary>
+    public static readonly Vector3 BoardPosition = new(0, 0.3f, 0);
+
+    static readonly Color PlateInk = Color.FromBytes(255, 244, 214);
+    static readonly Color StakeInk = Color.FromBytes(120, 64, 24);
+
+    /// <summary>Registers the art, the templates and the scene under <paramref name="sceneName"/>.</summary>
+    public static void Register(World world, string sceneName)
+    {
+        RegisterArt(world);
+        world.Templates.Register(Chess, BuildPiece);
+        world.Templates.Register(Blank, BuildBlank);
+        world.Templates.Register(Dot, w => Marker(w, Dot, BoardArt.Dot, OrderDot));
+        world.Templates.Register(Step, w => Marker(w, Step, BoardArt.Step, OrderStep));
+        world.Templates.Register(Num, BuildNum);
+        world.Scenes.Register(sceneName, w => Build(w));
+    }
+
+    public static void RegisterArt(World world)
+    {
+        if (world.Sprites.Has(BoardArt.Board)) return;
+        BoardArt.Register(world.Sprites);
+        BoardPlayerArt.Register(world.Sprites);
+        if (!world.Sprites.Has("head1")) LobbySprites.Register(world.Sprites);
+    }
+
+    /// <summary>Builds the scene's objects; returns the panel.</summary>
+    public static PanelGame Build(World world)
+    {
+        var root = new GameObject(world, "PanelGame");
+        Sprite(root.Transform, "bg", BoardPlayerArt.Background, -10);
+        var content = new GameObject("content", root.Transform);
+
+        var board = new GameObject("board", content.Transform);
+        board.Transform.LocalPosition = BoardPosition;
+        Sprite(board.Transform, "wood", BoardArt.Board, OrderBoard);
+        var hint = new GameObject("hint", board.Transform);
+        new GameObject("dots", hint.Transform);
+        new GameObject("steps_red", hint.Transform);
+        new GameObject("steps_black", hint.Transform);
+
+        var players = new GameObject("players", content.Transform);
+        BuildPlate(players.Transform, XQ.Player.BLACK, new Vector3(-4.3f, 7.75f, 0));
+        BuildPlate(players.Transform, XQ.Player.RED, new Vector3(4.3f, -7.2f, 0));
+        var stake = Child(players.Transform, "stake", 2.6f, 7.75f);
+        stake.AddComponent<SlicedSprite>(s => { s.SpriteName = BoardArt.StakeBand; s.Width = 330; s.Height = 120; });
+        Label(players.Transform, "difen", "", 40, StakeInk, 2.6f, 7.75f);
+
+        // Red's lost pieces lie by the black plate, black's by the red plate, each growing inwards.
+        var dead = new GameObject("dead", content.Transform);
+        foreach (var (side, x, y) in new[] { (XQ.Player.RED, 4.6f, 6.55f), (XQ.Player.BLACK, -4.6f, -5.8f) })
+        {
+            var name = BoardArt.SideName(side);
+            Child(dead.Transform, name, x, y);
+            Child(dead.Transform, name + "_nums", x, y);
+        }
+
+        return root.AddComponent<PanelGame>(p =>
+        {
+            p.Content = content;
+            p.BoardObject = board;
+            p.ChessInstantiate = Chess;
+            p.BlankInstantiate = Blank;
+            p.DotInstantiate = Dot;
+            p.NumInstantiate = Num;
+            p.StepInstantiate = Step;
+            p.PanelAnimationInstantiate = DialogTemplates.Animation;
+        });
+    }
+
+    /// <summary>A name plate: the avatar with the rank badge, turn ring, name, and for red the beans on a plate.</summary>
+    static void BuildPlate(Transform players, XQ.Player side, Vector3 at)
+    {
+        var plate = Child(players, BoardArt.SideName(side), at.X, at.Y);
+        plate.AddComponent<SpriteRenderer>(s => { s.SpriteName = "head1"; s.SortingOrder = 3; });
+        var ring = Sprite(plate.Transform, "c", BoardArt.TurnRing, 4);
+        ring.Transform.LocalScale = new Vector3(0.86f, 0.86f, 1);
+        Sprite(plate.Transform, "title", "rank1", 5).Transform.LocalPosition = new Vector3(0.55f, -0.5f, 0);
+        if (side == XQ.Player.BLACK)
+        {
+            Label(plate.Transform, "name", "", 40, PlateInk, 1.0f, 0.05f).Anchor = TextAnchor.MiddleLeft;
+            return;
+        }
+        // The red plate's texts and bean icon are laid out by the panel as the name and amount change.
+        var bg = Child(plate.Transform, "bg", -0.62f, 0);
+        bg.AddComponent<SlicedSprite>(s => { s.SpriteName = BoardArt.PlateBg; s.Width = 300; s.Height = 142; s.SortingOrder = 1; });
+        Label(plate.Transform, "name", "", 38, PlateInk);
+        Sprite(plate.Transform, "dou", BoardArt.Bean, 2).Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        Label(plate.Transform, "num", "", 34, Color.FromBytes(255, 214, 110)).Anchor = TextAnchor.MiddleLeft;
+    }
+
+    /// <summary>A piece: disc, glyph, shadow and a hidden threat mark; a tap selects or moves it.</summary>
+    static GameObject BuildPiece(World world)
+    {
+        var go = View(world, Chess, BoardArt.DiscName(XQ.Player.RED));
+        var shadow = Sprite(go.Transform, "shadow", BoardArt.Shadow, OrderShadow);
+        shadow.Transform.LocalPosition = new Vector3(-0.092f, -0.012f, 0);
+        var light = Sprite(go.Transform, "light", BoardArt.LightGreen, OrderLight);
+        light.GameObject.SetActive(false);
+        var word = Sprite(go.Transform, "word", null, OrderWord);
+        word.Transform.LocalPosition = new Vector3(0, 0.006f, 0);
+        word.Transform.LocalScale = new Vector3(0.68f, 0.68f, 1);
+        return go;
+    }
+
+    static GameObject BuildBlank(World world) => View(world, Blank, BoardArt.Blank);
+
+    static GameObject View(World world, string name, string sprite)
+    {
+        var go = new GameObject(world, name);
+        go.AddComponent<SpriteRenderer>(s => { s.SpriteName = sprite; s.SortingOrder = OrderDisc; });
+        var side = BoardArt.DiscSize / 100f;
+        go.AddComponent<BoxCollider>(b => b.Size = new Vector2(side, side));
+        go.AddComponent<Clickable>();
+        go.AddComponent<Chess>();
+        return go;
+    }
+
+    static GameObject Marker(World world, string name, string sprite, int order)
+    {
+        var go = new GameObject(world, name);
+        go.AddComponent<SpriteRenderer>(s => { s.SpriteName = sprite; s.SortingOrder = order; });
+        return go;
+    }
+
+    /// <summary>The size of a captured stack: a small badge at the stack's upper corner.</summary>
+    static GameObject BuildNum(World world)
+    {
+        var go = new GameObject(world, Num);
+        var badge = Sprite(go.Transform, "badge", BoardArt.NumBadge, OrderNum);
+        badge.Transform.LocalPosition = new Vector3(0.2f, 0.2f, 0);
+        Label(go.Transform, "num", "", 26, Color.White, 0.2f, 0.2f).SortingOrder = OrderNum + 1;
+        return go;
+    }
+
+    static SpriteRenderer Sprite(Transform parent, string name, string? sprite, int order)
+    {
+        var go = new GameObject(name, parent);
+        return go.AddComponent<SpriteRenderer>(s => { s.SpriteName = sprite; s.SortingOrder = order; });
+    }
+
+    static GameObject Child(Transform parent, string name, float x, float y)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = new Vector3(x, y, 0);
+        return go;
+    }
+
+    static TextLabel Label(Transform parent, string name, string text, float size, Color color, float x = 0, float y = 0)
+    {
+        var go = Child(parent, name, x, y);
+        return go.AddComponent<TextLabel>(t => { t.Text = text; t.FontSize = size; t.Color = color; t.SortingOrder = 6; });
+    }
+}

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Xiangqi.Engine;
+using Xiangqi.Engine.Tests;
+using Xiangqi.Game.Shell;
+
+namespace Xiangqi.Desktop.Tests;
+
+/// <summary>
+/// A display for the program under test: the one in DISPLAY, else an Xvfb of the test's own,
+/// given to the program through its environment.
+/// </summary>
+sealed class TestDisplay : IDisposable
+{
+    readonly Process? xvfb;
+    public readonly string Name;
+
+    public TestDisplay()
+    {
+        var current = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(current) || !OperatingSystem.IsLinux())
+        {
+            Name = current ?? "";
+            return;
+        }
+        (xvfb, Name) = WindowEnvironment.StartXvfb();
+    }
+
+    public void Dispose()
+    {
+        if (xvfb is { HasExited: false }) xvfb.Kill();
+        xvfb?.Dispose();
+    }
+}
+
+public sealed class WindowBootTests
+{
+    [WindowFact]
+    public void The_program_boots_from_a_fresh_data_directory_to_the_home_scene_with_the_local_server()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "xq-window-" + Guid.NewGuid().ToString("N"));
+        var captures = Path.Combine(data, "captures");
+        try
+        {
+            using var display = new TestDisplay();
+            const string script = "frames 90; capture consent; tap PanelPrivacy/content/buttonSure; frames 20; capture loading; frames 420; capture home";
+            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Xiangqi.dll"), "--data-dir", data, "--capture", captures, "--script", script })
+                start.ArgumentList.Add(a);
+            start.Environment["DISPLAY"] = display.Name;
+            foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("XIANGQI_", StringComparison.Ordinal)).ToList()) start.Environment.Remove(key);
+
+            using var program = Process.Start(start)!;
+            var output = program.StandardOutput.ReadToEndAsync();
+            var errors = program.StandardError.ReadToEndAsync();
+            if (!program.WaitForExit(TimeSpan.FromSeconds(120)))
+            {
+                program.Kill(entireProcessTree: true);
+                Assert.Fail("the program did not end within 120 s");
+            }
+            Assert.True(program.ExitCode == 0, $"exit code {program.ExitCode}: {errors.Result}");
+
+            var log = File.ReadAllText(Path.Combine(data, DesktopProgram.LogFile));
+            Assert.Contains($"ended in scene '{SCENE_NAME.HOME}'", log);
+            Assert.DoesNotContain("nothing to tap", log);
+            Assert.DoesNotContain("no active object with a collider", log);
+            foreach (var picture in new[] { "consent", "loading", "home" })
+                Assert.True(new FileInfo(Path.Combine(captures, picture + ".png")).Length > 10_000, picture + ".png missing or empty");
+
+            var store = new KeyValueStore(Path.Combine(data, KeyValueStore.FileName));
+            Assert.Equal(1, store.GetInt(ConstantValue.APP_PRIVACY));
+            Assert.NotEqual("", store.GetString(ConstantValue.USER_UNIONID));
+            Assert.True(File.Exists(Path.Combine(data, DesktopProgram.DatabaseFile)));
+            _ = output.Result;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using Xiangqi.Engine;
+using Xiangqi.Game.Lobby;
+using Xiangqi.Game.Scenes;
+using Xiangqi.Game.Shell.Panels;
+using Xiangqi.Game.Tests.Shell;
+
+namespace Xiangqi.Game.Tests.Lobby;
+
+[Collection(HostBridgeStatics.Name)]
+public class InfoTests
+{
+    [Theory]
+    [InlineData(3, 1, 0, "75%")]
+    [InlineData(0, 0, 0, "0%")]
+    [InlineData(1, 0, 2, "33%")]
+    public void The_win_rate_is_a_whole_percentage(int win, int draw, int lose, string rate) =>
+        Assert.Equal(rate, PanelInfo.WinRate(win, draw, lose));
+
+    static (GameObject root, PanelInfo panel, List<(ORBE_AGENT, object?)> answers) Card(LobbyWorld w, bool editable)
+    {
+        var root = GameObject.Instantiate(LobbyTemplates.Info);
+        var panel = root.GetComponent<PanelInfo>()!;
+        var answers = new List<(ORBE_AGENT, object?)>();
+        panel.SetArgument(new() { ["editable"] = editable }).SetAgent((a, o) => answers.Add((a, o)));
+        w.World.RunFrames(30);
+        return (root, panel, answers);
+    }
+
+    [Fact]
+    public async Task A_read_only_card_hides_the_edit_marks_and_ignores_its_buttons()
+    {
+        await using var w = await LobbyWorld.StartAsync();
+        var (root, _, answers) = Card(w, editable: false);
+        Assert.Equal("昵称：" + w.Player.nickname, LobbyWorld.Text(root, "content/name"));
+        Assert.False(LobbyWorld.Shown(root, "content/selecter"));
+        Assert.False(LobbyWorld.Shown(root, "content/edit"));
+        w.Tap("PanelInfo/content/icon");
+        Assert.Null(w.World.Find("PanelHead"));
+        w.Back();
+        Assert.Equal([(ORBE_AGENT.DESTROY, (object?)null)], answers);
+    }
+
+    [Fact]
+    public async Task Picking_an_avatar_stores_it_on_the_server_and_the_card_shows_it()
+    {
+        await using var w = await LobbyWorld.StartAsync();
+        var (root, _, _) = Card(w, editable: true);
+        w.Tap("PanelInfo/content/icon");
+        w.World.RunFrames(30);
+        var head = w.World.Find("PanelHead")!;
+        Assert.Equal(20, head.FindChild("content")!.Transform.Children.Count(c => c.GameObject.FindChild("c") is not null));
+        var pick = w.Player.headimgurl == "7" ? "8" : "7";
+        var answers = new List<object?>();
+        head.GetComponent<PanelHead>()!.SetAgent((_, o) => answers.Add(o));
+        w.Tap("PanelHead/content/" + pick);
+        w.RunUntil(() => answers.Count > 0, "the avatar change");
+        Assert.Equal(["update"], answers);
+        Assert.Equal(pick, w.Player.headimgurl);
+        Assert.Equal("head" + pick, root.FindChild("content/icon")!.GetComponent<SpriteRenderer>()!.SpriteName);
+    }
+
+    [Fact]
+    public async Task Picking_the_avatar_already_chosen_does_nothing()
+    {
+        await using var w = await LobbyWorld.StartAsync();
+        Card(w, editable: true);
+        w.Tap("PanelInfo/content/icon");
+        w.World.RunFrames(30);
+        var head = w.World.Find("PanelHead")!.GetComponent<PanelHead>()!;
+        if (w.World.Find("PanelHead/content/" + w.Player.headimgurl) is null) return;
+        w.Tap("PanelHead/content/" + w.Player.headimgurl);
+        Assert.False(head.isSend);
+    }
+
+    [Fact]
+    public async Task Nickname_answers_within_ten_seconds_are_not_sent_again_but_both_show_the_review_notice()
+    {
+        await using var w = await LobbyWorld.StartAsync();
+        var now = new DateTime(2026, 5, 1, 12, 0, 0);
+        PanelInfo.Now = () => now;
+        try
+        {
+            var (root, panel, _) = Card(w, editable: true);
+            w.Tap("PanelInfo/content/edit");
+            w.Host.Send("onGetNickName", "新名字");
+            w.World.RunFrames(2);
+            Assert.True(LobbyWorld.Shown(root, "pop"));
+            Assert.Equal(PanelInfo.ReviewText, LobbyWorld.Text(root, "pop/content/info"));
+            Assert.Equal(now, panel.date);
+            w.Tap("PanelInfo/pop/content/buttonSure");
+            now = now.AddSeconds(5);
+            w.Tap("PanelInfo/content/edit");
+            w.Host.Send("onGetNickName", "又一个名字");
+            w.World.RunFrames(2);
+            Assert.True(LobbyWorld.Shown(root, "pop"));
+            Assert.Equal(now, panel.date);
+            Assert.Equal(2, w.Host.CountOf("GetNickName"));
+        }
+        finally { PanelInfo.Now = () => DateTime.Now; }
+    }
+
+    [Fact]
+    public async Task A_failed_avatar_change_keeps_the_chooser_open_and_it_closes_with_quit()
+    {
+        await using var w = await LobbyWorld.StartAsync();
+        var before = w.Player.headimgurl;
+        Card(w, editable: true);
+        w.Tap("PanelInfo/content/icon");
+        w.World.RunFrames(30);
+        var head = w.World.Find("PanelHead")!.GetComponent<PanelHead>()!;
+        var answers = new List<object?>();
+        head.SetAgent((_, o) => answers.Add(o));
+        w.Switches.Fail = true;
+        w.Tap("PanelHead/content/" + (before == "7" ? "8" : "7"));
+        w.RunUntil(() => !head.isSend, "the failed change");
+        Assert.False(head.GameObject.IsDestroyed);
+        Assert.Equal(before, w.Player.headimgurl);
+        w.Back();
+        Assert.Equal(["quit"], answers);
+    }
+}

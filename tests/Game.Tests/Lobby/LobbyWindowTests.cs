@@ -1,0 +1,58 @@
+using Xiangqi.Engine;
+using Xiangqi.Engine.Backends.Raylib;
+using Xiangqi.Engine.Tests;
+using Xiangqi.Game.Lobby;
+using Xiangqi.Game.Scenes;
+using Xiangqi.Game.Shell;
+using Xiangqi.Game.Tests.Shell;
+
+namespace Xiangqi.Game.Tests.Lobby;
+
+[Collection(HostBridgeStatics.Name)]
+public class LobbyWindowTests
+{
+    /// <summary>Where the pictures go: LOBBY_CAPTURES when set, else a temporary folder.</summary>
+    static string CaptureFolder()
+    {
+        var dir = Environment.GetEnvironmentVariable("LOBBY_CAPTURES") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "xq-lobby-captures");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    [WindowFact]
+    public async Task Home_sign_in_wheel_and_toplist_draw_in_a_window()
+    {
+        WindowEnvironment.EnsureDisplay();
+        var dir = CaptureFolder();
+        using var window = GameWindow.Open(540, 960, "lobby", withAudio: false);
+        Assert.True(window.Backend.FontLoaded, "the CJK font did not load");
+        await using var w = await LobbyWorld.StartAsync(videoReady: true, window.World);
+        var driver = window.Driver;
+        void Run(float seconds) { var end = DateTime.UtcNow.AddSeconds(seconds); while (DateTime.UtcNow < end) driver.RunFrames(1); }
+        void Shot(string name) => Assert.True(driver.Capture(Path.Combine(dir, name + ".png")), "no capture of " + name);
+
+        w.World.Scenes.Load(SCENE_NAME.HOME);
+        w.RunUntil(() => w.World.Find("PanelSign/content/all")?.ActiveInHierarchy == true, "the sign-in");
+        Run(0.6f);
+        Shot("sign");
+        w.Tap("PanelSign/content/buttonClose");
+        Run(0.5f);
+        Shot("home");
+
+        Assert.True(driver.Tap("PanelHome/middle/pan"));
+        w.RunUntil(() => w.World.Find("PanelSpin/content/buttonSpin")?.ActiveInHierarchy == true, "the wheel");
+        Run(0.5f);
+        w.Player.dou1 = Math.Max(w.Player.dou1, PanelSpin.SpinPrice);
+        Assert.True(driver.Tap("PanelSpin/content/buttonSpin"));
+        w.RunUntil(() => w.World.Find("PanelSpin")!.GetComponent<PanelSpin>()!.isSpining && w.User.entity.spin.Any(s => s.isPrize == "1"), "the draw");
+        Run(1.5f);
+        Shot("wheel");
+
+        w.World.Scenes.Load(SCENE_NAME.TOPLIST);
+        w.RunUntil(() => w.World.Find("PanelToplist2/content/up/buttonDay")?.ActiveInHierarchy == true && w.World.Clock.FrameCount > 0, "the toplist");
+        Run(0.5f);
+        Shot("toplist");
+        foreach (var name in new[] { "sign", "home", "wheel", "toplist" })
+            Assert.True(new FileInfo(Path.Combine(dir, name + ".png")).Length > 10000, name + " is empty");
+    }
+}
