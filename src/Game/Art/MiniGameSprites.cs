@@ -11,7 +11,7 @@ public static class MiniGameClips
 
 /// <summary>
 /// The sprites of the mini games: soft rounded tiles that take their colour from a tint, the board
-/// tray and its cells, hearts, the tutorial pointer, medals, list rows and the countdown figures.
+/// tray and its cells, hearts, the tutorial pointer, list rows and the countdown figures.
 /// </summary>
 public static class MiniGameSprites
 {
@@ -27,7 +27,6 @@ public static class MiniGameSprites
     public const string Arrow = "mg_arrow";
     public const string RowOwn = "mtan1";
     public const string RowOther = "mtan2";
-    public const string Medal = "toplist_";
     public const string Figure = "mg_figure_";
     public const string StarFrame = "mg_star_";
 
@@ -37,6 +36,8 @@ public static class MiniGameSprites
     public static void Register(World world)
     {
         var s = world.Sprites;
+        // The toplist medals ("toplist_" + place) and the avatars ("head" + n) are the lobby's.
+        if (!s.Has("head1")) LobbySprites.Register(s);
         s.Register(Backdrop, 270, 480, c =>
         {
             c.FillRect(0, 0, 270, 480, Paint.Linear(0, 0, Color.FromBytes(252, 238, 214), 0, 480, Color.FromBytes(233, 200, 158)));
@@ -100,25 +101,6 @@ public static class MiniGameSprites
 
         Row(s, RowOwn, Color.FromBytes(255, 236, 196), Color.FromBytes(246, 212, 156));
         Row(s, RowOther, Color.FromBytes(255, 249, 236), Color.FromBytes(244, 230, 206));
-
-        (Color top, Color bottom)[] medals =
-        [
-            (Color.FromBytes(255, 230, 120), Color.FromBytes(220, 150, 30)),
-            (Color.FromBytes(236, 240, 246), Color.FromBytes(160, 170, 186)),
-            (Color.FromBytes(240, 190, 140), Color.FromBytes(178, 104, 56)),
-        ];
-        for (int k = 0; k < medals.Length; k++)
-        {
-            var (top, bottom) = medals[k];
-            string digit = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            s.Register(Medal + digit, 100, 100, c =>
-            {
-                c.FillCircle(51, 54, 40, Shadow, blur: 4);
-                c.FillCircle(50, 50, 40, Paint.Linear(0, 10, top, 0, 90, bottom));
-                c.StrokeCircle(50, 50, 40, 3, Color.FromBytes(255, 255, 255, 170));
-                c.Text(digit, 50, 52, 50, Color.FromBytes(110, 60, 20));
-            });
-        }
 
         for (int n = 1; n <= 5; n++)
         {

@@ -76,8 +76,7 @@ public static class MiniGame1Scene
         var toplist = UiParts.Child(up.Transform, "buttonToplist", 3.85f, -0.05f);
         Play(UiParts.Sliced(toplist.Transform, "plate", MiniGameSprites.ScorePlate, 280, 230), UiOrder);
         Play(UiParts.Label(toplist.Transform, "rank", "日排名: -\n周排名: -\n月排名: -", 30, Ink, 0, 0.05f), UiOrder);
-        toplist.AddComponent<BoxCollider>(b => b.Size = new Vector2(2.8f, 2.3f));
-        toplist.AddComponent<Clickable>().Clicked += panel.onButtonUp;
+        UiParts.AddPress(toplist, new Vector2(2.8f, 2.3f), panel.onButtonUp);
 
         var life = UiParts.Child(content.Transform, "life", 0, 4.75f);
         for (int k = 1; k <= PanelMG1.MaxLife; k++)
@@ -97,11 +96,7 @@ public static class MiniGame1Scene
             Play(b.AddComponent<SpriteRenderer>(s => s.SpriteName = MiniGameSprites.RoundButton), UiOrder);
             Play(UiParts.Label(b.Transform, "glyph", glyph, 64, Color.White, 0, 0.04f), UiOrder);
             Play(UiParts.Label(b.Transform, "label", caption, 38, Ink, 0, -1.05f), UiOrder);
-            b.AddComponent<BoxCollider>(c => c.Size = new Vector2(1.5f, 1.5f));
-            var click = b.AddComponent<Clickable>();
-            click.Pressed += g => g.Transform.LocalScale = new Vector3(0.94f, 0.94f, 1);
-            click.Released += g => g.Transform.LocalScale = Vector3.One;
-            click.Clicked += panel.onButtonUp;
+            UiParts.AddPress(b, new Vector2(1.5f, 1.5f), panel.onButtonUp);
         }
 
         // The dimmer behind the board while an item is armed or the tutorial waits; it holds back every other tap.

@@ -168,7 +168,7 @@ public static class MiniGameTemplates
     {
         UiParts.OnTop(row.AddComponent<SlicedSprite>(s => { s.SpriteName = sprite; s.Width = 980; s.Height = 156; }));
         UiParts.Label(row.Transform, "rank", "", 50, Ink, -4.05f, 0);
-        var pic = UiParts.Sprite(row.Transform, "rankPic", MiniGameSprites.Medal + "1", -4.05f, 0).GameObject;
+        var pic = UiParts.Sprite(row.Transform, "rankPic", "toplist_1", -4.05f, 0).GameObject;
         pic.SetActive(false);
         var icon = UiParts.Sprite(row.Transform, "icon", null, -2.7f, 0);
         icon.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
