@@ -88,6 +88,12 @@ public class ToolsPaymentTests
         {"state":[{"c":"r","n":"jiang","pos":"39"},{"c":"r","n":"che","pos":"45"},{"c":"b","n":"shi","pos":"31"},{"c":"b","n":"jiang","pos":"40"}]}
         """;
 
+    /// <summary>Red's horse on (8, 5) hangs to black's chariot down file 8.</summary>
+    const string HorseHangs =
+        """
+        {"state":[{"c":"r","n":"jiang","pos":"39"},{"c":"r","n":"che","pos":"09"},{"c":"r","n":"ma","pos":"85"},{"c":"b","n":"che","pos":"80"},{"c":"b","n":"jiang","pos":"40"}]}
+        """;
+
     static string Key(string item) => item switch { PanelGame.RETRY => GAME_RETRY, PanelGame.HINT => GAME_HINT, _ => GAME_RESTART };
 
     [Theory]
@@ -112,6 +118,33 @@ public class ToolsPaymentTests
         Assert.Equal(item == PanelGame.HINT ? 2 : 0, t.Panel.stepRecords.Count);
         Assert.Equal(0, t.W.Shell.Host.CountOf("ShowVideo"));
         Assert.Equal("", t.Panel.ToolString);
+    }
+
+    [Fact]
+    public void An_undo_after_black_captured_brings_the_red_piece_back_and_empties_its_captured_area()
+    {
+        using var t = new ToolsWorld(HorseHangs, retry: 1);
+        var horse = t.Panel.ChessArray[8, 5]!;
+        var home = horse.Transform.LocalPosition;
+        foreach (var (x, y) in new[] { (0, 9), (0, 8) })
+        {
+            var view = t.Panel.ChessArray[x, y]!;
+            t.W.World.Input.Tap(new System.Numerics.Vector2(view.Transform.Position.X, view.Transform.Position.Y));
+            t.W.World.RunFrames(2);
+        }
+        Assert.True(t.Settled());
+        Assert.Equal(0, horse.info.state);
+        var redDead = t.Panel.GameObject.FindChild("content/dead/red")!;
+        Assert.Single(redDead.Transform.Children);
+
+        t.Panel.onTool(PanelGame.RETRY);
+        Assert.True(t.Settled());
+        t.W.World.Frame();
+        Assert.Empty(t.Panel.stepRecords);
+        Assert.Same(horse, t.Panel.ChessArray[8, 5]);
+        Assert.Equal((1, home), (horse.info.state, horse.Transform.LocalPosition));
+        Assert.DoesNotContain(redDead.Transform.Children, c => !c.GameObject.IsDestroyed);
+        Assert.Equal(0, t.Count(GAME_RETRY));
     }
 
     [Fact]
