@@ -245,6 +245,11 @@ public class ToolsPaymentTests
         Assert.Equal(PanelGame.HintBusy, t.Panel.ToolString);
         t.W.World.RunFrames(5);
         Assert.True(t.Panel.isPlaying);
+        // The board takes no move while the hint holds the turn.
+        var chariot = t.Panel.ChessArray[0, 5]!;
+        t.W.World.Input.Tap(new System.Numerics.Vector2(chariot.Transform.Position.X, chariot.Transform.Position.Y));
+        t.W.World.RunFrames(2);
+        Assert.Null(t.Panel.current_chess);
         Assert.True(t.Settled());
         Assert.Equal("", t.Panel.ToolString);
         Assert.Empty(t.Panel.stepRecords);
