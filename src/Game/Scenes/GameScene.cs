@@ -77,6 +77,7 @@ public static class GameScene
             Child(dead.Transform, name, x, y);
             Child(dead.Transform, name + "_nums", x, y);
         }
+        GameSceneTools.Build(content.Transform, root);
 
         return root.AddComponent<PanelGame>(p =>
         {
