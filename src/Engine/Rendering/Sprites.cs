@@ -26,7 +26,7 @@ public sealed class SpriteRegistry
     /// Sprites whose supersampled side would pass this many pixels are painted at their own size:
     /// a full-screen picture at twice its size costs tens of megabytes and gains nothing in a window.
     /// </summary>
-    public const int MaxTextureSide = 2048;
+    public const int MaxTextureSide = 1024;
 
     /// <summary>The factor <paramref name="def"/> is painted at.</summary>
     public static int ScaleFor(SpriteDef def) =>

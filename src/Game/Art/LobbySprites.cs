@@ -43,7 +43,8 @@ public static class LobbySprites
     {
         for (var n = 1; n <= AvatarCount; n++) Avatar(s, n);
         for (var t = 1; t <= 7; t++) Badge(s, "rank" + t, "一二三四五六七"[t - 1].ToString(), Hue(t * 47 + 10));
-        for (var t = 1; t <= 3; t++) Badge(s, "dw" + t, "士师圣"[t - 1].ToString(), t == 1 ? Color.FromBytes(120, 150, 190) : t == 2 ? Color.FromBytes(214, 150, 50) : Color.FromBytes(190, 60, 50));
+        // The grade badges carry the grade's number as a label of their own, so they stay blank.
+        for (var t = 1; t <= 3; t++) Badge(s, "dw" + t, "", t == 1 ? Color.FromBytes(120, 150, 190) : t == 2 ? Color.FromBytes(214, 150, 50) : Color.FromBytes(190, 60, 50));
         Coin(s, "dou1", 64, Color.FromBytes(255, 214, 90), Color.FromBytes(214, 140, 30), "金");
         Coin(s, "dou1_big", 150, Color.FromBytes(255, 214, 90), Color.FromBytes(214, 140, 30), "金");
         Coin(s, "dou2", 64, Color.FromBytes(190, 226, 255), Color.FromBytes(80, 140, 210), "银");
@@ -181,7 +182,7 @@ public static class LobbySprites
         c.FillPolygon(Star(48, 50, 44, 34, 8), Shadow, blur: 3);
         c.FillPolygon(Star(48, 46, 44, 34, 8), Paint.Radial(40, 36, 50, GoldLight, color));
         c.FillCircle(48, 46, 26, Paint.Radial(42, 40, 30, Cream, Color.FromBytes(240, 214, 160)));
-        c.Text(glyph, 48, 48, 32, Color.FromBytes(120, 50, 20));
+        if (glyph.Length > 0) c.Text(glyph, 48, 48, 32, Color.FromBytes(120, 50, 20));
     });
 
     static List<Vector2> Star(float cx, float cy, float outer, float inner, int points)

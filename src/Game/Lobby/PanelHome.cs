@@ -78,9 +78,10 @@ public sealed class PanelHome : RewardPanel
         SetText(name, user.nickname);
         if (App.FROM == "app_dumeo" && name?.GetComponent<TextLabel>() is { } label)
         {
-            name.Transform.LocalScale = new Vector3(0.05f, 0.05f, 1);
+            // Our labels are sized in pixels, so the name's natural scale is 1; it shrinks to fit 1.6 units.
+            name.Transform.LocalScale = Vector3.One;
             var w = label.WorldWidth / NonZero(Transform.LocalScale.X);
-            if (w > 1.6f) name.Transform.LocalScale = new Vector3(0.05f * 1.6f / w, 0.05f * 1.6f / w, 1);
+            if (w > 1.6f) name.Transform.LocalScale = new Vector3(1.6f / w, 1.6f / w, 1);
         }
         SetSprite(Child("top/player/icon"), "head" + user.headimgurl);
         SetText(Child("top/dou1/num"), Exchange.GetDouSimple(user.dou1));

@@ -1,13 +1,86 @@
 using Xiangqi.Engine;
+using Xiangqi.Game.Shell;
 using Xiangqi.Rules;
 
 namespace Xiangqi.Game.Match;
 
-/// <summary>The tools' actions: undo, hint and restart. Paying for them and the tool bar come with the buttons.</summary>
+/// <summary>
+/// The tools: undo, hint and restart, each paid with one of its stored counters (a set for matches,
+/// one for endgames) or, with the counter empty, by a rewarded video watched to its end.
+/// </summary>
 public partial class PanelGame
 {
     public const string RetryBusy = "正在悔棋，请稍后";
     public const string HintBusy = "正在提示，请稍后";
+
+    public const string RETRY = "retry";
+    public const string HINT = "hint";
+    public const string RESTART = "restart";
+    public const string NothingToUndo = "没有可悔的棋";
+    public const string NothingToRestart = "未出棋，不需要重新开始";
+
+    /// <summary>The tool bar's items with their counter keys.</summary>
+    static readonly (string item, string key)[] ToolKeys =
+    [
+        (RETRY, ConstantValue.GAME_RETRY),
+        (HINT, ConstantValue.GAME_HINT),
+        (RESTART, ConstantValue.GAME_RESTART),
+    ];
+
+    /// <summary>A stored counter of this mode; without an account client every counter is empty.</summary>
+    static int ToolCount(string key) => AppInstance.GetInstance().user?.GetGameTool(key, Exchange.CanJuNum) ?? 0;
+
+    /// <summary>The counter badges: hidden for an empty counter, else the count's sprite.</summary>
+    public void onShowTools()
+    {
+        foreach (var (item, key) in ToolKeys)
+        {
+            var num = Find("content/buttons/" + item + "/num");
+            if (num == null) continue;
+            var n = ToolCount(key);
+            num.SetActive(n > 0);
+            if (n > 0 && num.FindChild("pic")?.GetComponent<SpriteRenderer>() is { } pic) pic.SpriteName = "__" + InvariantNumber.Format(n);
+        }
+    }
+
+    /// <summary>
+    /// A tool bar item after the dispatcher's checks: refused with its toast when there is nothing
+    /// to take back, else paid with a counter or a full video, then run.
+    /// </summary>
+    public void onTool(string item)
+    {
+        if (isDone) return;
+        var refusal = item switch
+        {
+            RETRY when stepRecords.Count == 0 => NothingToUndo,
+            RESTART when stepRecords.Count == 0 => NothingToRestart,
+            _ => null,
+        };
+        if (refusal != null)
+        {
+            AppInstance.GetInstance().app?.OpenToast(refusal);
+            return;
+        }
+        Action? action = item switch { RETRY => onRetry, HINT => onHint, RESTART => onRestart, _ => null };
+        if (action == null) return;
+        var key = ToolKeys.First(t => t.item == item).key;
+        if (ToolCount(key) > 0)
+        {
+            AppInstance.GetInstance().User().SaveGameTool(key, -1, Exchange.CanJuNum);
+            action();
+            onShowTools();
+            return;
+        }
+        AdControl.GetController().ShowVideo(GameObject, state =>
+        {
+            // A reply after the screen or its game is gone rewards nothing.
+            if (GameObject.IsGone(GameObject)) return;
+            AdController.HandleVideoReply(state, () =>
+            {
+                if (!isDone) action();
+            });
+        });
+    }
 
     /// <summary>Takes back the player's last move and everything after it, newest first.</summary>
     public void onRetry()
@@ -85,9 +158,12 @@ public partial class PanelGame
             return new HintAnswer(m);
         }, answer =>
         {
+            if (GameObject.IsGone(GameObject)) return;
             if (answer.Move is not { } m)
             {
                 ToolString = "";
+                // A game already decided is not lost a second time.
+                if (isDone) return;
                 isPlaying = false;
                 onDefeat("黑方胜");
                 return;

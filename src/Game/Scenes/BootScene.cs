@@ -30,6 +30,7 @@ public static class BootScene
         SelectScenes.Register(world);
         MatchDialogs.Register(world);
         GameScene.Register(world, SCENE_NAME.GAME);
+        MiniGame1Scene.Register(world);
     }
 
     static void Build(World world)

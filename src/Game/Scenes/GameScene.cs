@@ -81,6 +81,7 @@ public static class GameScene
             Child(dead.Transform, name, x, y);
             Child(dead.Transform, name + "_nums", x, y);
         }
+        GameSceneTools.Build(content.Transform, root);
 
         BuildButtons(root, content);
         BuildRankNotice(root);

@@ -141,12 +141,5 @@ public static class SelectScenes
         Press(button, new Vector2(1.1f, 1.1f), _ => back());
     }
 
-    static void Press(GameObject go, Vector2 size, Action<GameObject> clicked)
-    {
-        go.AddComponent<BoxCollider>(b => b.Size = size);
-        var item = go.AddComponent<Clickable>();
-        item.Pressed += g => g.Transform.LocalScale = new Vector3(0.96f, 0.96f, 1);
-        item.Released += g => g.Transform.LocalScale = Vector3.One;
-        item.Clicked += clicked;
-    }
+    static void Press(GameObject go, Vector2 size, Action<GameObject> clicked) => UiParts.AddPress(go, size, clicked);
 }

@@ -88,7 +88,8 @@ public static class UiParts
         return label.GameObject;
     }
 
-    static void AddPress(GameObject go, Vector2 size, Action<GameObject> clicked)
+    /// <summary>Makes <paramref name="go"/> a pressable item of <paramref name="size"/> (world units) that dips while pressed.</summary>
+    public static void AddPress(GameObject go, Vector2 size, Action<GameObject> clicked)
     {
         go.AddComponent<BoxCollider>(b => b.Size = size);
         var item = go.AddComponent<Clickable>();
