@@ -18,12 +18,6 @@ public partial class PanelGame
     public string PanelToCanjuInstantiate = SelectScenes.ToCanju;
     public string PanelSpinInstantiate = LobbyTemplates.Spin;
 
-    /// <summary>A tool's button passed the dispatcher: the tools pay for it and run it.</summary>
-    partial void ToolPressed(GameObject item);
-
-    /// <summary>The tools' counters are drawn again (after the ad-removal overlay).</summary>
-    partial void ToolsShown();
-
     static void Toast(string text) => AppInstance.GetInstance().app?.OpenToast(text);
 
     /// <summary>Every item of the screen comes here by its object name; nothing runs while a tool or a move is under way.</summary>
@@ -35,7 +29,7 @@ public partial class PanelGame
         switch (item.Name)
         {
             case "defeat": onButtonBack(); break;
-            case "retry" or "hint" or "restart": ToolPressed(item); break;
+            case RETRY or HINT or RESTART: onTool(item.Name); break;
             case "rejoin": onRejoin(); break;
             case "quit": onQuit(); break;
             case "remove":
@@ -43,7 +37,7 @@ public partial class PanelGame
                 {
                     if (a != ORBE_AGENT.DESTROY || GameObject.IsGone(GameObject)) return;
                     onShowPlayer();
-                    ToolsShown();
+                    onShowTools();
                 });
                 break;
         }

@@ -67,7 +67,7 @@ public static class GameScene
         BuildPlate(players.Transform, XQ.Player.BLACK, new Vector3(-4.3f, 7.75f, 0));
         BuildPlate(players.Transform, XQ.Player.RED, new Vector3(4.3f, -7.2f, 0));
         // The band is the stake label's child, so it goes when the label is hidden at the end.
-        var difen = Label(players.Transform, "difen", "", 40, StakeInk, 2.6f, 7.75f);
+        var difen = Label(players.Transform, "difen", "", 40, StakeInk, 1.2f, 7.75f);
         var stake = Child(difen.Transform, "stake", 0, 0);
         stake.AddComponent<SlicedSprite>(s => { s.SpriteName = BoardArt.StakeBand; s.Width = 330; s.Height = 120; s.SortingOrder = 5; });
         Label(players.Transform, "vs", "VS", 56, PlateInk, -0.55f, 7.75f).GameObject.SetActive(false);
@@ -114,14 +114,15 @@ public static class GameScene
     }
 
     /// <summary>
-    /// Resign and ad removal during the game; leave, play again (or next endgame) and the prize
+    /// Resign and ad removal during the game, at the top right; leave, play again (or next endgame) and the prize
     /// wheel in a row kept above the screen's lower edge, shown once the game has ended.
     /// </summary>
     static void BuildButtons(GameObject root, GameObject content)
     {
         PanelGame Panel() => root.GetComponent<PanelGame>()!;
-        Round(content.Transform, "defeat", "认输", -4.45f, -7.3f, g => Panel().onButtonDown(g));
-        Round(content.Transform, "remove", "免广告", -3.05f, -7.3f, g => Panel().onButtonDown(g));
+        // Beside the stake band, clear of the tool bar below the board.
+        Round(content.Transform, "defeat", "认输", 4.45f, 7.75f, g => Panel().onButtonDown(g));
+        Round(content.Transform, "remove", "免广告", 4.45f, 9.0f, g => Panel().onButtonDown(g)).Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
         var quit = Round(root.Transform, "quit", "离开", 0, 0, g => Panel().onButtonDown(g));
         var rejoin = Child(root.Transform, "rejoin", 0, 0);
         rejoin.AddComponent<SpriteRenderer>(s => { s.SpriteName = MatchEndArt.Again; s.SortingOrder = 8; });
@@ -151,8 +152,10 @@ public static class GameScene
     {
         go.AddComponent<BoxCollider>(b => b.Size = size);
         var item = go.AddComponent<Clickable>();
-        item.Pressed += g => g.Transform.LocalScale = new Vector3(0.94f, 0.94f, 1);
-        item.Released += g => g.Transform.LocalScale = Vector3.One;
+        // A pressed button shrinks a little from whatever size the scene gave it.
+        var rest = Vector3.One;
+        item.Pressed += g => { rest = g.Transform.LocalScale; g.Transform.LocalScale = rest * new Vector3(0.94f, 0.94f, 1); };
+        item.Released += g => g.Transform.LocalScale = rest;
         item.Clicked += clicked;
     }
 
