@@ -329,6 +329,27 @@ public class MatchEndTests : IDisposable
     }
 
     [Theory]
+    [InlineData(3, false, "select3")]
+    [InlineData(0, true, "home")]
+    [InlineData(0, false, "select")]
+    public void Leaving_after_the_end_goes_back_to_where_the_game_was_chosen(int canJu, bool train, string scene)
+    {
+        using var w = WithMatch(new SelectionWorld());
+        w.Shell.WriteResource("canju3", MateAhead);
+        (Exchange.CanJuNum, Exchange.IsTrain, Exchange.IsAuto, Exchange.IsManual) = (canJu, train, true, true);
+        w.Load(SCENE_NAME.GAME);
+        w.RunFor(5);
+        var panel = Game(w);
+        panel.onDefeat("黑方胜");
+        w.RunFor(1.5f);
+        if (w.Open<PanelDone>() is { } done) done.SetDestroy();
+        w.RunFor(1);
+        w.Tap("PanelGame/quit");
+        w.World.RunFrames(2);
+        Assert.Equal((scene, false, false), (w.Scene, Exchange.IsAuto, Exchange.IsManual));
+    }
+
+    [Theory]
     [InlineData(true, false, "PanelFree")]
     [InlineData(false, false, SelectScenes.ToCanju)]
     [InlineData(false, true, "")]

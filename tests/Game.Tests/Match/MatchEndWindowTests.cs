@@ -59,10 +59,20 @@ public class MatchEndWindowTests
             window.Driver.RunFrames(60);
             Assert.True(panel.isDoneShown);
             Assert.True(window.Driver.Capture(Path.Combine(dir, "end-of-game.png")));
+
+            // A won endgame below the player's progress: the summary and the next-endgame button only.
+            (Exchange.CanJuNum, account.entity.user.canju) = (1, 30);
+            world.Scenes.Load(SCENE_NAME.GAME);
+            window.Driver.RunFrames(30);
+            panel = GameObject.Find("PanelGame")!.GetComponent<PanelGame>()!;
+            panel.onWin("红方胜");
+            window.Driver.RunFrames(90);
+            Assert.True(panel.isDoneShown);
+            Assert.True(window.Driver.Capture(Path.Combine(dir, "endgame-won.png")));
         }
         finally
         {
-            (Exchange.Level, Exchange.Num) = (1, 0);
+            (Exchange.Level, Exchange.Num, Exchange.CanJuNum) = (1, 0, 0);
             AppInstance.ad.user = previous;
             if (string.IsNullOrEmpty(keep)) Directory.Delete(dir, recursive: true);
         }
