@@ -15,7 +15,7 @@ public static class GameSceneTools
     public const string Dispatcher = "onButtonDown";
 
     /// <summary>Where the bar stands in the panel body: left of the red plate, below the board.</summary>
-    public static readonly Vector3 BarPosition = new(-2.6f, -7.25f, 0);
+    public static readonly Vector3 BarPosition = new(-2.6f, -6.85f, 0);
 
     const float Spacing = 1.75f;
     const float ButtonScale = 0.82f;
