@@ -44,7 +44,7 @@ public sealed partial class PanelMG2 : MiniGamePanel
     /// <summary>The distance between the centres of two neighbouring cells.</summary>
     public const float Pitch = space_tile + space_gap;
     /// <summary>The local position of cell 0 on both axes: the 9.27-wide board centred in a 10-wide frame.</summary>
-    public const float Origin = space_tile / 2 + (space_weight - (9 * space_tile + 9 * space_gap)) / 2 - space_weight / 2f;
+    public const float Origin = space_tile / 2 + (space_weight - (maxX * space_tile + (maxX - 1) * space_gap)) / 2 - space_weight / 2f;
     public const int TypeNum = 26;
     public const int SingleCell = 13;
     /// <summary>The tray's scale; a held piece shows at full size.</summary>

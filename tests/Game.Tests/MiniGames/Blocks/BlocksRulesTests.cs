@@ -39,6 +39,16 @@ public class BlocksRulesTests
     }
 
     [Theory]
+    [InlineData(0, 0, -4.185f, -4.185f)]
+    [InlineData(9, 9, 4.185f, 4.185f)]
+    [InlineData(3, 7, -1.395f, 2.325f)]
+    public void The_board_centres_its_cells_in_a_ten_wide_frame(int x, int y, float px, float py)
+    {
+        var pos = Tile2.getPos(x, y);
+        Assert.Equal((px, py), (MathF.Round(pos.X, 3), MathF.Round(pos.Y, 3)));
+    }
+
+    [Theory]
     [InlineData(0, "red")]
     [InlineData(27, "red")]
     [InlineData(-1, "red")]
