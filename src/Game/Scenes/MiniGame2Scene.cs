@@ -108,9 +108,8 @@ public static class MiniGame2Scene
         Play(UiParts.Label(toplist.Transform, "rank", "日排名: -\n周排名: -\n月排名: -", 30, Ink, 0, 0.05f), UiOrder);
         UiParts.AddPress(toplist, new Vector2(2.8f, 2.3f), panel.onButtonUp);
 
-        var frame = UiParts.Child(content.Transform, "frame", 0, 1.2f);
-        Play(UiParts.Sliced(frame.Transform, "tray", MiniGameSprites.Tray, 1000, 1000), TrayOrder).GameObject.Transform.LocalPosition = new Vector3(0, 0, 0.2f);
         var board = UiParts.Child(content.Transform, "board", 0, 1.2f, 1);
+        Play(UiParts.Sliced(board.Transform, "tray", MiniGameSprites.Tray, 1000, 1000), TrayOrder).GameObject.Transform.LocalPosition = new Vector3(0, 0, 0.2f);
 
         var down = UiParts.Child(content.Transform, "down", 0, -5.85f);
         Play(UiParts.Sliced(down.Transform, "shelf", MiniGameSprites.ScorePlate, 1040, 380), TrayOrder).GameObject.Transform.LocalPosition = new Vector3(0, 0, 0.2f);
@@ -136,7 +135,7 @@ public static class MiniGame2Scene
         var hint = UiParts.Sprite(root.Transform, "hint", MiniGameSprites.Pointer);
         hint.SortingOrder = HintOrder;
         hint.GameObject.SetActive(false);
-        var hint2 = UiParts.Label(content.Transform, "hint2", "拖动方块放入棋盘，填满一行或一列即可消除", 44, Color.White, 0, -3.55f, 10);
+        var hint2 = UiParts.Label(content.Transform, "hint2", "拖动方块放入棋盘，填满一行或一列即可消除", 48, Color.White, 0, 4.2f, 9);
         hint2.SortingOrder = HintOrder;
         hint2.GameObject.SetActive(false);
 

@@ -185,7 +185,7 @@ public sealed partial class PanelMG2 : MiniGamePanel
     {
         soundConrol?.playSound(1, 0);
         var pic = piece.GameObject.FindChild("pic");
-        createPoint(piece.getColor(), piece.fillNum, Flat((pic ?? piece.GameObject).Transform.Position));
+        createPoint(piece.getColor(), piece.fillNum, Flat((pic ?? piece.GameObject).Transform.Position), HintStep > 0);
         string color = piece.getColor();
         GameObject.Destroy(piece.GameObject);
         if (currentPiece == piece) currentPiece = null;
@@ -249,7 +249,7 @@ public sealed partial class PanelMG2 : MiniGamePanel
                 else tally[k] = tally[k] with { count = tally[k].count + 1 };
                 t.setBoom();
             }
-            foreach (var (color, count, pos) in tally) createPoint(color, count, pos);
+            foreach (var (color, count, pos) in tally) createPoint(color, count, pos, HintStep > 0);
         }
     }
 
@@ -308,5 +308,6 @@ public sealed partial class PanelMG2 : MiniGamePanel
         bool on = layer == "l1";
         if (board is not null) board.Transform.LocalPosition = board.Transform.LocalPosition with { Z = on ? -3 : 1 };
         foreach (var t in Tiles()) t.setMask(on);
+        if (board?.FindChild("tray")?.GetComponent<Renderer>() is { } tray) tray.SortingLayer = layer;
     }
 }

@@ -61,6 +61,14 @@ public class BlocksWindowTests
             world.Input.InjectRelease(to);
             window.Driver.RunFrames(60);
             Assert.False(panel.isPlay);
+
+            // A first start: the tutorial lifts its first piece above the dimmed screen.
+            world.Store.SetString("MiniGame2_hint", "0");
+            world.Store.SetString("MiniGame2", "");
+            world.Scenes.Load(SCENE_NAME.MINIGAME2);
+            window.Driver.RunFrames(50);
+            Assert.Equal(1, GameObject.Find("PanelMG2")!.GetComponent<PanelMG2>()!.HintStep);
+            Assert.True(window.Driver.Capture(Path.Combine(dir, "tutorial.png")));
         }
         finally
         {
