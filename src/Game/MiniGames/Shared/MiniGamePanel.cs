@@ -210,7 +210,8 @@ public abstract class MiniGamePanel : PanelBase
     /// <summary>The score area "up/point" under <see cref="PanelBase.Content"/>.</summary>
     protected GameObject? PointArea => Content?.FindChild("up/point");
 
-    public void createPoint(string color, int p, Vector2 pos)
+    /// <summary>Scores <paramref name="p"/> with a label flying from <paramref name="pos"/>; <paramref name="isUp"/> draws it above the mask.</summary>
+    public void createPoint(string color, int p, Vector2 pos, bool isUp = false)
     {
         Score += p;
         setData();
@@ -220,7 +221,7 @@ public abstract class MiniGamePanel : PanelBase
         label?.init(color, p, pos, target, () =>
         {
             if (!GameObject.IsGone(area)) area?.GetComponent<MGDyPoint>()?.add(p);
-        }, false);
+        }, isUp);
     }
 
     public void getData()

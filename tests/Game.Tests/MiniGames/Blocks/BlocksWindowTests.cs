@@ -1,0 +1,79 @@
+using System.Numerics;
+using Xiangqi.Engine;
+using Xiangqi.Engine.Backends.Raylib;
+using Xiangqi.Engine.Tests;
+using Xiangqi.Game.MiniGames.Blocks;
+using Xiangqi.Game.Scenes;
+using Xiangqi.Game.Shell;
+
+namespace Xiangqi.Game.Tests.MiniGames.Blocks;
+
+[Collection(WindowCollection.Name)]
+public class BlocksWindowTests
+{
+    [WindowFact]
+    public void The_block_puzzle_is_captured_mid_play_with_a_piece_dragged_over_the_board()
+    {
+        WindowEnvironment.EnsureDisplay();
+        // BLOCKS_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
+        var keep = Environment.GetEnvironmentVariable("BLOCKS_CAPTURE_DIR");
+        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("blocks-window-").FullName : Directory.CreateDirectory(keep).FullName;
+        using var window = GameWindow.Open(540, 960, "blocks", withAudio: false);
+        var world = window.World;
+        world.DataDirectory = dir;
+        world.Store = new KeyValueStore(Path.Combine(dir, KeyValueStore.FileName));
+        world.Store.SetString("MiniGame2_hint", "1");
+        world.Random = new Random(3);
+        DialogTemplates.Register(world);
+        MiniGame2Scene.Register(world);
+        var account = new GameObject(world, "AppState").AddComponent<Xiangqi.Game.Account.UserInfo>();
+        account.Links.GameServer = "http://127.0.0.1:9";
+        GameObject.DontDestroyOnLoad(account.GameObject);
+        var previous = AppInstance.ad.user;
+        AppInstance.ad.user = account;
+        try
+        {
+            world.Scenes.Load(SCENE_NAME.MINIGAME2);
+            window.Driver.RunFrames(40);
+            var panel = GameObject.Find("PanelMG2")!.GetComponent<PanelMG2>()!;
+            string[] colors = ["red", "yellow", "purple", "blue", "green"];
+            for (int x = 0; x < 10; x++)
+                for (int y = 0; y < 4; y++)
+                    if ((x * 7 + y * 3) % 5 != 0) panel.Cell(x, y)!.setColor(colors[(x + y) % 5], false, false);
+            panel.entity.point = 86;
+            panel.checkBlocks();
+            window.Driver.RunFrames(5);
+            Assert.True(window.Driver.Capture(Path.Combine(dir, "tray.png")));
+
+            var piece = panel.blocks[0]!;
+            var from = piece.GetComponent<BoxCollider>()!.WorldCenter;
+            var to = new Vector2(panel.Cell(5, 6)!.Transform.Position.X, panel.Cell(5, 6)!.Transform.Position.Y);
+            world.Input.InjectPress(from);
+            window.Driver.RunFrames(1);
+            for (int k = 1; k <= 10; k++)
+            {
+                world.Input.InjectMove(Vector2.Lerp(from, to, k / 10f));
+                window.Driver.RunFrames(1);
+            }
+            world.Input.InjectMove(to);
+            Assert.True(window.Driver.Capture(Path.Combine(dir, "dragged.png")));
+            Assert.Same(piece, panel.currentPiece);
+            world.Input.InjectRelease(to);
+            window.Driver.RunFrames(60);
+            Assert.False(panel.isPlay);
+
+            // A first start: the tutorial lifts its first piece above the dimmed screen.
+            world.Store.SetString("MiniGame2_hint", "0");
+            world.Store.SetString("MiniGame2", "");
+            world.Scenes.Load(SCENE_NAME.MINIGAME2);
+            window.Driver.RunFrames(50);
+            Assert.Equal(1, GameObject.Find("PanelMG2")!.GetComponent<PanelMG2>()!.HintStep);
+            Assert.True(window.Driver.Capture(Path.Combine(dir, "tutorial.png")));
+        }
+        finally
+        {
+            AppInstance.ad.user = previous;
+            if (string.IsNullOrEmpty(keep)) Directory.Delete(dir, recursive: true);
+        }
+    }
+}
