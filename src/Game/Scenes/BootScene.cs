@@ -31,6 +31,7 @@ public static class BootScene
         MatchDialogs.Register(world);
         GameScene.Register(world, SCENE_NAME.GAME);
         MiniGame1Scene.Register(world);
+        MiniGame2Scene.Register(world);
     }
 
     static void Build(World world)

@@ -297,7 +297,7 @@ public sealed partial class PanelMG2 : MiniGamePanel
         blocks = new Tile2s?[3];
     }
 
-    public new void setMask(int t)
+    public override void setMask(int t)
     {
         if (t == maskType) return;
         base.setMask(t);

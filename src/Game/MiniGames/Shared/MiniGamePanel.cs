@@ -71,7 +71,7 @@ public abstract class MiniGamePanel : PanelBase
         initBoard();
     }
 
-    public void setMask(int t)
+    public virtual void setMask(int t)
     {
         maskType = t;
         mask?.SetActive(t != 0);
