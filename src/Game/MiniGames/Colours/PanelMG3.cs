@@ -246,7 +246,7 @@ public partial class PanelMG3 : MiniGamePanel
         foreach (var t in moved) t.setPosSelf(Landed);
         for (int x = 0; x < maxX; x++)
             for (int h = holes[x], y = maxY - 1; h >= 1; h--, y--)
-                NewTile(x, y, getColor(null)).setPosCreate(holes[x], Landed);
+                NewTile(x, y, getColor(null)).setPosCreate(h, Landed);
     }
 
     /// <summary>The check after every move: a group lights up after a while, none leads to the dead check.</summary>

@@ -102,7 +102,7 @@ public sealed class Tile3 : Behaviour
         Transform.LocalScale = Vector3.One;
         Transform.ScaleTo(0, 0.15f).OnComplete(() =>
         {
-            setColor(color);
+            setColor(info.color);
             Transform.ScaleTo(1, 0.15f);
         });
         // The colour counts at once, so a group search right after sees the new board.
