@@ -224,10 +224,7 @@ public sealed class PanelMG3P : PanelMG3
         int waiting = n;
         for (int k = 0; k < n; k++)
         {
-            var t = left[k];
-            var c = t.getCoord();
-            entity.TileArray[c.x, c.y] = null;
-            t.setBoomDelay(() =>
+            left[k].setBoomDelay(() =>
             {
                 if (--waiting == 0) enterNextLevel();
             }, (k + 1) * d);
