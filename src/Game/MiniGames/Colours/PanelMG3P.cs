@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Xiangqi.Engine;
 using Xiangqi.Game.MiniGames.Shared;
 using Xiangqi.Game.Shell;
@@ -23,6 +24,8 @@ public sealed class PanelMG3P : PanelMG3
 
     public new sealed class Entity : PanelMG3.Entity
     {
+        // Stored after the fields every variant shares.
+        [JsonPropertyOrder(1)]
         public int level = 1;
     }
 
