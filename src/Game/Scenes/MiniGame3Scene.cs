@@ -138,8 +138,8 @@ public static class MiniGame3Scene
         var rays = Play(UiParts.Sprite(badge.Transform, "zhuan", MiniGame3Sprites.Rays), BadgeOrder - 1);
         rays.GameObject.SetActive(false);
         Play(UiParts.Sprite(badge.Transform, "plate", MiniGame3Sprites.Badge), BadgeOrder);
-        Play(UiParts.Label(badge.Transform, "title", "通关", 84, Color.White, 0, 0.15f), BadgeOrder);
-        Play(UiParts.Label(badge.Transform, "t", "", 30, Color.FromBytes(110, 50, 10), 0, -0.55f), BadgeOrder);
+        Play(UiParts.Label(badge.Transform, "title", "通关", 80, Color.White, 0, 0.22f), BadgeOrder);
+        Play(UiParts.Label(badge.Transform, "t", "", 44, Color.FromBytes(110, 50, 10), 0, -0.6f), BadgeOrder);
         badge.SetActive(false);
     }
 }
