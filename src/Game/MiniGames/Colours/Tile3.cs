@@ -75,7 +75,7 @@ public sealed class Tile3 : Behaviour
         {
             var burst = GameObject.Instantiate(ParInstantiate, Transform.Parent);
             burst.Transform.Position = Transform.Position + new Vector3(0, 0, -0.1f);
-            if (burst.GetComponent<ParticleBurst>() is { } p && Face is { } face) p.Color = ColourOf(info.color);
+            if (burst.GetComponent<ParticleBurst>() is { } p) p.Color = ColourOf(info.color);
             // The burst outlives the block only as long as its particles fly.
             Tweens.Float(burst, 0, 1, 1.2f, _ => { }).OnComplete(() => GameObject.Destroy(burst));
         }
