@@ -40,8 +40,9 @@ public class ColourServerTests : IAsyncLifetime
         WaitReal(w, () => answers.Count > 1, "the post");
 
         var p = w.Start();
-        WaitReal(w, () => p.ui.minigame.score_all == "180", "the mini-game record");
-        Assert.Equal("最高分:180", w.Text(p.Content!, "up/point/best"));
+        // The record may be filled before its reply reaches the screen: wait for the screen.
+        WaitReal(w, () => w.Text(p.Content!, "up/point/best") == "最高分:180", "the mini-game record on the screen");
+        Assert.Equal("180", p.ui.minigame.score_all);
         Assert.DoesNotContain("-", w.Text(p.Content!, "up/buttonToplist/rank"));
 
         w.Settle();

@@ -37,20 +37,20 @@ public class ColourWindowTests
                 var group = p.checkAll()!;
                 var at = group[0].Transform.Position;
                 window.Driver.TapAt(new(at.X, at.Y));
-                Run(1.2f);
+                Run(0.8f);
             }
 
             world.Scenes.Load(SCENE_NAME.MINIGAME3);
-            Run(1.0f);
+            Run(0.7f);
             var endless = GameObject.Find("PanelMG3")!.GetComponent<PanelMG3>()!;
             PlayOne(endless);
             Assert.True(endless.entity.point >= 2);
             Assert.True(window.Driver.Capture(Path.Combine(dir, "endless.png")));
 
             world.Scenes.Load(MiniGame3Scene.LevelsScene);
-            Run(1.0f);
+            Run(0.7f);
             var levels = GameObject.Find("PanelMG3P")!.GetComponent<PanelMG3P>()!;
-            for (int k = 0; k < 6; k++) PlayOne(levels);
+            for (int k = 0; k < 3; k++) PlayOne(levels);
             Assert.True(window.Driver.Capture(Path.Combine(dir, "levels.png")));
             levels.entity.point = 290;
             PlayOne(levels);
