@@ -50,11 +50,11 @@ public static class MiniGame3Sprites
                 c.FillPolygon([P(a - w, 40), P(a - w * 0.6f, 196), P(a + w * 0.6f, 196), P(a + w, 40)], Color.FromBytes(255, 226, 120, 150), blur: 4);
             }
         });
-        s.Register(Badge, 320, 200, c =>
+        s.Register(Badge, 420, 200, c =>
         {
-            c.FillRoundedRect(10, 20, 300, 170, 60, Color.FromBytes(60, 30, 10, 90), blur: 8);
-            c.FillRoundedRect(8, 10, 304, 170, 60, Paint.Linear(0, 10, Color.FromBytes(255, 214, 96), 0, 180, Color.FromBytes(226, 120, 32)));
-            c.StrokeRoundedRect(8, 10, 304, 170, 60, 6, Color.FromBytes(255, 246, 200));
+            c.FillRoundedRect(10, 20, 400, 170, 60, Color.FromBytes(60, 30, 10, 90), blur: 8);
+            c.FillRoundedRect(8, 10, 404, 170, 60, Paint.Linear(0, 10, Color.FromBytes(255, 214, 96), 0, 180, Color.FromBytes(226, 120, 32)));
+            c.StrokeRoundedRect(8, 10, 404, 170, 60, 6, Color.FromBytes(255, 246, 200));
         });
     }
 }

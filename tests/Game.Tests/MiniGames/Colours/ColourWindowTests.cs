@@ -32,12 +32,22 @@ public class ColourWindowTests
         try
         {
             void Run(float seconds) { var end = DateTime.UtcNow.AddSeconds(seconds); while (DateTime.UtcNow < end) window.Driver.RunFrames(1); }
+            void Rest(PanelMG3 p)
+            {
+                var deadline = DateTime.UtcNow.AddSeconds(20);
+                while (p.isPlay && DateTime.UtcNow < deadline) window.Driver.RunFrames(1);
+                Assert.False(p.isPlay, "the board did not come to rest");
+            }
             void PlayOne(PanelMG3 p)
             {
+                Rest(p);
+                // Recoloured blocks scale back in over 0.3 s; a tap on a shrunken block misses it.
+                Run(0.4f);
                 var group = p.checkAll()!;
                 var at = group[0].Transform.Position;
                 window.Driver.TapAt(new(at.X, at.Y));
-                Run(0.8f);
+                window.Driver.RunFrames(2);
+                Rest(p);
             }
 
             world.Scenes.Load(SCENE_NAME.MINIGAME3);
