@@ -146,7 +146,11 @@ sealed class BootWorld : IAsyncDisposable
         for (float t = 0; t < seconds; t += Backend.FrameStep) Frame();
     }
 
-    /// <summary>Frames, with a little real time between them for the sockets, until <paramref name="done"/> holds.</summary>
+    /// <summary>
+    /// Frames, with real time between them for the sockets, until <paramref name="done"/> holds. The
+    /// fake clock then runs at about twice real time, so a loaded machine's slow reply still comes
+    /// well within the requests' 3 s time-out.
+    /// </summary>
     public void RunUntil(Func<bool> done, string what)
     {
         var watch = Stopwatch.StartNew();
@@ -154,7 +158,7 @@ sealed class BootWorld : IAsyncDisposable
         {
             if (watch.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("still waiting for " + what);
             Frame();
-            Thread.Sleep(1);
+            Thread.Sleep(8);
         }
     }
 

@@ -32,6 +32,7 @@ public static class BootScene
         GameScene.Register(world, SCENE_NAME.GAME);
         MiniGame1Scene.Register(world);
         MiniGame2Scene.Register(world);
+        MiniGame3Scene.Register(world);
     }
 
     static void Build(World world)

@@ -102,7 +102,7 @@ sealed class LobbyWorld : IAsyncDisposable
         {
             if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("still waiting for " + what);
             World.Frame();
-            Thread.Sleep(1);
+            Thread.Sleep(8); // keeps the fake clock near real time, well inside the 3 s request time-out
         }
         World.RunFrames(2);
     }

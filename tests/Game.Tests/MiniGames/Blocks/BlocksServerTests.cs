@@ -21,7 +21,7 @@ public class BlocksServerTests : IAsyncLifetime
         {
             if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("still waiting for " + what);
             w.World.Frame();
-            Thread.Sleep(1);
+            Thread.Sleep(8); // keeps the fake clock near real time, well inside the 3 s request time-out
         }
         w.World.RunFrames(3);
     }
