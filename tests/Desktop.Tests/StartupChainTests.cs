@@ -127,6 +127,8 @@ public sealed class StartupChainTests
     {
         await using var boot = await BootWorld.StartAsync();
         boot.Server.Switches.Fail = true;
+        // A reply that takes a moment, so the retry button is seen hidden before the next failure shows it again.
+        boot.Server.Switches.ReplyDelay = TimeSpan.FromMilliseconds(400);
         boot.BootWithConsent();
         var retry = boot.Controller.buttonRetry!;
         var bgCollider = boot.World.Find("bg")!.GetComponent<BoxCollider>()!;
