@@ -4,6 +4,7 @@ using Xiangqi.Game.Art;
 using Xiangqi.Game.Art.Sounds;
 using Xiangqi.Game.MiniGames.Merge;
 using Xiangqi.Game.Shell;
+using static Xiangqi.Game.Scenes.MiniGameSceneParts;
 
 namespace Xiangqi.Game.Scenes;
 
@@ -32,13 +33,6 @@ public static class MiniGame1Scene
             return go;
         });
         world.Scenes.Register(SCENE_NAME.MINIGAME1, Build);
-    }
-
-    static T Play<T>(T r, int order) where T : Renderer
-    {
-        r.SortingLayer = "Default";
-        r.SortingOrder = order;
-        return r;
     }
 
     static GameObject BuildTile(World world)
@@ -99,19 +93,10 @@ public static class MiniGame1Scene
             UiParts.AddPress(b, new Vector2(1.5f, 1.5f), panel.onButtonUp);
         }
 
-        // The dimmer behind the board while an item is armed or the tutorial waits; it holds back every other tap.
-        var mask = UiParts.Backdrop(root.Transform, Color.Black.WithAlpha(0.55f));
-        mask.GetComponent<SlicedSprite>()!.SortingOrder = MaskOrder;
-        mask.SetActive(false);
-        var hint = UiParts.Sprite(root.Transform, "hint", MiniGameSprites.Pointer);
-        hint.SortingOrder = HintOrder;
-        hint.GameObject.SetActive(false);
+        var (mask, hint) = MaskAndHint(root.Transform, MaskOrder, HintOrder);
 
-        (panel.board, panel.life, panel.mask, panel.hint) = (board, life, mask, hint.GameObject);
+        (panel.board, panel.life, panel.mask, panel.hint) = (board, life, mask, hint);
         (panel.TileInstantiate, panel.BlackInstantiate) = (Tile, Cell);
-        (panel.PointInstantiate, panel.PanelItemInstantiate) = (MiniGameTemplates.Point, DialogTemplates.Item);
-        (panel.PanelRebornInstantiate, panel.PanelToplistInstantiate) = (MiniGameTemplates.Reborn, MiniGameTemplates.Toplist);
-        (panel.PanelResultInstantiate, panel.PanelQuitInstantiate) = (MiniGameTemplates.Result, MiniGameTemplates.Quit);
     }
 
     /// <summary>Puts a button and its caption into the play layer.</summary>

@@ -4,6 +4,7 @@ using Xiangqi.Game.Art;
 using Xiangqi.Game.Art.Sounds;
 using Xiangqi.Game.MiniGames.Blocks;
 using Xiangqi.Game.Shell;
+using static Xiangqi.Game.Scenes.MiniGameSceneParts;
 
 namespace Xiangqi.Game.Scenes;
 
@@ -48,13 +49,6 @@ public static class MiniGame2Scene
             return go;
         });
         world.Scenes.Register(SCENE_NAME.MINIGAME2, Build);
-    }
-
-    static T Play<T>(T r, int order) where T : Renderer
-    {
-        r.SortingLayer = "Default";
-        r.SortingOrder = order;
-        return r;
     }
 
     static GameObject BuildTile(World world)
@@ -128,21 +122,12 @@ public static class MiniGame2Scene
             UiParts.AddPress(b, new Vector2(1.5f, 1.5f), panel.onButtonUp);
         }
 
-        // The dimmer while an item is armed or the tutorial points; it holds back every other tap.
-        var mask = UiParts.Backdrop(root.Transform, Color.Black.WithAlpha(0.55f));
-        mask.GetComponent<SlicedSprite>()!.SortingOrder = MaskOrder;
-        mask.SetActive(false);
-        var hint = UiParts.Sprite(root.Transform, "hint", MiniGameSprites.Pointer);
-        hint.SortingOrder = HintOrder;
-        hint.GameObject.SetActive(false);
+        var (mask, hint) = MaskAndHint(root.Transform, MaskOrder, HintOrder);
         var hint2 = UiParts.Label(content.Transform, "hint2", "拖动方块放入棋盘，填满一行或一列即可消除", 48, Color.White, 0, 4.2f, 9);
         hint2.SortingOrder = HintOrder;
         hint2.GameObject.SetActive(false);
 
-        (panel.board, panel.mask, panel.hint, panel.hint2) = (board, mask, hint.GameObject, hint2.GameObject);
+        (panel.board, panel.mask, panel.hint, panel.hint2) = (board, mask, hint, hint2.GameObject);
         (panel.TileInstantiate, panel.BlockInstantiate, panel.Block_bInstantiate) = (Tile, Piece, PieceCell);
-        (panel.PointInstantiate, panel.PanelItemInstantiate) = (MiniGameTemplates.Point, DialogTemplates.Item);
-        (panel.PanelRebornInstantiate, panel.PanelToplistInstantiate) = (MiniGameTemplates.Reborn, MiniGameTemplates.Toplist);
-        (panel.PanelResultInstantiate, panel.PanelQuitInstantiate) = (MiniGameTemplates.Result, MiniGameTemplates.Quit);
     }
 }

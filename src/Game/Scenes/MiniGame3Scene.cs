@@ -5,6 +5,7 @@ using Xiangqi.Game.Art.Sounds;
 using Xiangqi.Game.MiniGames.Colours;
 using Xiangqi.Game.MiniGames.Shared;
 using Xiangqi.Game.Shell;
+using static Xiangqi.Game.Scenes.MiniGameSceneParts;
 
 namespace Xiangqi.Game.Scenes;
 
@@ -49,13 +50,6 @@ public static class MiniGame3Scene
         });
         world.Scenes.Register(SCENE_NAME.MINIGAME3, w => Build<PanelMG3>(w, "PanelMG3"));
         world.Scenes.Register(LevelsScene, w => Build<PanelMG3P>(w, "PanelMG3P"));
-    }
-
-    static T Play<T>(T r, int order) where T : Renderer
-    {
-        r.SortingLayer = "Default";
-        r.SortingOrder = order;
-        return r;
     }
 
     static GameObject BuildTile(World world)
@@ -116,18 +110,9 @@ public static class MiniGame3Scene
             UiParts.AddPress(b, new Vector2(1.5f, 1.5f), panel.onButtonUp);
         }
 
-        // The dimmer behind the board while an item is armed or the tutorial waits; it holds back every other tap.
-        var mask = UiParts.Backdrop(root.Transform, Color.Black.WithAlpha(0.55f));
-        mask.GetComponent<SlicedSprite>()!.SortingOrder = MaskOrder;
-        mask.SetActive(false);
-        var hint = UiParts.Sprite(root.Transform, "hint", MiniGameSprites.Pointer);
-        hint.SortingOrder = HintOrder;
-        hint.GameObject.SetActive(false);
+        var (mask, hint) = MaskAndHint(root.Transform, MaskOrder, HintOrder);
 
-        (panel.board, panel.mask, panel.hint, panel.TileInstantiate) = (board, mask, hint.GameObject, Tile);
-        (panel.PointInstantiate, panel.PanelItemInstantiate) = (MiniGameTemplates.Point, DialogTemplates.Item);
-        (panel.PanelRebornInstantiate, panel.PanelToplistInstantiate) = (MiniGameTemplates.Reborn, MiniGameTemplates.Toplist);
-        (panel.PanelResultInstantiate, panel.PanelQuitInstantiate) = (MiniGameTemplates.Result, MiniGameTemplates.Quit);
+        (panel.board, panel.mask, panel.hint, panel.TileInstantiate) = (board, mask, hint, Tile);
         if (panel is PanelMG3P p3) p3.BlackInstantiate = Cell;
     }
 

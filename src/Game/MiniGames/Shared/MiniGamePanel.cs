@@ -4,6 +4,8 @@ using Xiangqi.Game.Account;
 using Xiangqi.Game.Shell;
 using Xiangqi.Game.Shell.Panels;
 
+using Xiangqi.Game.Scenes;
+
 namespace Xiangqi.Game.MiniGames.Shared;
 
 /// <summary>
@@ -25,12 +27,12 @@ public abstract class MiniGamePanel : PanelBase
     public UserInfo.Entity ui = new();
     public SoundControl? soundConrol;
     public GameObject? mask, hint;
-    public string PointInstantiate = "MGPoint";
-    public string PanelItemInstantiate = "PanelItem";
-    public string PanelRebornInstantiate = "PanelMGReborn";
-    public string PanelToplistInstantiate = "PanelMGToplist";
-    public string PanelResultInstantiate = "PanelMGResult";
-    public string PanelQuitInstantiate = "PanelMGQuit";
+    public string PointInstantiate = MiniGameTemplates.Point;
+    public string PanelItemInstantiate = DialogTemplates.Item;
+    public string PanelRebornInstantiate = MiniGameTemplates.Reborn;
+    public string PanelToplistInstantiate = MiniGameTemplates.Toplist;
+    public string PanelResultInstantiate = MiniGameTemplates.Result;
+    public string PanelQuitInstantiate = MiniGameTemplates.Quit;
 
     /// <summary>A quit confirmed while a chain ran: the game is saved and left once the board is at rest.</summary>
     bool quitPending;
