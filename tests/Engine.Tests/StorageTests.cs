@@ -80,6 +80,28 @@ public sealed class StorageTests : IDisposable
         Assert.Empty(r.LoadJson<Names>("missing").names);
     }
 
+    [Fact]
+    public void An_overlay_folder_wins_over_the_shipped_resources_and_the_newest_overlay_wins()
+    {
+        var root = Directory.CreateDirectory(Path.Combine(dir, "resources")).FullName;
+        var patch = Directory.CreateDirectory(Path.Combine(dir, "patch")).FullName;
+        var editor = Directory.CreateDirectory(Path.Combine(dir, "editor")).FullName;
+        File.WriteAllText(Path.Combine(root, "hot.txt"), "100");
+        File.WriteAllText(Path.Combine(root, "text.txt"), "boot,home");
+        File.WriteAllText(Path.Combine(patch, "hot.txt"), "101");
+        File.WriteAllText(Path.Combine(editor, "hot.txt"), "7");
+        File.WriteAllText(Path.Combine(dir, "secret.txt"), "no");
+        var r = new TextResources(root);
+        r.AddOverlay(patch);
+        Assert.Equal("101", r.Load("hot"));
+        Assert.Equal("boot,home", r.Load("text"));
+        r.AddOverlay(editor);
+        Assert.Equal("7", r.Load("hot"));
+        Assert.Null(r.Load("../secret"));
+        r.RemoveOverlay(editor);
+        Assert.Equal("101", r.Load("hot"));
+    }
+
     sealed class Names
     {
         public List<Entry> names = [];
