@@ -55,6 +55,26 @@ public class InputTests
     }
 
     [Fact]
+    public void The_collider_drawn_on_top_takes_the_tap_whatever_its_depth()
+    {
+        var (world, _) = HeadlessWorld.Create();
+        var log = new List<string>();
+        // Nearer the camera but in the lower sorting layer: drawn underneath, so it must not take the tap.
+        var (near, _, _) = Item("near", new Vector3(0, 0, -5), new Vector2(4, 4), log);
+        near.AddComponent<SpriteRenderer>(r => r.SortingLayer = "Default");
+        var (top, _, _) = Item("top", Vector3.Zero, new Vector2(4, 4), log);
+        top.AddComponent<SpriteRenderer>(r => r.SortingLayer = "l1");
+        world.Input.Tap(Vector2.Zero);
+        world.RunFrames(2);
+        Assert.Equal(["top:press", "top:release", "top:click"], log);
+
+        // Same layer: the higher order in layer is drawn later and wins over a nearer z.
+        top.GetComponent<SpriteRenderer>()!.SortingLayer = "Default";
+        top.GetComponent<SpriteRenderer>()!.SortingOrder = 3;
+        Assert.Same(top, world.Input.HitTest(Vector2.Zero)!.GameObject);
+    }
+
+    [Fact]
     public void Drag_and_release_go_to_the_item_that_took_the_press_and_a_release_elsewhere_is_no_click()
     {
         var (world, _) = HeadlessWorld.Create();

@@ -186,6 +186,31 @@ public class LifeCycleTests
         Assert.Equal(["b:key27", "b:touch"], b.Journal.Skip(2));
     }
 
+    [Fact]
+    public void Messages_and_broadcasts_skip_inactive_objects_and_switched_off_components()
+    {
+        var (world, _) = HeadlessWorld.Create();
+        var parent = new GameObject("parent");
+        var hidden = new GameObject("hidden", parent.Transform).AddComponent<PauseListener>();
+        var off = new GameObject("off").AddComponent<PauseListener>();
+        var on = off.GameObject.AddComponent<PauseListener>();
+        world.RunFrames(1);
+        parent.SetActive(false);
+        off.Enabled = false;
+
+        hidden.GameObject.SendMessage("OnApplicationQuit");
+        world.NotifyPause(true);
+        Assert.Empty(hidden.Heard);
+        Assert.Empty(off.Heard);
+        Assert.Equal(["pause"], on.Heard);
+
+        parent.SetActive(true);
+        off.Enabled = true;
+        world.NotifyPause(false);
+        Assert.Equal(["resume"], hidden.Heard);
+        Assert.Equal(["resume"], off.Heard);
+    }
+
     sealed class PauseListener : Behaviour
     {
         public List<string> Heard = [];

@@ -24,12 +24,16 @@ static class Messaging
     public static MethodInfo? Parameterless(Type type, string name) =>
         Candidates(type, name).FirstOrDefault(m => m.GetParameters().Length == 0);
 
+    /// <summary>
+    /// Calls <paramref name="method"/> on every enabled behaviour of an active object; an inactive
+    /// object or a switched-off behaviour hears nothing, as with updates.
+    /// </summary>
     public static void Send(GameObject go, string method, object? argument)
     {
-        if (go.IsDestroyed) return;
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         foreach (var c in go.Components.ToArray())
         {
-            if (c.IsRemoved) continue;
+            if (c.IsRemoved || !c.Enabled) continue;
             var m = Pick(c.GetType(), method, argument);
             if (m is null) continue;
             var args = m.GetParameters().Length == 0 ? null : new[] { argument };

@@ -147,13 +147,13 @@ public sealed class InputRouter
     }
 
     /// <summary>
-    /// The topmost enabled collider of an active object under the world point: the nearest
-    /// (smallest z) wins; then the later sorting layer and order of its object's renderer; then tree order.
+    /// The topmost enabled collider of an active object under the world point, ranked as drawing
+    /// ranks its object's renderer: sorting layer, order in layer, z (nearest on top), tree order.
     /// </summary>
     public BoxCollider? HitTest(Vector2 worldPoint)
     {
         BoxCollider? best = null;
-        (float z, int layer, int order, int tree) bestKey = default;
+        DrawKey bestKey = default;
         var tree = 0;
         foreach (var go in world.AllObjects())
         {
@@ -161,11 +161,38 @@ public sealed class InputRouter
             if (!go.ActiveInHierarchy || go.IsDestroyRequested) continue;
             var box = go.GetComponent<BoxCollider>();
             if (box is null || !box.IsActiveAndEnabled || !box.Contains(worldPoint) || ClippedAway(go, worldPoint)) continue;
-            var r = go.GetComponent<Renderer>();
-            var key = (go.Transform.Position.Z, SortingLayers.IndexOf(r?.SortingLayer), r?.SortingOrder ?? 0, tree);
-            if (best is null || Above(key, bestKey)) { best = box; bestKey = key; }
+            var key = DrawnAt(go, tree);
+            if (best is null || key.CompareTo(bestKey) > 0) { best = box; bestKey = key; }
         }
         return best;
+    }
+
+    /// <summary>
+    /// Where the collider's object is drawn: by its own renderer, else by the topmost renderer
+    /// beneath it (a tray piece whose cells are lifted above a mask is drawn, and tapped, above it).
+    /// </summary>
+    static DrawKey DrawnAt(GameObject go, int tree)
+    {
+        if (go.GetComponent<Renderer>() is { } own) return DrawKey.Of(own, go.Transform.Position.Z, tree);
+        DrawKey? top = null;
+        TopBeneath(go.Transform, ref top);
+        return top is { } k ? k with { Tree = tree } : DrawKey.Of(null, go.Transform.Position.Z, tree);
+    }
+
+    static void TopBeneath(Transform t, ref DrawKey? top)
+    {
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.GameObject.ActiveSelf || c.GameObject.IsDestroyRequested) continue;
+            if (c.GameObject.GetComponent<Renderer>() is { IsActiveAndEnabled: true } r)
+            {
+                var k = DrawKey.Of(r, c.Position.Z, 0);
+                if (top is not { } best || k.CompareTo(best) > 0) top = k;
+            }
+            TopBeneath(c, ref top);
+        }
     }
 
     /// <summary>True when a clipping scroll area above the object hides the point.</summary>
@@ -177,13 +204,6 @@ public sealed class InputRouter
         return false;
     }
 
-    static bool Above((float z, int layer, int order, int tree) a, (float z, int layer, int order, int tree) b)
-    {
-        if (a.z != b.z) return a.z < b.z;
-        if (a.layer != b.layer) return a.layer > b.layer;
-        if (a.order != b.order) return a.order > b.order;
-        return a.tree > b.tree;
-    }
 }
 
 /// <summary>The current world's input, for code written against statics.</summary>

@@ -2,12 +2,33 @@ using System.Numerics;
 
 namespace Xiangqi.Engine;
 
-/// <summary>Collects the renderers of active objects and orders them: layer, order in layer, z (far first), tree order.</summary>
+/// <summary>
+/// Where a renderer stands in the drawing order: sorting layer, order in layer, z (far first), tree
+/// order. Hit testing ranks colliders by the same key, so what is drawn on top takes the tap.
+/// </summary>
+public readonly record struct DrawKey(int Layer, int Order, float Z, int Tree) : IComparable<DrawKey>
+{
+    public static DrawKey Of(Renderer? r, float z, int tree) =>
+        new(SortingLayers.IndexOf(r?.SortingLayer), r?.SortingOrder ?? 0, z, tree);
+
+    /// <summary>Negative when this one is drawn before (under) <paramref name="other"/>.</summary>
+    public int CompareTo(DrawKey other)
+    {
+        var c = Layer.CompareTo(other.Layer);
+        if (c != 0) return c;
+        c = Order.CompareTo(other.Order);
+        if (c != 0) return c;
+        c = other.Z.CompareTo(Z);
+        return c != 0 ? c : Tree.CompareTo(other.Tree);
+    }
+}
+
+/// <summary>Collects the renderers of active objects and orders them by <see cref="DrawKey"/>.</summary>
 public sealed class DrawListBuilder
 {
     readonly World world;
     readonly List<DrawCommand> commands = [];
-    readonly record struct Item(int Layer, int Order, float Z, int Tree, Renderer Renderer, Rect? Clip);
+    readonly record struct Item(DrawKey Key, Renderer Renderer, Rect? Clip);
 
     readonly List<Item> items = [];
     Rect? currentClip;
@@ -34,15 +55,7 @@ public sealed class DrawListBuilder
         currentClip = null;
     }
 
-    static int Compare(Item a, Item b)
-    {
-        var c = a.Layer.CompareTo(b.Layer);
-        if (c != 0) return c;
-        c = a.Order.CompareTo(b.Order);
-        if (c != 0) return c;
-        c = b.Z.CompareTo(a.Z);
-        return c != 0 ? c : a.Tree.CompareTo(b.Tree);
-    }
+    static int Compare(Item a, Item b) => a.Key.CompareTo(b.Key);
 
     void Collect(Transform t, Rect? clip, ref int tree)
     {
@@ -54,7 +67,7 @@ public sealed class DrawListBuilder
         {
             var c = components[i];
             if (c is Renderer r && r.IsActiveAndEnabled)
-                items.Add(new Item(SortingLayers.IndexOf(r.SortingLayer), r.SortingOrder, t.Position.Z, tree++, r, clip));
+                items.Add(new Item(DrawKey.Of(r, t.Position.Z, tree++), r, clip));
             else if (c is ScrollArea { ClipContent: true, IsActiveAndEnabled: true } area)
                 clip = Intersect(clip, area.ScreenViewport());
         }
