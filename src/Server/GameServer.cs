@@ -119,6 +119,7 @@ public static class GameServer
             request = new Request(path, await Fields(http.Request));
             if (switches.ReplyDelay is { Ticks: > 0 } delay)
                 await Task.Delay(delay, http.RequestAborted);
+            await switches.WhileHeld(http.RequestAborted);
             if (switches.Fail)
             {
                 await Write(http, new Outcome("fail"));

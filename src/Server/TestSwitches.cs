@@ -9,6 +9,7 @@ public sealed class TestSwitches
     readonly Lock gate = new();
     TimeSpan replyDelay;
     bool fail, malformedJson, omitUser;
+    TaskCompletionSource? held;
 
     /// <summary>Every game request waits this long before it is handled.</summary>
     public TimeSpan ReplyDelay { get { lock (gate) return replyDelay; } set { lock (gate) replyDelay = value; } }
@@ -22,6 +23,30 @@ public sealed class TestSwitches
     /// <summary>Requests are handled, but the reply leaves out <c>user</c>.</summary>
     public bool OmitUser { get { lock (gate) return omitUser; } set { lock (gate) omitUser = value; } }
 
+    /// <summary>While set, every game request waits; clearing it lets the waiting ones go on.</summary>
+    public bool Hold
+    {
+        get { lock (gate) return held != null; }
+        set
+        {
+            TaskCompletionSource? release = null;
+            lock (gate)
+            {
+                if (value) held ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                else (release, held) = (held, null);
+            }
+            release?.TrySetResult();
+        }
+    }
+
+    /// <summary>Completes at once, or when <see cref="Hold"/> is cleared.</summary>
+    internal Task WhileHeld(CancellationToken cancel)
+    {
+        Task? wait;
+        lock (gate) wait = held?.Task;
+        return wait is null ? Task.CompletedTask : wait.WaitAsync(cancel);
+    }
+
     public void Reset()
     {
         lock (gate)
@@ -29,5 +54,6 @@ public sealed class TestSwitches
             replyDelay = TimeSpan.Zero;
             fail = malformedJson = omitUser = false;
         }
+        Hold = false;
     }
 }

@@ -8,7 +8,7 @@ using Xiangqi.Game.Tests.Shell;
 
 namespace Xiangqi.Game.Tests.Lobby;
 
-[Collection(HostBridgeStatics.Name)]
+[Collection(WindowCollection.Name)]
 public class LobbyWindowTests
 {
     /// <summary>Where the pictures go: LOBBY_CAPTURES when set, else a temporary folder.</summary>

@@ -52,12 +52,15 @@ public class EndgameTrainingResultTests
         w.VideoReady(true);
         var dou = w.Record.dou1;
         var (panel, answers) = Open(w, MatchDialogs.TrainResult);
+        // The server holds its answer, so the claim is surely still on its way below.
+        s.Switches.Hold = true;
         w.Tap(MatchDialogs.TrainResult + "/content/" + button);
         if (video is not null) w.FinishVideo(video);
         var train = panel.GetComponent<PanelTrainResult>()!;
         Assert.True(train.isOffLine);
         // A second press while the claim is on its way does nothing.
         train.onButtonOff(panel.FindChild("content/buttonOff")!);
+        s.Switches.Hold = false;
         w.RunUntil(() => !train.isOffLine, "the claim's answer");
         w.RunFor(0.2f);
 

@@ -66,8 +66,8 @@ public sealed class WebViewTests : IDisposable
         Assert.Equal("", view.BackCaption!.Text);
 
         Assert.True(RunUntilReal(w.World, () => view.Body!.Text.StartsWith("隐私政策")));
-        Assert.Contains("/app/privacy.html?pkname=", server.LastPath);
-        Assert.Contains("webview=true", server.LastPath);
+        // The replaced page's request may still reach the server after this one: look at all of them.
+        Assert.Contains(server.Paths, p => p.Contains("/app/privacy.html?pkname=") && p.Contains("webview=true"));
         Assert.True(view.PageLink!.ActiveSelf);
         Assert.True(w.World.Input.TapPath("PanelPrivacy/WebView/sheet/pageLink"));
         w.World.RunFrames(3);
@@ -123,7 +123,10 @@ public sealed class WebViewTests : IDisposable
         }
 
         public string Url => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
-        public string LastPath { get; private set; } = "";
+        readonly System.Collections.Concurrent.ConcurrentQueue<string> paths = new();
+
+        /// <summary>Every path asked for, in the order the requests arrived.</summary>
+        public IReadOnlyCollection<string> Paths => paths;
 
         async Task Serve()
         {
@@ -135,7 +138,7 @@ public sealed class WebViewTests : IDisposable
                     var stream = client.GetStream();
                     var buffer = new byte[8192];
                     var n = await stream.ReadAsync(buffer);
-                    LastPath = Encoding.ASCII.GetString(buffer, 0, n).Split(' ')[1];
+                    paths.Enqueue(Encoding.ASCII.GetString(buffer, 0, n).Split(' ')[1]);
                     await stream.WriteAsync(reply);
                 }
             }

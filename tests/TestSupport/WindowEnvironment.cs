@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Xunit;
 
 namespace Xiangqi.Engine.Tests;
 
@@ -7,7 +8,7 @@ namespace Xiangqi.Engine.Tests;
 /// A display for window tests: the one in DISPLAY, else an Xvfb of our own on a free display
 /// number, started once and stopped when the test process ends.
 /// </summary>
-static partial class WindowEnvironment
+public static partial class WindowEnvironment
 {
     static readonly object Gate = new();
     static Process? xvfb;
@@ -27,9 +28,13 @@ static partial class WindowEnvironment
         : HasDisplay || XvfbPath != null ? null
         : "no DISPLAY and no Xvfb installed";
 
-    /// <summary>Makes sure a display is set (starting Xvfb when needed); throws when none can be had.</summary>
+    /// <summary>
+    /// Makes sure a display is set (starting Xvfb when needed); throws when none can be had, or when
+    /// called off the window-test thread (a test that opens a window must be a [WindowFact]).
+    /// </summary>
     public static void EnsureDisplay()
     {
+        WindowThread.Check();
         lock (Gate)
         {
             if (failure != null) throw new InvalidOperationException(failure);
@@ -63,18 +68,3 @@ static partial class WindowEnvironment
     }
 }
 
-/// <summary>A test that opens a window: skipped when there is neither a display nor Xvfb.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (WindowEnvironment.SkipReason is { } reason) Skip = reason;
-    }
-}
-
-/// <summary>Window tests share one display and raylib's one window, so they never run in parallel.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
-{
-    public const string Name = "window";
-}
