@@ -65,7 +65,15 @@ public static class DesktopProgram
             ApplyServers(settings, gameServer);
             ReportHomeArrival(world, launched);
 
-            Run(window.Driver, settings);
+            try { Run(window.Driver, settings); }
+            catch (ScriptException ex)
+            {
+                // A script that cannot play as written must not pass for one that did.
+                Log.Error("script: " + ex.Message);
+                Console.Error.WriteLine("Xiangqi: script: " + ex.Message);
+                world.Quit();
+                return 1;
+            }
             world.Quit();
             Log.Info($"ended in scene '{world.Scenes.ActiveScene}'");
             return 0;

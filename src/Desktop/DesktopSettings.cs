@@ -35,7 +35,7 @@ public sealed record DesktopSettings
     /// <summary>Whether the program ends by itself once the script and the frames have run.</summary>
     public bool IsScripted => Script != null || Frames != null;
 
-    static readonly string[] ScriptSteps = ["frames", "seconds", "tap", "tapat", "drag", "key", "capture"];
+    static readonly string[] ScriptSteps = ["frames", "seconds", "tap", "tapat", "drag", "press", "move", "release", "type", "key", "capture"];
 
     public static string HelpText => """
         Usage: Xiangqi [options]
@@ -57,12 +57,15 @@ public sealed record DesktopSettings
           --capture DIR        folder for the pictures a script takes [XIANGQI_CAPTURE]
           --script STEPS       a script file, or steps separated by ';' [XIANGQI_SCRIPT]
                                steps: frames N, seconds S, tap PATH, tapat X Y,
-                               drag X0 Y0 X1 Y1, key NAME, capture NAME
+                               drag X0 Y0 X1 Y1, press X Y, move X Y, release,
+                               type TEXT, key NAME, capture NAME (X Y: window
+                               pixels from the top-left corner)
           --frames N           run N frames (after the script), then end [XIANGQI_FRAMES]
           --help               show this text
 
         With --script or --frames the program ends by itself when they are done; with --capture
-        and --frames but no script, it saves "final.png" at the end.
+        and --frames but no script, it saves "final.png" at the end. A step that cannot be
+        played (a tap on a missing, hidden or covered object) ends the program with exit code 1.
         """;
 
     /// <summary>Reads the settings; throws <see cref="SettingsException"/> for an unknown option or a bad value.</summary>

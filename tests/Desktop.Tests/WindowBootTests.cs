@@ -35,6 +35,44 @@ sealed class TestDisplay : IDisposable
 public sealed class WindowBootTests
 {
     [WindowFact]
+    public void A_script_tap_that_misses_its_object_ends_the_program_with_a_clear_error()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "xq-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var display = new TestDisplay();
+            var (code, errors) = RunProgram(display, data, "frames 30; tap PanelPrivacy/content/nothingHere; capture never");
+            Assert.Equal(1, code);
+            Assert.Contains("no active object at 'PanelPrivacy/content/nothingHere'", errors);
+            Assert.False(File.Exists(Path.Combine(data, "captures", "never.png")));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Runs the program on <paramref name="data"/> with a script; its exit code and stderr.</summary>
+    static (int Code, string Errors) RunProgram(TestDisplay display, string data, string script)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Xiangqi.dll"), "--data-dir", data, "--capture", Path.Combine(data, "captures"), "--script", script })
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("XIANGQI_", StringComparison.Ordinal)).ToList()) start.Environment.Remove(key);
+        using var program = Process.Start(start)!;
+        var output = program.StandardOutput.ReadToEndAsync();
+        var errors = program.StandardError.ReadToEndAsync();
+        if (!program.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            program.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not end within 120 s");
+        }
+        _ = output.Result;
+        return (program.ExitCode, errors.Result);
+    }
+
+    [WindowFact]
     public void The_program_boots_from_a_fresh_data_directory_to_the_home_scene_with_the_local_server()
     {
         var data = Path.Combine(Path.GetTempPath(), "xq-window-" + Guid.NewGuid().ToString("N"));
@@ -43,21 +81,8 @@ public sealed class WindowBootTests
         {
             using var display = new TestDisplay();
             const string script = "frames 90; capture consent; tap PanelPrivacy/content/buttonSure; frames 20; capture loading; frames 420; capture home";
-            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Xiangqi.dll"), "--data-dir", data, "--capture", captures, "--script", script })
-                start.ArgumentList.Add(a);
-            start.Environment["DISPLAY"] = display.Name;
-            foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("XIANGQI_", StringComparison.Ordinal)).ToList()) start.Environment.Remove(key);
-
-            using var program = Process.Start(start)!;
-            var output = program.StandardOutput.ReadToEndAsync();
-            var errors = program.StandardError.ReadToEndAsync();
-            if (!program.WaitForExit(TimeSpan.FromSeconds(120)))
-            {
-                program.Kill(entireProcessTree: true);
-                Assert.Fail("the program did not end within 120 s");
-            }
-            Assert.True(program.ExitCode == 0, $"exit code {program.ExitCode}: {errors.Result}");
+            var (code, errors) = RunProgram(display, data, script);
+            Assert.True(code == 0, $"exit code {code}: {errors}");
 
             var log = File.ReadAllText(Path.Combine(data, DesktopProgram.LogFile));
             Assert.Contains($"ended in scene '{SCENE_NAME.HOME}'", log);
@@ -70,7 +95,6 @@ public sealed class WindowBootTests
             Assert.Equal(1, store.GetInt(ConstantValue.APP_PRIVACY));
             Assert.NotEqual("", store.GetString(ConstantValue.USER_UNIONID));
             Assert.True(File.Exists(Path.Combine(data, DesktopProgram.DatabaseFile)));
-            _ = output.Result;
         }
         finally
         {

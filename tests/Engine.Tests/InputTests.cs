@@ -103,18 +103,62 @@ public class InputTests
     }
 
     [Fact]
-    public void A_script_plays_frames_taps_drags_and_keys_and_rejects_unknown_steps()
+    public void A_script_plays_frames_taps_drags_held_presses_typing_and_keys_with_window_pixels()
     {
+        // 540 x 960 window: 50 pixels a unit, the world's origin at pixel (270, 480).
         var (world, _) = HeadlessWorld.Create();
-        var (_, item, log) = Item("ok", Vector3.Zero, Vector2.One, parent: new GameObject("Panel").Transform);
-        item.Dragged += (_, _) => log.Add("drag");
+        var (_, item, log) = Item("ok", new Vector3(1, 0, 0), Vector2.One, parent: new GameObject("Panel").Transform);
+        item.Dragged += (_, p) => log.Add($"drag:{p.X:0.0}");
         var driver = new Driver(world);
-        driver.RunScript(["# a comment", "frames 3", "tap Panel/ok", "tapat 0 0", "drag 0 0 0.2 0", "key escape"], Path.GetTempPath());
-        Assert.Equal(["ok:press", "ok:release", "ok:click", "ok:press", "ok:release", "ok:click"], log.Take(6));
-        Assert.Contains("drag", log);
+        driver.RunScript(["# a comment", "frames 3", "tap Panel/ok", "tapat 320 480", "tapat 270 480"], Path.GetTempPath());
+        Assert.Equal(["ok:press", "ok:release", "ok:click", "ok:press", "ok:release", "ok:click"], log);
+
+        log.Clear();
+        driver.RunScript(["press 320 480", "frames 5"], Path.GetTempPath());
+        Assert.True(world.Input.PointerHeld);
+        Assert.Equal(["ok:press"], log);
+        driver.RunScript(["move 330 480", "release"], Path.GetTempPath());
+        Assert.Equal("drag:1.2", log[^3]);
+        Assert.Equal(["ok:release", "ok:click"], log[^2..]);
+        Assert.False(world.Input.PointerHeld);
+
+        log.Clear();
+        driver.RunScript(["drag 320 480 330 480"], Path.GetTempPath());
+        Assert.Contains("drag:1.2", log);
+
+        string typed = "";
+        new GameObject("field").AddComponent<TypingProbe>(p => p.Heard = t => typed += t);
+        driver.RunScript(["type 棋友 A 1", "key escape"], Path.GetTempPath());
+        Assert.Equal("棋友 A 1", typed);
         Assert.True(world.Input.BackPressed);
         Assert.True(driver.FrameMilliseconds.Count > 10);
-        Assert.Throws<FormatException>(() => driver.RunScript(["jump 3"], Path.GetTempPath()));
+    }
+
+    sealed class TypingProbe : Behaviour
+    {
+        public Action<string> Heard = _ => { };
+        protected override void Update() { if (World.Input.TypedText.Length > 0) Heard(World.Input.TypedText); }
+    }
+
+    [Theory]
+    [InlineData("jump 3", "unknown script step")]
+    [InlineData("tap Panel/missing", "no active object at 'Panel/missing'")]
+    [InlineData("tap Panel/hidden", "no active object at 'Panel/hidden'")]
+    [InlineData("tap Panel/plain", "'Panel/plain' has no collider")]
+    [InlineData("tap Panel/ok", "'Panel/ok' is covered by 'Panel/cover'")]
+    [InlineData("release", "nothing is pressed")]
+    [InlineData("tapat 1,5 2", "step 'tapat 1,5 2'")]
+    [InlineData("capture /no/such/folder/x", "could not be written")]
+    public void A_script_step_that_cannot_be_played_ends_the_script_with_a_clear_error(string step, string message)
+    {
+        var (world, _) = HeadlessWorld.Create();
+        var panel = new GameObject("Panel");
+        Item("ok", Vector3.Zero, Vector2.One, parent: panel.Transform);
+        Item("cover", new Vector3(0, 0, -1), new Vector2(2, 2), parent: panel.Transform);
+        Item("hidden", new Vector3(5, 5, 0), Vector2.One, parent: panel.Transform).go.SetActive(false);
+        _ = new GameObject("plain", panel.Transform);
+        var ex = Assert.Throws<ScriptException>(() => new Driver(world).RunScript(["frames 1", step, "frames 1"], "/no/such/folder"));
+        Assert.Contains(message, ex.Message);
     }
 
     [Fact]

@@ -6,8 +6,9 @@ namespace Xiangqi.Engine;
 
 /// <summary>
 /// Drives a world from outside: runs frames, plays taps and drags, captures pictures, and keeps
-/// the wall time of every frame. A script is a list of steps:
-/// "frames N", "seconds S", "tap PATH", "tapat X Y", "drag X0 Y0 X1 Y1", "key NAME", "capture FILE".
+/// the wall time of every frame. A script is a list of steps ("X Y" are window pixels from the
+/// top-left corner): "frames N", "seconds S", "tap PATH", "tapat X Y", "drag X0 Y0 X1 Y1",
+/// "press X Y", "move X Y", "release", "type TEXT", "key NAME", "capture FILE".
 /// </summary>
 public sealed class Driver(World world)
 {
@@ -39,13 +40,40 @@ public sealed class Driver(World world)
         while (world.Clock.UnscaledTime < end && !world.QuitRequested) RunFrames(1);
     }
 
-    /// <summary>Taps the object at <paramref name="path"/> and runs the frames the tap takes; false when it has no collider.</summary>
+    /// <summary>
+    /// Taps the object at <paramref name="path"/> and runs the frames the tap takes; false (and a
+    /// log line) when it is missing, inactive, has no collider or is covered by another.
+    /// </summary>
     public bool Tap(string path)
     {
-        if (!world.Input.TapPath(path)) return false;
+        if (WhyUntappable(path) is { } why) { Log.Warn($"tap: {why}"); return false; }
+        world.Input.TapPath(path);
         Drain();
         return true;
     }
+
+    /// <summary>Why a tap on <paramref name="path"/> would not reach that object, or null when it would.</summary>
+    public string? WhyUntappable(string path)
+    {
+        var go = world.Find(path);
+        if (go is null) return $"no active object at '{path}'";
+        if (go.GetComponent<BoxCollider>() is not { } box) return $"'{path}' has no collider";
+        if (!box.IsActiveAndEnabled) return $"the collider of '{path}' is switched off";
+        var top = world.Input.HitTest(box.WorldCenter);
+        if (top != box) return top is null ? $"'{path}' cannot be hit at its centre" : $"'{path}' is covered by '{PathOf(top.GameObject)}'";
+        return null;
+    }
+
+    static string PathOf(GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.Transform; t != null; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+
+    /// <summary>The world point under window pixel (<paramref name="x"/>, <paramref name="y"/>), from the top-left corner.</summary>
+    public Vector2 Pixel(float x, float y) => world.Camera.ScreenToWorld(new Vector2(x, y));
 
     public void TapAt(Vector2 worldPosition)
     {
@@ -76,31 +104,62 @@ public sealed class Driver(World world)
         return xs[i];
     }
 
-    /// <summary>Plays a script (see the class summary); captures go under <paramref name="captureDirectory"/>.</summary>
+    /// <summary>
+    /// Plays a script (see the class summary); captures go under <paramref name="captureDirectory"/>.
+    /// A step that cannot be played (a tap that would miss its object, a capture that was not
+    /// written, a bad number) throws <see cref="ScriptException"/> naming the step.
+    /// </summary>
     public void RunScript(IEnumerable<string> steps, string captureDirectory)
     {
         foreach (var raw in steps)
         {
             var parts = raw.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             if (parts.Length == 0 || parts[0].StartsWith('#')) continue;
-            float F(int i) => float.Parse(parts[i], CultureInfo.InvariantCulture);
-            switch (parts[0].ToLowerInvariant())
+            try { RunStep(raw.Trim(), parts, captureDirectory); }
+            catch (Exception ex) when (ex is FormatException or IndexOutOfRangeException or ArgumentException or OverflowException)
             {
-                case "frames": RunFrames(int.Parse(parts[1], CultureInfo.InvariantCulture)); break;
-                case "seconds": RunSeconds(F(1)); break;
-                case "tap": Tap(string.Join(' ', parts[1..])); break;
-                case "tapat": TapAt(new Vector2(F(1), F(2))); break;
-                case "drag": Drag(new Vector2(F(1), F(2)), new Vector2(F(3), F(4))); break;
-                case "key": world.Input.InjectKey(Enum.Parse<Key>(parts[1], ignoreCase: true)); RunFrames(1); break;
-                case "capture":
-                    {
-                        var file = Path.GetFileName(parts[1]);
-                        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) file += ".png";
-                        Capture(Path.Combine(captureDirectory, file));
-                        break;
-                    }
-                default: throw new FormatException($"unknown script step '{raw}'");
+                throw new ScriptException($"step '{raw.Trim()}': {ex.Message}");
             }
+        }
+    }
+
+    void RunStep(string step, string[] parts, string captureDirectory)
+    {
+        float F(int i) => float.Parse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture);
+        Vector2 At(int i) => Pixel(F(i), F(i + 1));
+        switch (parts[0].ToLowerInvariant())
+        {
+            case "frames": RunFrames(int.Parse(parts[1], CultureInfo.InvariantCulture)); break;
+            case "seconds": RunSeconds(F(1)); break;
+            case "tap":
+                {
+                    var path = string.Join(' ', parts[1..]);
+                    if (WhyUntappable(path) is { } why) throw new ScriptException($"step '{step}': {why}");
+                    Tap(path);
+                    break;
+                }
+            case "tapat": TapAt(At(1)); break;
+            case "drag": Drag(At(1), At(3)); break;
+            case "press": world.Input.Hold(At(1)); Drain(); break;
+            case "move": world.Input.MoveHeld(At(1)); Drain(); break;
+            case "release":
+                if (!world.Input.ReleaseHeld()) throw new ScriptException($"step '{step}': nothing is pressed");
+                Drain();
+                break;
+            case "type":
+                world.Input.InjectText(step.Length > 5 ? step[5..] : "");
+                RunFrames(1);
+                break;
+            case "key": world.Input.InjectKey(Enum.Parse<Key>(parts[1], ignoreCase: true)); RunFrames(1); break;
+            case "capture":
+                {
+                    var file = Path.GetFileName(parts[1]);
+                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) file += ".png";
+                    var target = Path.Combine(captureDirectory, file);
+                    if (!Capture(target)) throw new ScriptException($"step '{step}': the picture could not be written to '{target}'");
+                    break;
+                }
+            default: throw new ScriptException($"unknown script step '{step}'");
         }
     }
 
@@ -111,3 +170,6 @@ public sealed class Driver(World world)
         RunFrames(1);
     }
 }
+
+/// <summary>A script step that could not be played as written.</summary>
+public sealed class ScriptException(string message) : Exception(message);

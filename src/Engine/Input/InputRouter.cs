@@ -16,6 +16,7 @@ public sealed class InputRouter
     readonly List<Key> injectedKeys = [];
     string injectedText = "";
     HashSet<Key> keysDown = [];
+    Vector2? holding;
     Clickable? pressed;
     ScrollArea? scroll;
     bool scrolling;
@@ -55,6 +56,30 @@ public sealed class InputRouter
     public void InjectRelease(Vector2 world) => injected.Enqueue((world, false));
     public void InjectKey(Key key) => injectedKeys.Add(key);
 
+    /// <summary>Presses at <paramref name="world"/> and keeps the finger down there until <see cref="ReleaseHeld"/>.</summary>
+    public void Hold(Vector2 world)
+    {
+        InjectPress(world);
+        holding = world;
+    }
+
+    /// <summary>Moves the held finger to <paramref name="world"/> in <paramref name="steps"/> frames.</summary>
+    public void MoveHeld(Vector2 world, int steps = 8)
+    {
+        var from = holding ?? world;
+        for (var i = 1; i <= steps; i++) InjectMove(Vector2.Lerp(from, world, i / (float)steps));
+        holding = world;
+    }
+
+    /// <summary>Lifts the held finger where it is; false when none is held.</summary>
+    public bool ReleaseHeld()
+    {
+        if (holding is not { } at) return false;
+        InjectRelease(at);
+        holding = null;
+        return true;
+    }
+
     /// <summary>Text the next frame reads as typed.</summary>
     public void InjectText(string text) => injectedText += text;
 
@@ -89,6 +114,7 @@ public sealed class InputRouter
         Vector2 pos;
         bool down;
         if (injected.Count > 0) (pos, down) = injected.Dequeue();
+        else if (holding is { } held) (pos, down) = (held, true);
         else { pos = world.Camera.ScreenToWorld(snap.PointerScreen); down = snap.PointerDown; }
 
         var wasDown = PointerHeld;
