@@ -11,7 +11,8 @@ public class LessonFileTests
     const int BoardType = 2, MostRedMoves = 9;
 
     /// <summary>Per lesson: its name, the first effect name of the mating move's verdict, and a
-    /// pattern the rules library should see in the final position where it knows the lesson's one.</summary>
+    /// pattern the rules library should see in the final position where it knows the lesson's one
+    /// (its side-horse test is the horse on the third file of the second rank beside a cornered king).</summary>
     public static TheoryData<int, string, string, string?> Lessons() => new()
     {
         { 1, "对面笑", XQ.JiangJun, null },
@@ -19,7 +20,7 @@ public class LessonFileTests
         { 3, "双炮", XQ.ShuangPao, null },
         { 4, "马后炮", XQ.JiangJun, XQ.MaHouPao },
         { 5, "天地炮", XQ.JiangJun, null },
-        { 6, "卧槽马", XQ.JiangJun, null },
+        { 6, "卧槽马", XQ.JiangJun, XQ.CeMianHu },
         { 7, "挂角马", XQ.JiangJun, null },
         { 8, "闷杀", XQ.JiangJun, null },
         { 9, "铁门栓", XQ.JiangJun, null },
