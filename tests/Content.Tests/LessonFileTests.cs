@@ -11,9 +11,10 @@ public class LessonFileTests
     public const int Count = 24;
     const int BoardType = 2, MostRedMoves = 9;
 
-    /// <summary>Per lesson number (its name is the title the lesson screen shows): the first effect name of the mating move's verdict, and a
-    /// pattern the rules library should see in the final position where it knows the lesson's one
-    /// (its side-horse test is the horse on the third file of the second rank beside a cornered king).</summary>
+    /// <summary>Per lesson number (its name is the title the lesson screen shows): the first effect
+    /// name of the mating move's verdict, and a pattern the rules library should see in the final
+    /// position where it knows the lesson's one (its side-horse test is the horse on the third file
+    /// of the second rank beside a cornered king).</summary>
     public static TheoryData<int, string, string?> Lessons() => new()
     {
         { 1, XQ.JiangJun, null },
