@@ -178,6 +178,7 @@ public sealed class InputRouter
     /// </summary>
     public BoxCollider? HitTest(Vector2 worldPoint)
     {
+        if (world.Camera.HasBars && !world.Camera.AreaRect.Contains(worldPoint.X, worldPoint.Y)) return null;
         BoxCollider? best = null;
         DrawKey bestKey = default;
         var tree = 0;

@@ -24,6 +24,35 @@ public sealed class Camera
     public float ScreenPixelsPerUnit => ScreenHeight / ViewHeight;
     public float ViewWidth => ScreenWidth / ScreenPixelsPerUnit;
 
+    /// <summary>
+    /// The widest the game's own area may be, as width / height (0: the whole window). A wider
+    /// window shows the area centred between bars: anchors hold to the area's edges, nothing is
+    /// drawn or tapped outside it, and the bars show <see cref="BarColor"/>.
+    /// </summary>
+    public float MaxAspect { get; set; }
+
+    /// <summary>The colour of the bars beside the game's area.</summary>
+    public Color BarColor { get; set; } = Color.Black;
+
+    /// <summary>The width of the game's area in window pixels.</summary>
+    public int AreaPixelWidth => MaxAspect > 0 ? Math.Min(ScreenWidth, Math.Max(1, (int)MathF.Round(ScreenHeight * MaxAspect))) : ScreenWidth;
+
+    /// <summary>True when the window is wider than the game's area.</summary>
+    public bool HasBars => AreaPixelWidth < ScreenWidth;
+
+    /// <summary>The game's area in window pixels (top-left origin).</summary>
+    public Rect AreaScreenRect => new((ScreenWidth - AreaPixelWidth) / 2f, 0, AreaPixelWidth, ScreenHeight);
+
+    /// <summary>The game's area in world units: the part of the view that anchors and taps use.</summary>
+    public Rect AreaRect
+    {
+        get
+        {
+            var w = AreaPixelWidth / ScreenPixelsPerUnit;
+            return new(Position.X - w / 2, Position.Y - ViewHeight / 2, w, ViewHeight);
+        }
+    }
+
     internal void Refresh()
     {
         ScreenWidth = Math.Max(1, world.Backend.ScreenWidth);
@@ -46,10 +75,10 @@ public sealed class Camera
     public Rect ViewRect => new(Position.X - ViewWidth / 2, Position.Y - ViewHeight / 2, ViewWidth, ViewHeight);
 }
 
-/// <summary>The window's size and safe area, for code written against statics.</summary>
+/// <summary>The size of the game's area and the window's safe area, for code written against statics.</summary>
 public static class Screen
 {
-    public static int Width => World.Current.Camera.ScreenWidth;
+    public static int Width => World.Current.Camera.AreaPixelWidth;
     public static int Height => World.Current.Camera.ScreenHeight;
 
     /// <summary>In pixels from the bottom-left corner.</summary>

@@ -44,7 +44,9 @@ public sealed class DrawListBuilder
         items.Clear();
         var tree = 0;
         var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, null, ref tree);
+        // Beside a wide window's game area lie only the bars: nothing is drawn there.
+        Rect? area = Camera.HasBars ? Camera.AreaScreenRect : null;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, area, ref tree);
         items.Sort(Compare);
         foreach (var it in items)
         {

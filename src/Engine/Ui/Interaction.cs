@@ -192,8 +192,9 @@ public sealed class ScrollArea : Behaviour
 public enum AnchorPoint { LowerLeft, LowerCenter, LowerRight, MiddleLeft, MiddleCenter, MiddleRight, UpperLeft, UpperCenter, UpperRight }
 
 /// <summary>
-/// Keeps its object at a point of the screen's edge plus <see cref="PixelOffset"/> in design pixels
-/// (the 1920-pixel-high camera, so 100 pixels are one unit), every frame and on <see cref="UpdateNow"/>.
+/// Keeps its object at a point of the edge of the game's area (the window, or the part of a wide
+/// window between its bars) plus <see cref="PixelOffset"/> in design pixels (the 1920-pixel-high
+/// camera, so 100 pixels are one unit), every frame and on <see cref="UpdateNow"/>.
 /// </summary>
 public sealed class ScreenAnchor : Behaviour
 {
@@ -209,7 +210,7 @@ public sealed class ScreenAnchor : Behaviour
     /// <summary>Moves the object to its anchor point now.</summary>
     public void UpdateNow()
     {
-        var view = World.Camera.ViewRect;
+        var view = World.Camera.AreaRect;
         var col = (int)Point % 3;
         var row = (int)Point / 3;
         var x = view.X + view.Width * col / 2f;

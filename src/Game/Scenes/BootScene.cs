@@ -22,6 +22,7 @@ public static class BootScene
     /// <summary>Registers the boot scene, the scenes it leads to, and the sprites and templates they use.</summary>
     public static void Register(World world)
     {
+        FitPortrait(world);
         BootArt.Register(world.Sprites);
         DialogTemplates.Register(world);
         DialogTemplates.RegisterConfirm(world, RestartTemplate, GameController.RestartText, "重启", "稍后");
@@ -33,6 +34,13 @@ public static class BootScene
         MiniGame1Scene.Register(world);
         MiniGame2Scene.Register(world);
         MiniGame3Scene.Register(world);
+    }
+
+    /// <summary>The game is laid out for a portrait phone: a wider window shows it between walnut bars.</summary>
+    public static void FitPortrait(World world)
+    {
+        world.Camera.MaxAspect = 1 / UIadaptation.DesignRatio;
+        world.Camera.BarColor = new Color(0.23f, 0.16f, 0.11f);
     }
 
     static void Build(World world)

@@ -55,4 +55,30 @@ public class LobbyWindowTests
         foreach (var name in new[] { "sign", "home", "wheel", "toplist" })
             Assert.True(new FileInfo(Path.Combine(dir, name + ".png")).Length > 10000, name + " is empty");
     }
+
+    [WindowFact]
+    public async Task A_window_wider_than_the_phone_shows_the_home_between_bars_with_its_anchored_parts_inside()
+    {
+        WindowEnvironment.EnsureDisplay();
+        var dir = CaptureFolder();
+        using var window = GameWindow.Open(800, 600, "lobby wide", withAudio: false);
+        BootScene.FitPortrait(window.World);
+        await using var w = await LobbyWorld.StartAsync(videoReady: true, window.World);
+        var driver = window.Driver;
+
+        w.World.Scenes.Load(SCENE_NAME.HOME);
+        w.RunUntil(() => w.World.Find("PanelSign/content/all")?.ActiveInHierarchy == true, "the sign-in");
+        w.Tap("PanelSign/content/buttonClose");
+        driver.RunFrames(30);
+        var camera = w.World.Camera;
+        Assert.True(camera.HasBars);
+        Assert.Equal(1f, UIadaptation.getOnly(), 2);
+        var area = camera.AreaRect;
+        var anchored = w.World.AllObjects().Where(g => g.ActiveInHierarchy && g.GetComponent<ScreenAnchor>() != null).ToList();
+        Assert.NotEmpty(anchored);
+        Assert.All(anchored, g => Assert.InRange(g.Transform.Position.X, area.X, area.XMax));
+        // A tap in the bar reaches nothing, even where a wide background would lie beneath it.
+        Assert.Null(w.World.Input.HitTest(driver.Pixel(20, 300)));
+        Assert.True(driver.Capture(Path.Combine(dir, "home-800x600.png")));
+    }
 }

@@ -94,13 +94,18 @@ sealed class LobbyWorld : IAsyncDisposable
     public Xiangqi.Server.TestSwitches Switches => Server.Handle.Switches;
     public IReadOnlyCollection<string> Toasts => App.ToastList.Keys;
 
-    /// <summary>Runs frames, sleeping a little between them, until <paramref name="done"/> holds or ten seconds pass.</summary>
+    /// <summary>
+    /// Runs frames, sleeping a little between them, until <paramref name="done"/> holds; 30 s of
+    /// wall time is only a safety net (a window on a machine under load draws slowly).
+    /// </summary>
     public void RunUntil(Func<bool> done, string what)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("still waiting for " + what);
+            if (watch.Elapsed > TimeSpan.FromSeconds(30))
+                throw new TimeoutException($"still waiting for {what}; the keys go to '{keyMonitor.getInstance().CurrentReceiver?.Name}', "
+                    + $"roots: {string.Join(", ", World.Roots.Where(r => r.ActiveSelf).Select(r => r.Name))}; sign-in days: {User.entity.sign.Count}");
             World.Frame();
             Thread.Sleep(8); // keeps the fake clock near real time, well inside the 3 s request time-out
         }

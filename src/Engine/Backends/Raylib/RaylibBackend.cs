@@ -101,7 +101,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     {
         if (world.TargetFrameRate != fps) SetFrameRate(world.TargetFrameRate);
         RL.BeginDrawing();
-        RL.ClearBackground(new RColor(0, 0, 0, 255));
+        var bars = world.Camera.BarColor;
+        RL.ClearBackground(new RColor((byte)(bars.R * 255), (byte)(bars.G * 255), (byte)(bars.B * 255), (byte)255));
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rect? scissor = null;
         foreach (var c in commands)
