@@ -35,7 +35,7 @@ public static class BootScene
         MiniGame3Scene.Register(world);
     }
 
-    static void Build(World world)
+    internal static void Build(World world)
     {
         var bg = new GameObject(world, "bg");
         bg.AddComponent<SpriteRenderer>(s => s.SpriteName = BootArt.Background);
