@@ -30,6 +30,7 @@ public static class BootScene
         SelectScenes.Register(world);
         MatchDialogs.Register(world);
         GameScene.Register(world, SCENE_NAME.GAME);
+        LessonScenes.Register(world);
         MiniGame1Scene.Register(world);
         MiniGame2Scene.Register(world);
         MiniGame3Scene.Register(world);
