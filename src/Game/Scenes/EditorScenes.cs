@@ -53,6 +53,7 @@ public static class EditorScenes
         if (!world.Sprites.Has(CommonSprites.ButtonRed)) CommonSprites.Register(world.Sprites);
         EditorSprites.Register(world.Sprites);
         world.Scenes.Register(Endgame, w => BuildEndgame(w));
+        world.Scenes.Register(Lesson, w => BuildLesson(w));
         world.Scenes.Register(Steps, w => BuildSteps(w, moveString));
         if (EditorOutput.FirstScene(world) is { } first && !world.Scenes.Has(first)) world.Scenes.Register(first, BootScene.Build);
     }
@@ -63,6 +64,20 @@ public static class EditorScenes
         Button(root, "buttonDel", "放回", CommonSprites.ButtonWood, -2.3f, -6.6f, _ => editor.onDel());
         Button(root, "buttonSave", "保存", CommonSprites.ButtonRed, 2.3f, -6.6f, _ => editor.onButtonSave());
         Status(root, -8.1f);
+        return editor;
+    }
+
+    public static PanelEditor_layout BuildLesson(World world)
+    {
+        var (root, editor) = EditorBoard<PanelEditor_layout>(world, "PanelEditor_layout");
+        Button(root, "buttonSaveInit", "记录开局", CommonSprites.ButtonGold, -2.3f, -6.4f, _ => editor.onButtonSaveInit());
+        Button(root, "buttonMove", "录制", CommonSprites.ButtonGold, 2.3f, -6.4f, _ => editor.onButtonMove());
+        // The lamp sits on the recording button, white while off and green while recording.
+        var lamp = UiParts.Sprite(root.Transform, PanelEditor_layout.MovePath, EditorSprites.Lamp, 2.3f - 1.2f, -6.4f);
+        lamp.Color = PanelEditor_layout.RecordingOff;
+        Button(root, "buttonDel", "放回", CommonSprites.ButtonWood, -2.3f, -7.85f, _ => editor.onDel());
+        Button(root, "buttonSave", "保存", CommonSprites.ButtonRed, 2.3f, -7.85f, _ => editor.onButtonSave());
+        Status(root, -9.0f);
         return editor;
     }
 

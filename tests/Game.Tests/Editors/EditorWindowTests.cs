@@ -38,8 +38,7 @@ public class EditorWindowTests
             world.Scenes.Load(EditorScenes.Endgame);
             driver.RunFrames(5);
             var editor = GameObject.Find("PanelEditor")!.GetComponent<PanelEditor>()!;
-            GameObject Blank(int x, int y) => editor.BoardObject!.Transform.Children.Select(c => c.GameObject)
-                .First(g => g.GetComponent<Chess>() is { IsPiece: false } v && v.info.coordinate.x == x && v.info.coordinate.y == y);
+            GameObject Blank(int x, int y) => EditorWorld.Blank(editor, x, y);
             Tap(GameObject.Find("PanelEditor/red/8")!);
             Tap(Blank(0, 9));
             Tap(GameObject.Find("PanelEditor/black/17")!);
@@ -71,10 +70,31 @@ public class EditorWindowTests
             }
             Assert.Equal(XQ.ChessName.MA, viewer.ChessArray[6, 2]!.info.name);
             Assert.True(driver.Capture(Path.Combine(dir, "move-viewer.png")));
+
+            world.Scenes.Load(EditorScenes.Lesson);
+            driver.RunFrames(5);
+            var lesson = GameObject.Find("PanelEditor_layout")!.GetComponent<PanelEditor_layout>()!;
+            GameObject Square(int x, int y, bool piece) => piece ? EditorWorld.Piece(lesson, x, y) : EditorWorld.Blank(lesson, x, y);
+            Tap(GameObject.Find("PanelEditor_layout/red/8")!);
+            Tap(Square(0, 9, false));
+            Tap(GameObject.Find("PanelEditor_layout/black/17")!);
+            Tap(Square(4, 0, false));
+            Assert.True(driver.Tap("PanelEditor_layout/buttonSaveInit"));
+            Assert.True(driver.Tap("PanelEditor_layout/buttonMove"));
+            Tap(Square(0, 9, true));
+            Tap(Square(0, 0, false));
+            Tap(Square(4, 0, true));
+            Tap(Square(3, 0, false));
+            driver.RunFrames(3);
+            Assert.True(driver.Capture(Path.Combine(dir, "lesson-editor.png")));
+            Assert.Equal(2, lesson.entity!.move.Count);
+            Assert.True(driver.Tap("PanelEditor_layout/buttonSave"));
+            driver.RunFrames(2);
+            Assert.True(PanelLayout.IsEditor);
         }
         finally
         {
-            PanelGame.IsEditor = false;
+            PanelGame.IsEditor = PanelLayout.IsEditor = false;
             Exchange.CanJuNum = 0;
             AppInstance.ad.user = previous;
             Directory.Delete(world.DataDirectory, recursive: true);

@@ -4,6 +4,7 @@ using Xiangqi.Game.Match;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell;
 using Xiangqi.Game.Tests.Shell;
+using Xiangqi.Rules;
 
 namespace Xiangqi.Game.Tests.Editors;
 
@@ -48,6 +49,33 @@ sealed class EditorWorld : IDisposable
     }
 
     public void Tap(string path) => Tap(GameObject.Find(path)!);
+
+    static IEnumerable<GameObject> Squares(PanelEditor e) => e.BoardObject!.Transform.Children.Select(c => c.GameObject);
+
+    static bool On(GameObject g, bool piece, int x, int y) =>
+        g.GetComponent<Chess>() is { } v && v.IsPiece == piece && v.info.coordinate.x == x && v.info.coordinate.y == y;
+
+    /// <summary>The blank view of a square of an editor's board.</summary>
+    public static GameObject Blank(PanelEditor e, int x, int y) => Squares(e).First(g => On(g, false, x, y));
+
+    /// <summary>The piece standing on a square of an editor's board.</summary>
+    public static GameObject Piece(PanelEditor e, int x, int y) => Squares(e).First(g => On(g, true, x, y));
+
+    /// <summary>The first piece of a kind left in a side's tray.</summary>
+    public static GameObject Tray(PanelEditor e, XQ.Player side, XQ.ChessName kind) =>
+        (side == XQ.Player.RED ? e.red : e.black)!.Transform.Children.Select(c => c.GameObject)
+            .First(g => g.GetComponent<Chess>() is { } v && v.info.name == kind);
+
+    /// <summary>Runs <paramref name="body"/>, then returns the lines the log took meanwhile.</summary>
+    public static List<string> Logged(Action body)
+    {
+        var lines = new List<string>();
+        void Note(LogLevel _, string line) { lock (lines) lines.Add(line); }
+        Log.Written += Note;
+        try { body(); }
+        finally { Log.Written -= Note; }
+        lock (lines) return [.. lines];
+    }
 
     public void Dispose()
     {

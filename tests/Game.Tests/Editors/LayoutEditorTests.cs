@@ -18,14 +18,9 @@ public class LayoutEditorTests
     static List<Chess> OnBoard(PanelEditor e) =>
         e.BoardObject!.Transform.Children.Select(c => View(c.GameObject)).Where(v => v.IsPiece).ToList();
 
-    /// <summary>The blank view on a square.</summary>
-    static GameObject Blank(PanelEditor e, int x, int y) =>
-        e.BoardObject!.Transform.Children.Select(c => c.GameObject)
-            .First(g => !View(g).IsPiece && View(g).info.coordinate is { } bc && bc.x == x && bc.y == y);
+    static GameObject Blank(PanelEditor e, int x, int y) => EditorWorld.Blank(e, x, y);
 
-    static GameObject TrayPiece(PanelEditor e, XQ.Player side, XQ.ChessName kind) =>
-        (side == XQ.Player.RED ? e.red : e.black)!.Transform.Children.Select(c => c.GameObject)
-            .First(g => g.GetComponent<Chess>() is { } v && v.info.name == kind);
+    static GameObject TrayPiece(PanelEditor e, XQ.Player side, XQ.ChessName kind) => EditorWorld.Tray(e, side, kind);
 
     [Fact]
     public void The_board_has_ninety_blanks_and_the_trays_numbered_pieces_with_their_home_markers()
@@ -136,22 +131,16 @@ public class LayoutEditorTests
     {
         using var w = new EditorWorld();
         w.Shell.WriteResource(PanelEditor.LayoutFile, """{"state":[""" + bad + """,{"c":"b","n":"jiang","pos":"40"}]}""");
-        var lines = new List<string>();
-        void Note(LogLevel _, string line) { lock (lines) lines.Add(line); }
-        Log.Written += Note;
-        try
-        {
-            var e = w.Open<PanelEditor>(EditorScenes.Endgame);
-            Assert.Contains(OnBoard(e), p => p.info.name == XQ.ChessName.JIANG && p.info.coordinate.x == 4 && p.info.coordinate.y == 0);
-            lock (lines) Assert.Contains(lines, l => l.Contains(logged));
+        PanelEditor e = null!;
+        var lines = EditorWorld.Logged(() => e = w.Open<PanelEditor>(EditorScenes.Endgame));
+        Assert.Contains(OnBoard(e), p => p.info.name == XQ.ChessName.JIANG && p.info.coordinate.x == 4 && p.info.coordinate.y == 0);
+        Assert.Contains(lines, l => l.Contains(logged));
 
-            // The editor goes on working: another piece is placed and the board saved.
-            w.Tap(TrayPiece(e, XQ.Player.RED, XQ.ChessName.JIANG));
-            w.Tap(Blank(e, 4, 9));
-            e.onButtonSave();
-            Assert.Contains("""{"c":"r","n":"jiang","pos":"49"}""", File.ReadAllText(w.Saved(PanelEditor.LayoutFile)));
-        }
-        finally { Log.Written -= Note; }
+        // The editor goes on working: another piece is placed and the board saved.
+        w.Tap(TrayPiece(e, XQ.Player.RED, XQ.ChessName.JIANG));
+        w.Tap(Blank(e, 4, 9));
+        e.onButtonSave();
+        Assert.Contains("""{"c":"r","n":"jiang","pos":"49"}""", File.ReadAllText(w.Saved(PanelEditor.LayoutFile)));
     }
 
     [Fact]

@@ -107,19 +107,12 @@ public class MoveViewerTests
     [InlineData("", "cannot be played")]
     public void An_item_that_cannot_be_played_is_skipped_with_a_log_line_and_the_next_one_plays(string bad, string logged)
     {
-        var lines = new List<string>();
-        void Note(LogLevel _, string line) { lock (lines) lines.Add(line); }
-        Log.Written += Note;
-        try
-        {
-            using var v = new Viewer(bad + "|b,7,0,6,2");
-            v.Step();
-            Assert.Equal((XQ.ChessName.MA, XQ.Player.BLACK), Kind(v.At(6, 2)));
-            Assert.Equal((XQ.ChessName.PAO, XQ.Player.RED), Kind(v.At(1, 7)));
-            v.AssertOnTheirSquares();
-            lock (lines) Assert.Contains(lines, l => l.StartsWith("move viewer") && l.Contains(logged));
-        }
-        finally { Log.Written -= Note; }
+        using var v = new Viewer(bad + "|b,7,0,6,2");
+        var lines = EditorWorld.Logged(v.Step);
+        Assert.Equal((XQ.ChessName.MA, XQ.Player.BLACK), Kind(v.At(6, 2)));
+        Assert.Equal((XQ.ChessName.PAO, XQ.Player.RED), Kind(v.At(1, 7)));
+        v.AssertOnTheirSquares();
+        Assert.Contains(lines, l => l.StartsWith("move viewer") && l.Contains(logged));
     }
 
     [Fact]

@@ -45,19 +45,19 @@ public class PanelEditor : Behaviour
     }
 
     /// <summary>The pieces the editor starts with: the elements of the scratch layout.</summary>
-    protected virtual IEnumerable<PanelGame.Entity.Zi> ReadLayout()
+    protected virtual IEnumerable<PanelGame.Entity.Zi> ReadLayout() => ReadFile<PanelGame.Entity>(LayoutFile)?.state ?? [];
+
+    /// <summary>The editor's file read with the program's mapper, or null (logged) when it is missing or no JSON.</summary>
+    protected T? ReadFile<T>(string name) where T : class, new()
     {
-        if (World.Resources.Load(LayoutFile) is not { } text)
+        if (World.Resources.Load(name) is not { } text)
         {
-            Log.Info($"editor: no \"{LayoutFile}\" yet; the board starts empty");
-            return [];
+            Log.Info($"editor: no \"{name}\" yet; the board starts empty");
+            return null;
         }
-        if (!JsonMapper.TryFromJson<PanelGame.Entity>(text, out var layout))
-        {
-            Log.Error($"editor: \"{LayoutFile}\" is not valid JSON; the board starts empty");
-            return [];
-        }
-        return layout.state;
+        if (JsonMapper.TryFromJson<T>(text, out var file)) return file;
+        Log.Error($"editor: \"{name}\" is not valid JSON; the board starts empty");
+        return null;
     }
 
     /// <summary>The blank squares with their press, then the numbered tray pieces with their home markers.</summary>
