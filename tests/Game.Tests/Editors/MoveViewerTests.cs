@@ -133,7 +133,7 @@ public class MoveViewerTests
     }
 
     [Fact]
-    public void The_shipped_steps_play_through_with_each_item_moving_a_piece_of_its_side()
+    public void The_shipped_steps_play_through_with_each_item_a_legal_move_of_its_side()
     {
         using var w = new EditorWorld();
         w.World.Resources = new TextResources(TextResources.DefaultRoot);
@@ -145,6 +145,8 @@ public class MoveViewerTests
             var mover = panel.ChessArray[x1, y1]!;
             Assert.Equal(item[0] == 'r' ? XQ.Player.RED : XQ.Player.BLACK, mover.info.color);
             Assert.NotEqual(mover.info.color, panel.ChessArray[x2, y2]!.info.color);
+            var board = XQ.CreateTempArray(panel.ChessArray, out _);
+            Assert.True(XQ.CheckStep(mover.info, panel.ChessArray[x2, y2]!.info, panel.BoardArray, board, panel.BoardType, mover.info.color), item);
             panel.onButtonStep();
             w.World.Step(1);
             Assert.Same(mover, panel.ChessArray[x2, y2]);
