@@ -83,4 +83,18 @@ public class LessonFileTests
         }
         finally { PanelLayout.IsEditor = false; }
     }
+
+    [Fact]
+    public void Every_shipped_lesson_reads_whole_with_steps_and_a_closing_hint()
+    {
+        var resources = new TextResources(LessonWindowTests.ShippedResources());
+        for (var n = 1; n <= PanelLayoutSelect.LessonCount; n++)
+        {
+            var name = "layout" + n;
+            var lesson = PanelLayout.Lesson.Read(name, resources.Load(name));
+            Assert.True(lesson.Problems.Count == 0, string.Join("; ", lesson.Problems));
+            Assert.True(lesson.StepCount > 0, name);
+            Assert.NotEqual("", lesson.Items[^1].hint);
+        }
+    }
 }

@@ -93,7 +93,9 @@ public class LessonSelectTests
 
         list = w.OpenList();
         Assert.Equal(left, Scroll(list));
-        list.onButtonLayout(Entry(list, 1));
+        // Lesson 7 (opened before) stands in view at that position.
+        w.World.Store.SetInt(ConstantValue.LAYOUT_LOCK + "7", 1);
+        w.Tap(list.GameObject, "content/p1/scroll/content/7");
         w.World.RunFrames(3);
         Assert.Equal(SCENE_NAME.LAYOUT, w.Scene);
         w.Tap(w.Lesson.GameObject, "quit");
