@@ -121,8 +121,7 @@ public partial class PanelGame : PanelBase
 
     Chess Place(string template, XQ.ChessInfo info)
     {
-        var view = GameObject.Instantiate(template, BoardObject!.Transform).GetComponent<Chess>()!;
-        view.Init(info);
+        var view = Chess.Spawn(template, BoardObject!.Transform, info);
         setPos(view, null, false, false);
         if (view.GameObject.GetComponent<Clickable>() is { } item) item.Clicked += _ => onClickChess(view);
         return view;
@@ -154,15 +153,9 @@ public partial class PanelGame : PanelBase
             chess.Transform.LocalPosition = target;
             return;
         }
-        chess.Higher(true);
-        var slide = isRollBack
+        chess.Slide(isRollBack
             ? chess.Transform.LocalMoveTo(target, 0.3f)
-            : chess.Transform.LocalMoveTo(target, 15).SetSpeedBased();
-        slide.OnComplete(() =>
-        {
-            chess.Higher(false);
-            action?.Invoke(chess);
-        });
+            : chess.Transform.LocalMoveTo(target, 15).SetSpeedBased(), action);
     }
 
     /// <summary>
