@@ -1,4 +1,5 @@
 using System.Text;
+using Xiangqi.Game.Shell;
 using Xiangqi.Rules;
 
 namespace Xiangqi.Content.Tests;
@@ -10,45 +11,50 @@ public class LessonFileTests
     public const int Count = 24;
     const int BoardType = 2, MostRedMoves = 9;
 
-    /// <summary>Per lesson: its name, the first effect name of the mating move's verdict, and a
-    /// pattern the rules library should see in the final position where it knows the lesson's one
-    /// (its side-horse test is the horse on the third file of the second rank beside a cornered king).</summary>
-    public static TheoryData<int, string, string, string?> Lessons() => new()
+    /// <summary>Per lesson number (its name is the title the lesson screen shows): the first effect
+    /// name of the mating move's verdict, and a pattern the rules library should see in the final
+    /// position where it knows the lesson's one (its side-horse test is the horse on the third file
+    /// of the second rank beside a cornered king).</summary>
+    public static TheoryData<int, string, string?> Lessons() => new()
     {
-        { 1, "对面笑", XQ.JiangJun, null },
-        { 2, "双车错", XQ.ShuangJuCuo, null },
-        { 3, "双炮", XQ.ShuangPao, null },
-        { 4, "马后炮", XQ.JiangJun, XQ.MaHouPao },
-        { 5, "天地炮", XQ.JiangJun, null },
-        { 6, "卧槽马", XQ.JiangJun, XQ.CeMianHu },
-        { 7, "挂角马", XQ.JiangJun, null },
-        { 8, "闷杀", XQ.JiangJun, null },
-        { 9, "铁门栓", XQ.JiangJun, null },
-        { 10, "大刀剜心", XQ.JiangJun, null },
-        { 11, "三车闹士", XQ.JiangJun, null },
-        { 12, "二鬼拍门", XQ.JiangJun, null },
-        { 13, "夹车炮", XQ.JiangJun, null },
-        { 14, "平顶冠", XQ.JiangJun, null },
-        { 15, "钓鱼马", XQ.JiangJun, null },
-        { 16, "高钓马", XQ.JiangJun, null },
-        { 17, "拔簧马", XQ.JiangJun, null },
-        { 18, "双马饮泉", XQ.JiangJun, null },
-        { 19, "双车胁士", XQ.JiangJun, null },
-        { 20, "双将", XQ.JiangJun, null },
-        { 21, "送佛归殿", XQ.JiangJun, null },
-        { 22, "八角马杀", XQ.JiangJun, null },
-        { 23, "海底捞月", XQ.JiangJun, null },
-        { 24, "炮碾丹砂", XQ.JiangJun, null },
+        { 1, XQ.JiangJun, null },
+        { 2, XQ.ShuangJuCuo, null },
+        { 3, XQ.ShuangPao, null },
+        { 4, XQ.JiangJun, XQ.MaHouPao },
+        { 5, XQ.JiangJun, null },
+        { 6, XQ.JiangJun, XQ.CeMianHu },
+        { 7, XQ.JiangJun, null },
+        { 8, XQ.JiangJun, null },
+        { 9, XQ.JiangJun, null },
+        { 10, XQ.JiangJun, null },
+        { 11, XQ.JiangJun, null },
+        { 12, XQ.JiangJun, null },
+        { 13, XQ.JiangJun, null },
+        { 14, XQ.JiangJun, null },
+        { 15, XQ.JiangJun, null },
+        { 16, XQ.JiangJun, null },
+        { 17, XQ.JiangJun, null },
+        { 18, XQ.JiangJun, null },
+        { 19, XQ.JiangJun, null },
+        { 20, XQ.JiangJun, null },
+        { 21, XQ.JiangJun, null },
+        { 22, XQ.JiangJun, null },
+        { 23, XQ.JiangJun, null },
+        { 24, XQ.JiangJun, null },
     };
 
     public static TheoryData<int> Numbers() => [.. Enumerable.Range(1, Count)];
+
+    /// <summary>The title the lesson screen shows for the lesson.</summary>
+    static string NameOf(int number) => Exchange.GetLayoutName(number);
 
     static int RedMoves(LessonFile lesson) => (lesson.Steps.Count + 1) / 2;
 
     [Theory]
     [MemberData(nameof(Lessons))]
-    public void Every_step_is_legal_and_only_the_last_mates(int number, string name, string head, string? pattern)
+    public void Every_step_is_legal_and_only_the_last_mates(int number, string head, string? pattern)
     {
+        string name = NameOf(number);
         var lesson = LessonFile.Load(number);
         Assert.Empty(PositionCheck.Faults(lesson.Start));
         Assert.True(lesson.Steps.Count % 2 == 1, $"{name}: the script must end with red's move");
@@ -111,10 +117,11 @@ public class LessonFileTests
     }
 
     [Theory]
-    [MemberData(nameof(Lessons))]
-    public void The_texts_explain_the_pattern_in_characters_the_font_has(int number, string name, string head, string? pattern)
+    [MemberData(nameof(Numbers))]
+    public void The_texts_explain_the_pattern_in_characters_the_font_has(int number)
     {
-        _ = (head, pattern);
+        string name = NameOf(number);
+        Assert.NotEmpty(name);
         var lesson = LessonFile.Load(number);
         Assert.Contains(name, lesson.Closing.Hint);
         foreach (var step in lesson.Steps.Append(lesson.Closing))
