@@ -13,8 +13,10 @@ public sealed class EndgameLayout
 
     EndgameLayout(IReadOnlyList<Piece> pieces) => Pieces = pieces;
 
-    public static string FileOf(int number) =>
-        Path.Combine(AppContext.BaseDirectory, "resources", $"canju{number}.json");
+    public static string FileOf(int number) => ResourceFile($"canju{number}");
+
+    /// <summary>The shipped text resource of that name, copied beside the test binary.</summary>
+    public static string ResourceFile(string name) => Path.Combine(AppContext.BaseDirectory, "resources", name + ".json");
 
     public static EndgameLayout Load(int number) => Parse(File.ReadAllText(FileOf(number)));
 
@@ -26,7 +28,14 @@ public sealed class EndgameLayout
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("state", out var state)
             || state.ValueKind != JsonValueKind.Array || root.EnumerateObject().Count() != 1)
             throw new FormatException("a layout is an object with the single key \"state\" holding an array");
+        return FromState(state);
+    }
 
+    /// <summary>Reads the "state" array of pieces, which lessons share with the endgame layouts.</summary>
+    public static EndgameLayout FromState(JsonElement state)
+    {
+        if (state.ValueKind != JsonValueKind.Array)
+            throw new FormatException("\"state\" must be an array of pieces");
         var pieces = new List<Piece>();
         var taken = new HashSet<(int, int)>();
         foreach (var element in state.EnumerateArray())
@@ -53,7 +62,7 @@ public sealed class EndgameLayout
         return new EndgameLayout(pieces);
     }
 
-    static string Text(JsonElement element, string key) =>
+    internal static string Text(JsonElement element, string key) =>
         element.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String
             ? v.GetString()!
             : throw new FormatException($"element {element} lacks the text \"{key}\"");

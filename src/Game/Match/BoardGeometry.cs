@@ -39,15 +39,9 @@ public readonly record struct BoardGeometry(float board_x, float board_y, float 
             chess.Transform.LocalPosition = target;
             return;
         }
-        chess.Higher(true);
-        var slide = isRollBack
+        chess.Slide(isRollBack
             ? chess.Transform.LocalMoveTo(target, 0.3f)
-            : chess.Transform.LocalMoveTo(target, 15).SetSpeedBased();
-        slide.OnComplete(() =>
-        {
-            chess.Higher(false);
-            action?.Invoke(chess);
-        });
+            : chess.Transform.LocalMoveTo(target, 15).SetSpeedBased(), action);
     }
 
     /// <summary>The square whose centre lies nearest to a local position, or null off the board.</summary>

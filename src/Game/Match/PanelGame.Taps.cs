@@ -160,8 +160,7 @@ public partial class PanelGame
         setPos(target, null, false, false);
         setPos(current, arrived =>
         {
-            if (capture) Sound.playChi(0); else Sound.playPut(0);
-            arrived.Hold(false);
+            arrived.Land(capture);
             if (kingTaken)
             {
                 if (isAI) onDefeat("黑方胜"); else onWin("红方胜");

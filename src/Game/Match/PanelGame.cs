@@ -127,8 +127,7 @@ public partial class PanelGame : PanelBase
 
     Chess Place(string template, XQ.ChessInfo info)
     {
-        var view = GameObject.Instantiate(template, BoardObject!.Transform).GetComponent<Chess>()!;
-        view.Init(info);
+        var view = Chess.Spawn(template, BoardObject!.Transform, info);
         setPos(view, null, false, false);
         if (view.GameObject.GetComponent<Clickable>() is { } item) item.Clicked += _ => onClickChess(view);
         return view;

@@ -104,8 +104,7 @@ public partial class PanelLayout : PanelBase
 
     Chess Place(string template, XQ.ChessInfo info)
     {
-        var view = GameObject.Instantiate(template, BoardObject!.Transform).GetComponent<Chess>()!;
-        view.Init(info);
+        var view = Chess.Spawn(template, BoardObject!.Transform, info);
         setPos(view, null, false, false);
         return view;
     }
@@ -133,12 +132,7 @@ public partial class PanelLayout : PanelBase
             chess.Transform.LocalPosition = target;
             return;
         }
-        chess.Higher(true);
-        chess.Transform.LocalMoveTo(target, MoveSpeed).SetSpeedBased().OnComplete(() =>
-        {
-            chess.Higher(false);
-            action?.Invoke(chess);
-        });
+        chess.Slide(chess.Transform.LocalMoveTo(target, MoveSpeed).SetSpeedBased(), action);
     }
 
     static string BoardArtSide(XQ.Player side) => Art.BoardArt.SideName(side);
@@ -242,8 +236,7 @@ public partial class PanelLayout : PanelBase
         setPos(target, null, false, false);
         setPos(current, arrived =>
         {
-            if (capture) Sound.playChi(0); else Sound.playPut(0);
-            arrived.Hold(false);
+            arrived.Land(capture);
             if (kingTaken)
             {
                 onDone();

@@ -31,6 +31,8 @@ public static class LessonScenes
 
     public static void Register(World world)
     {
+        if (!world.Sprites.Has(SelectSprites.Background)) SelectSprites.Register(world.Sprites);
+        GameScene.RegisterArt(world);
         LessonSprites.Register(world.Sprites, name => world.Resources.Load(name));
         world.Templates.Register(Entry, BuildEntry);
         world.Scenes.Register(SCENE_NAME.LAYOUT_SELECT, BuildSelect);

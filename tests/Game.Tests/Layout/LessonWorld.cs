@@ -19,10 +19,14 @@ sealed class LessonWorld : IDisposable
 
     public LessonWorld(int lesson = 1)
     {
+        // The shell's objects live for the whole run, as after the app's start-up.
+        foreach (var kept in new[] { Shell.Native, Shell.AppState, Shell.AdObject }) GameObject.DontDestroyOnLoad(kept);
         Exchange.LayoutNum = lesson;
         PanelLayout.IsEditor = false;
         keyMonitor.km = null;
-        keyMonitor.getInstance().CurrentReceiver = new GameObject(World, "boot");
+        var boot = new GameObject(World, "boot");
+        GameObject.DontDestroyOnLoad(boot);
+        keyMonitor.getInstance().CurrentReceiver = boot;
         World.Random = new Random(5);
         DialogTemplates.Register(World);
         Shell.App.Init(DialogTemplates.Toast);

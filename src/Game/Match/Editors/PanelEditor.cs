@@ -66,9 +66,8 @@ public class PanelEditor : Behaviour
         for (var x = 0; x < XQ.maxX; x++)
             for (var y = 0; y < XQ.maxY; y++)
             {
-                var blank = GameObject.Instantiate(BlankInstantiate, BoardObject!.Transform);
-                var view = blank.GetComponent<Chess>()!;
-                view.Init(new XQ.ChessInfo { name = XQ.ChessName.NONE, color = XQ.Player.NONE, coordinate = new XQ.BoardCoord(x, y) });
+                var blank = Chess.Spawn(BlankInstantiate, BoardObject!.Transform,
+                    new XQ.ChessInfo { name = XQ.ChessName.NONE, color = XQ.Player.NONE, coordinate = new XQ.BoardCoord(x, y) }).GameObject;
                 setPos(blank);
                 if (blank.GetComponent<Clickable>() is { } item) item.Clicked += onBoard;
             }

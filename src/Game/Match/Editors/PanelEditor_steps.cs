@@ -66,8 +66,7 @@ public class PanelEditor_steps : Behaviour
 
     Chess Place(string template, XQ.ChessInfo info)
     {
-        var view = GameObject.Instantiate(template, BoardObject!.Transform).GetComponent<Chess>()!;
-        view.Init(info);
+        var view = Chess.Spawn(template, BoardObject!.Transform, info);
         setPos(view, null, false, false);
         return view;
     }

@@ -1,0 +1,165 @@
+using System.Text;
+using Xiangqi.Game.Shell;
+using Xiangqi.Rules;
+
+namespace Xiangqi.Content.Tests;
+
+/// <summary>The 24 shipped checkmate-pattern lessons: each a sound position, a script of legal moves
+/// that alternate from red and end in the pattern's mate, with texts the lesson screen can show.</summary>
+public class LessonFileTests
+{
+    public const int Count = 24;
+    const int BoardType = 2, MostRedMoves = 9;
+
+    /// <summary>Per lesson number (its name is the title the lesson screen shows): the first effect
+    /// name of the mating move's verdict, and a pattern the rules library should see in the final
+    /// position where it knows the lesson's one (its side-horse test is the horse on the third file
+    /// of the second rank beside a cornered king).</summary>
+    public static TheoryData<int, string, string?> Lessons() => new()
+    {
+        { 1, XQ.JiangJun, null },
+        { 2, XQ.ShuangJuCuo, null },
+        { 3, XQ.ShuangPao, null },
+        { 4, XQ.JiangJun, XQ.MaHouPao },
+        { 5, XQ.JiangJun, null },
+        { 6, XQ.JiangJun, XQ.CeMianHu },
+        { 7, XQ.JiangJun, null },
+        { 8, XQ.JiangJun, null },
+        { 9, XQ.JiangJun, null },
+        { 10, XQ.JiangJun, null },
+        { 11, XQ.JiangJun, null },
+        { 12, XQ.JiangJun, null },
+        { 13, XQ.JiangJun, null },
+        { 14, XQ.JiangJun, null },
+        { 15, XQ.JiangJun, null },
+        { 16, XQ.JiangJun, null },
+        { 17, XQ.JiangJun, null },
+        { 18, XQ.JiangJun, null },
+        { 19, XQ.JiangJun, null },
+        { 20, XQ.JiangJun, null },
+        { 21, XQ.JiangJun, null },
+        { 22, XQ.JiangJun, null },
+        { 23, XQ.JiangJun, null },
+        { 24, XQ.JiangJun, null },
+    };
+
+    public static TheoryData<int> Numbers() => [.. Enumerable.Range(1, Count)];
+
+    /// <summary>The title the lesson screen shows for the lesson.</summary>
+    static string NameOf(int number) => Exchange.GetLayoutName(number);
+
+    static int RedMoves(LessonFile lesson) => (lesson.Steps.Count + 1) / 2;
+
+    [Theory]
+    [MemberData(nameof(Lessons))]
+    public void Every_step_is_legal_and_only_the_last_mates(int number, string head, string? pattern)
+    {
+        string name = NameOf(number);
+        var lesson = LessonFile.Load(number);
+        Assert.Empty(PositionCheck.Faults(lesson.Start));
+        Assert.True(lesson.Steps.Count % 2 == 1, $"{name}: the script must end with red's move");
+        Assert.InRange(RedMoves(lesson), 1, MostRedMoves);
+
+        var territory = EndgameLayout.Territory();
+        var grid = lesson.Start.ToGrid();
+        for (int i = 0; i < lesson.Steps.Count; i++)
+        {
+            var step = lesson.Steps[i];
+            var side = i % 2 == 0 ? XQ.Player.RED : XQ.Player.BLACK;
+            string at = $"{name}, step {i + 1} ({step})";
+            var mover = grid[step.X1, step.Y1];
+            Assert.True(mover.color == side, $"{at}: no piece of {side} on the source square");
+            Assert.True(XQ.createMoves(side, BoardType, territory, grid).Any(m =>
+                m.state_old.x == step.X1 && m.state_old.y == step.Y1 && m.state_new.x == step.X2 && m.state_new.y == step.Y2),
+                $"{at}: the piece cannot move there");
+            Assert.True(grid[step.X2, step.Y2].name != XQ.ChessName.JIANG, $"{at}: a lesson ends by mate, not by taking a king");
+            var kind = mover.name;
+
+            XQ.MoveTemp(mover.coordinate, grid[step.X2, step.Y2].coordinate, grid);
+            Assert.True(XQ.CheckJiang(XQ.Counter(side), territory, grid, BoardType) == null, $"{at}: leaves the own king capturable");
+
+            // The lesson screen judges every step for red, as the side it plays for.
+            var verdict = XQ.GetTypes(XQ.Player.RED, grid, territory, BoardType, kind);
+            if (i < lesson.Steps.Count - 1)
+            {
+                Assert.False(verdict.Kill, $"{at}: ends the lesson early ({string.Join(",", verdict.list)})");
+                Assert.False(XQ.GetTypes(side, grid, territory, BoardType, kind).Kill, $"{at}: wins for {side}");
+            }
+            else
+            {
+                Assert.True(verdict.Kill, $"{at}: the last step does not end the lesson");
+                Assert.Equal([head, XQ.JueSha], verdict.list);
+            }
+        }
+        if (pattern != null)
+            Assert.True(XQ.GetMode(XQ.Player.RED, grid, territory, BoardType, pattern), $"{name}: the mate is not {pattern}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void Red_forces_the_mate_in_the_scripts_length_against_the_best_defence(int number)
+    {
+        var lesson = LessonFile.Load(number);
+        int moves = RedMoves(lesson);
+        Assert.Equal(moves, new ForcedWinSolver(lesson.Start.ToGrid()).ShortestWin(moves));
+
+        for (int i = 0; i < lesson.Steps.Count - 1; i += 2)
+        {
+            int left = moves - i / 2;
+            var red = lesson.Steps[i];
+            var before = new ForcedWinSolver(lesson.GridAfter(i));
+            Assert.True(before.WinningFirstMoves(left).Any(m => $"{m.state_old.x}{m.state_old.y}-{m.state_new.x}{m.state_new.y}" == red.ToString()),
+                $"layout{number}, step {i + 1} ({red}) does not force the mate in {left}");
+            // Black's reply holds out longest: red still needs every remaining move.
+            var after = new ForcedWinSolver(lesson.GridAfter(i + 2));
+            Assert.True(after.ShortestWin(left - 1) == left - 1, $"layout{number}, step {i + 2} lets red mate sooner");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void The_texts_explain_the_pattern_in_characters_the_font_has(int number)
+    {
+        string name = NameOf(number);
+        Assert.NotEmpty(name);
+        var lesson = LessonFile.Load(number);
+        Assert.Contains(name, lesson.Closing.Hint);
+        foreach (var step in lesson.Steps.Append(lesson.Closing))
+            Assert.True(InFont(step.Hint), $"{name}: \"{step.Hint}\" has a character outside ASCII and GB2312");
+    }
+
+    [Fact]
+    public void Every_lesson_has_a_file_and_a_start_of_its_own()
+    {
+        var seen = new Dictionary<string, int>();
+        for (int number = 1; number <= Count; number++)
+        {
+            Assert.True(File.Exists(LessonFile.FileOf(number)), $"layout{number}.json is missing");
+            string position = string.Join(",", LessonFile.Load(number).Start.Pieces
+                .Select(p => $"{p.Color}{p.Name}{p.X}{p.Y}").Order());
+            Assert.False(seen.TryGetValue(position, out int earlier), $"layout{number} starts as layout{earlier}");
+            seen[position] = number;
+        }
+        Assert.False(File.Exists(LessonFile.FileOf(Count + 1)), "a lesson beyond the last is shipped");
+    }
+
+    [Theory]
+    [InlineData("""{"move":[],"state":[]}""")]
+    [InlineData("""{"state":[],"move":[{"hint":"a","x1":"0","y1":"0","x2":"0","y2":"1"}]}""")]
+    [InlineData("""{"state":[],"move":[{"hint":"a","x1":"9","y1":"0","x2":"0","y2":"1"},{"hint":"b","x1":"0","y1":"0","x2":"0","y2":"0"}]}""")]
+    [InlineData("""{"state":[],"move":[{"hint":"","x1":"0","y1":"0","x2":"0","y2":"1"},{"hint":"b","x1":"0","y1":"0","x2":"0","y2":"0"}]}""")]
+    [InlineData("""{"state":[],"move":[{"hint":"a","x1":0,"y1":"0","x2":"0","y2":"1"},{"hint":"b","x1":"0","y1":"0","x2":"0","y2":"0"}]}""")]
+    [InlineData("""{"state":[],"move":[{"hint":"a","y1":"0","x1":"0","x2":"0","y2":"1"},{"hint":"b","x1":"0","y1":"0","x2":"0","y2":"0"}]}""")]
+    [InlineData("""{"state":[{"c":"r","n":"che"}],"move":[{"hint":"a","x1":"0","y1":"0","x2":"0","y2":"1"},{"hint":"b","x1":"0","y1":"0","x2":"0","y2":"0"}]}""")]
+    public void A_malformed_lesson_is_refused(string json) =>
+        Assert.Throws<FormatException>(() => LessonFile.Parse(json));
+
+    // The shipped face covers ASCII and GB2312: every other character must lie in its two-byte rows.
+    static bool InFont(string text)
+    {
+        Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+        var gb = Encoding.GetEncoding("gb2312", EncoderFallback.ReplacementFallback, DecoderFallback.ReplacementFallback);
+        return text.All(c => c is >= ' ' and <= '~'
+            || gb.GetBytes([c]) is [>= 0xA1 and <= 0xF7, >= 0xA1 and <= 0xFE] && gb.GetString(gb.GetBytes([c])) == c.ToString());
+    }
+}
