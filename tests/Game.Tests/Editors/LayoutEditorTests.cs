@@ -127,6 +127,7 @@ public class LayoutEditorTests
     [InlineData("""{"c":"r","n":"ma","pos":"9x"}""", "not a square")]
     [InlineData("""{"c":"r","n":"ma","pos":"193"}""", "not a square")]
     [InlineData("""{"c":"r","n":"ma","pos":"94"}""", "not a square")]
+    [InlineData("null", "empty element")]
     public void An_element_the_trays_cannot_serve_is_skipped_with_a_log_line_and_the_rest_still_loads(string bad, string logged)
     {
         using var w = new EditorWorld();

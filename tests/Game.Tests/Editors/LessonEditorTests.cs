@@ -109,6 +109,18 @@ public class LessonEditorTests
     }
 
     [Fact]
+    public void A_lesson_file_without_lists_still_takes_a_snapshot_and_steps()
+    {
+        using var l = new Lesson("""{"state":null,"move":null}""");
+        l.Place(XQ.Player.RED, XQ.ChessName.CHE, 0, 9);
+        l.Editor.onButtonSaveInit();
+        l.Editor.onButtonMove();
+        l.Move(0, 9, 0, 5);
+        l.Editor.onButtonSave();
+        Assert.Equal("""{"state":[{"c":"r","n":"che","pos":"09"}],"move":[{"hint":"","x1":"0","y1":"9","x2":"0","y2":"5"}]}""", l.Saved);
+    }
+
+    [Fact]
     public void Saving_writes_the_last_snapshot_not_the_position_on_the_board()
     {
         using var l = new Lesson();

@@ -45,7 +45,7 @@ public class PanelEditor : Behaviour
     }
 
     /// <summary>The pieces the editor starts with: the elements of the scratch layout.</summary>
-    protected virtual IEnumerable<PanelGame.Entity.Zi> ReadLayout() => ReadFile<PanelGame.Entity>(LayoutFile)?.state ?? [];
+    protected virtual IEnumerable<PanelGame.Entity.Zi?> ReadLayout() => ReadFile<PanelGame.Entity>(LayoutFile)?.state ?? [];
 
     /// <summary>The editor's file read with the program's mapper, or null (logged) when it is missing or no JSON.</summary>
     protected T? ReadFile<T>(string name) where T : class, new()
@@ -97,8 +97,13 @@ public class PanelEditor : Behaviour
     /// that names no kind or square, or asks for more pieces of a kind than the tray holds, is
     /// skipped with a log line, so the rest of the layout still loads.
     /// </summary>
-    protected void PlaceFromTray(PanelGame.Entity.Zi zi)
+    protected void PlaceFromTray(PanelGame.Entity.Zi? zi)
     {
+        if (zi == null)
+        {
+            Log.Warn("editor: an empty element is skipped");
+            return;
+        }
         if (PanelGame.Entity.ToRecord(zi) is not { } record) return;
         var tray = TrayOf(record.color);
         var piece = tray?.Transform.Children

@@ -22,10 +22,14 @@ public class PanelEditor_layout : PanelEditor
     public PanelLayout.Entity? entity;
     public bool isMove;
 
-    protected override IEnumerable<PanelGame.Entity.Zi> ReadLayout()
+    protected override IEnumerable<PanelGame.Entity.Zi?> ReadLayout()
     {
         entity = ReadFile<PanelLayout.Entity>(LessonFile);
-        return entity?.state ?? [];
+        if (entity == null) return [];
+        // A file with "null" lists still takes a snapshot and new steps.
+        entity.state ??= new();
+        entity.move ??= new();
+        return entity.state;
     }
 
     /// <summary>
