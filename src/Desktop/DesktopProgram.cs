@@ -49,7 +49,8 @@ public static class DesktopProgram
             };
 
             BootScene.Register(world);
-            world.Scenes.Load(BootScene.Name);
+            if (settings.Editor != null) EditorScenes.Register(world, settings.Steps);
+            world.Scenes.Load(settings.Editor is { } editor ? EditorScenes.Tools[editor] : BootScene.Name);
             window.Driver.RunFrames(1);
             Log.Info($"first frame drawn {launched.ElapsedMilliseconds} ms after launch");
 

@@ -31,6 +31,12 @@ public sealed record DesktopSettings
     public IReadOnlyList<string>? Script { get; init; }
     public int? Frames { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>A developer tool opened instead of the game: "endgame", "lesson" or "steps"; null plays the game.</summary>
+    public string? Editor { get; init; }
+    /// <summary>The move string the viewer replays instead of its "steps" resource.</summary>
+    public string? Steps { get; init; }
+
+    public static readonly string[] Editors = ["endgame", "lesson", "steps"];
 
     /// <summary>Whether the program ends by itself once the script and the frames have run.</summary>
     public bool IsScripted => Script != null || Frames != null;
@@ -61,6 +67,11 @@ public sealed record DesktopSettings
                                type TEXT, key NAME, capture NAME (X Y: window
                                pixels from the top-left corner)
           --frames N           run N frames (after the script), then end [XIANGQI_FRAMES]
+          --editor TOOL        a developer tool instead of the game [XIANGQI_EDITOR]:
+                               endgame (layout editor), lesson (lesson editor) or
+                               steps (move-string viewer)
+          --steps MOVES        the viewer's move string, "r,x,y,x,y|b,x,y,x,y|..."
+                               [XIANGQI_STEPS] default: the "steps" resource
           --help               show this text
 
         With --script or --frames the program ends by itself when they are done; with --capture
@@ -113,6 +124,8 @@ public sealed record DesktopSettings
         ["--capture"] = "XIANGQI_CAPTURE",
         ["--script"] = "XIANGQI_SCRIPT",
         ["--frames"] = "XIANGQI_FRAMES",
+        ["--editor"] = "XIANGQI_EDITOR",
+        ["--steps"] = "XIANGQI_STEPS",
     };
 
     static DesktopSettings Defaults(IDictionary environment) => new() { DataDirectory = DefaultDataDirectory(environment) };
@@ -121,13 +134,15 @@ public sealed record DesktopSettings
     {
         string? Get(string option) => v.TryGetValue(option, out var s) ? s : null;
         var settings = Defaults(environment);
+        var editor = Get("--editor") is { } tool ? OneOf("--editor", tool, Editors) : null;
+        if (Get("--steps") != null && editor != "steps") throw new SettingsException("--steps is for the move-string viewer: give it with --editor steps");
         var (width, height) = Get("--window") is { } window ? WindowSize(window) : (settings.WindowWidth, settings.WindowHeight);
         return settings with
         {
             GameServer = Get("--game-server") is { } game ? ServerAddress("--game-server", game) : null,
             WebServer = Get("--web-server") is { } web ? ServerAddress("--web-server", web) : null,
             DataDirectory = Get("--data-dir") is { } dir ? Folder("--data-dir", dir) : settings.DataDirectory,
-            Edition = Get("--edition") is { } edition ? EditionName(edition) : settings.Edition,
+            Edition = Get("--edition") is { } edition ? OneOf("--edition", edition, Editions) : settings.Edition,
             VideosUnavailable = Get("--no-videos") is { } nv && Switch("--no-videos", nv),
             Debug = Get("--debug") is { } debug && Switch("--debug", debug),
             WindowWidth = width,
@@ -136,6 +151,8 @@ public sealed record DesktopSettings
             CaptureDirectory = Get("--capture") is { } capture ? Folder("--capture", capture) : null,
             Script = Get("--script") is { } script ? ParseScript(script) : null,
             Frames = Get("--frames") is { } frames ? FrameCount(frames) : null,
+            Editor = editor,
+            Steps = Get("--steps"),
         };
     }
 
@@ -166,9 +183,10 @@ public sealed record DesktopSettings
         }
     }
 
-    static string EditionName(string value) =>
-        Editions.Contains(value.Trim().ToLowerInvariant()) ? value.Trim().ToLowerInvariant()
-        : throw new SettingsException($"--edition must be one of {string.Join(", ", Editions)}, not '{value}'");
+    /// <summary>The value, trimmed and in lower case, when it is one of <paramref name="names"/>.</summary>
+    static string OneOf(string option, string value, string[] names) =>
+        names.Contains(value.Trim().ToLowerInvariant()) ? value.Trim().ToLowerInvariant()
+        : throw new SettingsException($"{option} must be one of {string.Join(", ", names)}, not '{value}'");
 
     static bool Switch(string option, string value) => value.Trim().ToLowerInvariant() switch
     {

@@ -70,6 +70,8 @@ public sealed class SettingsTests
     [InlineData("--script", "frames 3;jump 4", "unknown step")]
     [InlineData("--colour", "red", "unknown option")]
     [InlineData("--edition", null, "needs a value")]
+    [InlineData("--editor", "board", "--editor")]
+    [InlineData("--steps", "r,1,7,4,7", "--editor steps")]
     public void A_bad_setting_is_named_in_a_clear_error(string option, string? value, string named)
     {
         string[] args = value == null ? [option] : [option, value];
@@ -78,10 +80,20 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void A_developer_tool_is_opened_only_when_asked_for_and_the_viewer_takes_its_move_string()
+    {
+        Assert.Null(Parse().Editor);
+        Assert.Equal("lesson", DesktopSettings.Parse([], new Hashtable { ["XIANGQI_EDITOR"] = "Lesson" }).Editor);
+        var viewer = Parse("--editor", "steps", "--steps", "r,1,7,4,7|b,7,0,6,2");
+        Assert.Equal(("steps", "r,1,7,4,7|b,7,0,6,2"), (viewer.Editor, viewer.Steps));
+        Assert.Null(Parse("--editor", "endgame").Steps);
+    }
+
+    [Fact]
     public void Help_is_asked_for_and_lists_every_setting()
     {
         Assert.True(Parse("--edition", "felan", "--help").ShowHelp);
-        foreach (var option in new[] { "--game-server", "--web-server", "--data-dir", "--edition", "--no-videos", "--debug", "--window", "--test-identity", "--capture", "--script", "--frames" })
+        foreach (var option in new[] { "--game-server", "--web-server", "--data-dir", "--edition", "--no-videos", "--debug", "--window", "--test-identity", "--capture", "--script", "--frames", "--editor", "--steps" })
             Assert.Contains(option, DesktopSettings.HelpText);
     }
 }

@@ -36,7 +36,7 @@ public static class MatchEndArt
         });
     }
 
-    static void Captioned(SpriteRegistry s, string name, string caption, Color top, Color bottom) =>
+    internal static void Captioned(SpriteRegistry s, string name, string caption, Color top, Color bottom) =>
         s.Register(name, 360, 128, c =>
         {
             c.FillRoundedRect(8, 14, 344, 108, 54, Color.FromBytes(0, 0, 0, 70), blur: 6);

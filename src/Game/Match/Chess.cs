@@ -39,6 +39,34 @@ public sealed class Chess : Behaviour, XQ.IChessInfoSource
         if (Part("word") is { } word) word.SpriteName = BoardArt.WordName(info.name, info.color);
     }
 
+    /// <summary>A new view from <paramref name="template"/> under <paramref name="parent"/>, showing <paramref name="record"/>.</summary>
+    public static Chess Spawn(string template, Transform parent, XQ.ChessInfo record)
+    {
+        var view = GameObject.Instantiate(template, parent).GetComponent<Chess>()
+            ?? throw new InvalidOperationException($"template \"{template}\" is not a square view");
+        view.Init(record);
+        return view;
+    }
+
+    /// <summary>Draws the view above the resting pieces while <paramref name="slide"/> runs, then rests it and calls <paramref name="arrived"/>.</summary>
+    public void Slide(Tween slide, Action<Chess>? arrived)
+    {
+        Higher(true);
+        slide.OnComplete(() =>
+        {
+            Higher(false);
+            arrived?.Invoke(this);
+        });
+    }
+
+    /// <summary>A moved piece set down: the capture or the put sound, and the resting look.</summary>
+    public void Land(bool captured)
+    {
+        if (captured) AudioManagerScript.getInstance().playChi(0);
+        else AudioManagerScript.getInstance().playPut(0);
+        Hold(false);
+    }
+
     /// <summary>The lifted look of a selected piece, or its resting look.</summary>
     public void Hold(bool isHold)
     {

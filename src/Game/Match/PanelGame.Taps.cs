@@ -160,8 +160,7 @@ public partial class PanelGame
         setPos(target, null, false, false);
         setPos(current, arrived =>
         {
-            if (capture) Sound.playChi(0); else Sound.playPut(0);
-            arrived.Hold(false);
+            arrived.Land(capture);
             if (kingTaken)
             {
                 if (isAI) onDefeat("黑方胜"); else onWin("红方胜");
@@ -242,27 +241,7 @@ public partial class PanelGame
     /// slot) and hands its result to <paramref name="done"/> on the main thread. A failure anywhere
     /// releases the turn, so the player is never locked out of a game.
     /// </summary>
-    void OffMainThread<T>(Func<T> work, Action<T> done)
-    {
-        void Failed(Exception ex)
-        {
-            Log.Exception("match worker", ex);
-            Loom.QueueOnMainThread(_ => ReleaseTurn(), null);
-        }
-        Loom.RunAsync(() =>
-        {
-            var thread = new Thread(() =>
-            {
-                try
-                {
-                    var result = work();
-                    Loom.QueueOnMainThread(_ => done(result), null);
-                }
-                catch (Exception ex) { Failed(ex); }
-            }) { IsBackground = true };
-            thread.Start();
-        }, _ => ReleaseTurn());
-    }
+    void OffMainThread<T>(Func<T> work, Action<T> done) => Loom.RunOnOwnThread(work, done, ReleaseTurn);
 
     /// <summary>After a failed worker job: the player may move (or use a tool) again.</summary>
     void ReleaseTurn()

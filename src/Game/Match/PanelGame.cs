@@ -90,6 +90,12 @@ public partial class PanelGame : PanelBase
     /// <summary>One side's pieces of the opening position on its "left", "right" or "middle" files.</summary>
     public void initChess(XQ.Player color, string pos)
     {
+        foreach (var record in Opening(color, pos)) fillBoard(record);
+    }
+
+    /// <summary>The records of one side's opening pieces on its "left", "right" or "middle" files, in creation order.</summary>
+    public static IEnumerable<XQ.ChessInfo> Opening(XQ.Player color, string pos)
+    {
         var back = color == XQ.Player.RED ? 9 : 0;
         var forward = color == XQ.Player.RED ? -1 : 1;
         int cannon = back + 2 * forward, soldier = back + 3 * forward;
@@ -105,7 +111,7 @@ public partial class PanelGame : PanelBase
         foreach (var (kind, column, row) in pieces)
         {
             var x = pos == "right" ? XQ.maxX - 1 - column : column;
-            fillBoard(new XQ.ChessInfo { name = kind, color = color, coordinate = new XQ.BoardCoord(x, row) });
+            yield return new XQ.ChessInfo { name = kind, color = color, coordinate = new XQ.BoardCoord(x, row) };
         }
     }
 
@@ -121,8 +127,7 @@ public partial class PanelGame : PanelBase
 
     Chess Place(string template, XQ.ChessInfo info)
     {
-        var view = GameObject.Instantiate(template, BoardObject!.Transform).GetComponent<Chess>()!;
-        view.Init(info);
+        var view = Chess.Spawn(template, BoardObject!.Transform, info);
         setPos(view, null, false, false);
         if (view.GameObject.GetComponent<Clickable>() is { } item) item.Clicked += _ => onClickChess(view);
         return view;
@@ -144,25 +149,7 @@ public partial class PanelGame : PanelBase
             refleshDead(r.color);
             return;
         }
-        // A piece coming back from the captured area slides from where it lay.
-        chess.Transform.SetParent(BoardObject!.Transform, worldPositionStays: isAnim);
-        chess.Transform.LocalScale = BoardGeometry.PieceScale;
-        Tweens.Kill(chess.GameObject);
-        var target = Geometry.Position(r.coordinate);
-        if (!isAnim)
-        {
-            chess.Transform.LocalPosition = target;
-            return;
-        }
-        chess.Higher(true);
-        var slide = isRollBack
-            ? chess.Transform.LocalMoveTo(target, 0.3f)
-            : chess.Transform.LocalMoveTo(target, 15).SetSpeedBased();
-        slide.OnComplete(() =>
-        {
-            chess.Higher(false);
-            action?.Invoke(chess);
-        });
+        Geometry.Stand(chess, BoardObject!.Transform, action, isAnim, isRollBack);
     }
 
     /// <summary>

@@ -31,6 +31,7 @@ public static class BootScene
         SelectScenes.Register(world);
         MatchDialogs.Register(world);
         GameScene.Register(world, SCENE_NAME.GAME);
+        LessonScenes.Register(world);
         MiniGame1Scene.Register(world);
         MiniGame2Scene.Register(world);
         MiniGame3Scene.Register(world);
@@ -43,7 +44,7 @@ public static class BootScene
         world.Camera.BarColor = new Color(0.23f, 0.16f, 0.11f);
     }
 
-    static void Build(World world)
+    internal static void Build(World world)
     {
         var bg = new GameObject(world, "bg");
         bg.AddComponent<SpriteRenderer>(s => s.SpriteName = BootArt.Background);

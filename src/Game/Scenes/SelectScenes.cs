@@ -134,7 +134,7 @@ public static class SelectScenes
         return content;
     }
 
-    static void BackButton(GameObject root, Action back)
+    internal static void BackButton(GameObject root, Action back)
     {
         var button = UiParts.Sprite(root.Transform, "buttonBack", SelectSprites.Back).GameObject;
         button.AddComponent<ScreenAnchor>(a => { a.Point = AnchorPoint.UpperLeft; a.PixelOffset = new Vector2(90, -110); });

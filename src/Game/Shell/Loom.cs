@@ -89,6 +89,32 @@ public sealed class Loom : Behaviour
         return null;
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> on a thread of its own, started from a pool job so the slot is
+    /// freed at once, and hands its result to <paramref name="done"/> on the main thread. A failure
+    /// anywhere is logged and reaches <paramref name="failed"/> on the main thread instead.
+    /// </summary>
+    public static void RunOnOwnThread<T>(Func<T> work, Action<T> done, Action failed)
+    {
+        RunAsync(() =>
+        {
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    var result = work();
+                    QueueOnMainThread(_ => done(result), null);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception("worker", ex);
+                    QueueOnMainThread(_ => failed(), null);
+                }
+            }) { IsBackground = true };
+            thread.Start();
+        }, _ => failed());
+    }
+
     /// <summary>Runs one job on the pool worker and frees its slot whatever happens.</summary>
     public static void RunAction(Action action) => RunAction(action, null);
 

@@ -1,0 +1,173 @@
+using Xiangqi.Engine;
+using Xiangqi.Rules;
+
+namespace Xiangqi.Game.Match;
+
+/// <summary>
+/// The move-string viewer, a developer tool on a scene of its own: the opening position, and at each
+/// press of the step button the next move of a move string ("r,x1,y1,x2,y2|b,...") with the
+/// from and to markers of the match screen. No rules, turns or verdicts: the piece on the
+/// from-square moves, whatever its side.
+/// </summary>
+public class PanelEditor_steps : Behaviour
+{
+    public const string StepsResource = "steps";
+
+    public GameObject? BoardObject;
+    public string ChessInstantiate = "";
+    public string BlankInstantiate = "";
+    public string StepInstantiate = "";
+    public float board_space = BoardGeometry.Standard.board_space;
+    public float board_x = BoardGeometry.Standard.board_x;
+    public float board_y = BoardGeometry.Standard.board_y;
+    public Chess?[,] ChessArray = new Chess?[XQ.maxX, XQ.maxY];
+    public XQ.Player[,] BoardArray = new XQ.Player[XQ.maxX, XQ.maxY];
+    public int BoardType = 2;
+    public int currentStep;
+    public string[] steps = [];
+
+    /// <summary>A move string given to the tool directly (the developer's command line); null reads the "steps" resource.</summary>
+    public string? MoveString;
+
+    BoardGeometry Geometry => new(board_x, board_y, board_space);
+
+    protected override void Start()
+    {
+        initBoard();
+        foreach (var side in new[] { XQ.Player.RED, XQ.Player.BLACK })
+            foreach (var pos in new[] { "left", "right", "middle" })
+                initChess(side, pos);
+        for (var x = 0; x < XQ.maxX; x++)
+            for (var y = 0; y < XQ.maxY; y++)
+                if (ChessArray[x, y] == null)
+                    fillBoardBlank(new XQ.ChessInfo { name = XQ.ChessName.NONE, color = XQ.Player.NONE, coordinate = new XQ.BoardCoord(x, y) });
+        var text = MoveString ?? World.Resources.Load(StepsResource);
+        if (text == null) Log.Warn($"move viewer: there is no \"{StepsResource}\" resource; the step button does nothing");
+        // A file's closing line break is not part of the last item.
+        steps = string.IsNullOrWhiteSpace(text) ? [] : text.Trim().Split('|');
+    }
+
+    /// <summary>The territory grid: with board type 2 black holds rows 0..4 and red rows 5..9, with type 1 the other way.</summary>
+    public void initBoard()
+    {
+        for (var x = 0; x < XQ.maxX; x++)
+            for (var y = 0; y < XQ.maxY; y++)
+                BoardArray[x, y] = (y <= 4) == (BoardType == 2) ? XQ.Player.BLACK : XQ.Player.RED;
+    }
+
+    public void initChess(XQ.Player color, string pos)
+    {
+        foreach (var record in PanelGame.Opening(color, pos)) fillBoard(record);
+    }
+
+    public Chess fillBoard(XQ.ChessInfo info) => Place(ChessInstantiate, info);
+
+    public Chess fillBoardBlank(XQ.ChessInfo info) => Place(BlankInstantiate, info);
+
+    Chess Place(string template, XQ.ChessInfo info)
+    {
+        var view = Chess.Spawn(template, BoardObject!.Transform, info);
+        setPos(view, null, false, false);
+        return view;
+    }
+
+    /// <summary>
+    /// The step button: plays the next readable item. An item that cannot be played (too few fields,
+    /// a field that is no number, a square off the board, a from-square without a piece) is skipped
+    /// with a log line; after the last item a press does nothing.
+    /// </summary>
+    public void onButtonStep()
+    {
+        while (currentStep < steps.Length)
+        {
+            var i = currentStep++;
+            if (Playable(steps[i]) is not { } move)
+            {
+                Log.Warn($"move viewer: item {i + 1} \"{steps[i]}\" cannot be played; it is skipped");
+                continue;
+            }
+            moveStep(move.from, move.to, false);
+            return;
+        }
+        currentStep++;
+    }
+
+    /// <summary>The views of an item's from-square (holding a piece) and to-square, or null.</summary>
+    (Chess from, Chess to)? Playable(string item)
+    {
+        if (Squares(item) is not var (x1, y1, x2, y2)) return null;
+        return ChessArray[x1, y1] is { IsPiece: true } from && ChessArray[x2, y2] is { } to && from != to ? (from, to) : null;
+    }
+
+    /// <summary>The two squares of an item "side,x1,y1,x2,y2", or null when it is not one.</summary>
+    public static (int x1, int y1, int x2, int y2)? Squares(string item)
+    {
+        var fields = item.Split(',');
+        if (fields.Length < 5) return null;
+        var n = new int[4];
+        for (var k = 0; k < 4; k++)
+            if (!int.TryParse(fields[k + 1].Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out n[k]))
+                return null;
+        if (n[0] >= XQ.maxX || n[2] >= XQ.maxX || n[1] >= XQ.maxY || n[3] >= XQ.maxY) return null;
+        return (n[0], n[1], n[2], n[3]);
+    }
+
+    GameObject? Steps(XQ.Player side) => BoardObject?.FindChild("hint/steps_" + side.ToString().ToLowerInvariant());
+
+    public void moveStep(Chess current, Chess target, bool isAI)
+    {
+        var mover = current.info.color;
+        clearStepPic(mover);
+        clearStepPic(XQ.Counter(mover));
+        onCreateStepPic(current, target, mover);
+        var to = new XQ.BoardCoord(target.info.coordinate.x, target.info.coordinate.y);
+        if (target.info.color == XQ.Player.NONE)
+        {
+            target.info.coordinate = current.info.coordinate;
+            current.info.coordinate = to;
+        }
+        else
+        {
+            fillBoardBlank(new XQ.ChessInfo
+            {
+                name = XQ.ChessName.NONE, color = XQ.Player.NONE,
+                coordinate = new XQ.BoardCoord(current.info.coordinate.x, current.info.coordinate.y),
+            });
+            current.info.coordinate = to;
+            target.info.state = 0;
+        }
+        setPos(target, null, false, false);
+        setPos(current, arrived => arrived.Hold(false), true, false);
+    }
+
+    public void clearStepPic(XQ.Player player)
+    {
+        foreach (var child in Steps(player)?.Transform.Children.ToList() ?? [])
+            GameObject.Destroy(child.GameObject);
+    }
+
+    public void onCreateStepPic(Chess current, Chess target, XQ.Player player)
+    {
+        if (Steps(player) is not { } group) return;
+        foreach (var bc in new[] { current.info.coordinate, target.info.coordinate })
+        {
+            var marker = GameObject.Instantiate(StepInstantiate, group.Transform);
+            marker.Transform.LocalPosition = Geometry.Position(bc);
+            marker.Transform.LocalScale = System.Numerics.Vector3.One;
+        }
+    }
+
+    /// <summary>Puts a view where its record says: hidden once captured, else on its square at once or sliding at 15 units a second.</summary>
+    public void setPos(Chess chess, Action<Chess>? action, bool isAnim, bool isRollBack)
+    {
+        var r = chess.info;
+        ChessArray[r.coordinate.x, r.coordinate.y] = chess;
+        chess.GameObject.Name = r.coordinate.x + " " + r.coordinate.y;
+        if (r.state != 1)
+        {
+            chess.GameObject.SetActive(false);
+            return;
+        }
+        Geometry.Stand(chess, BoardObject!.Transform, action, isAnim, isRollBack);
+    }
+}

@@ -1,0 +1,177 @@
+using Xiangqi.Engine;
+using Xiangqi.Game.Shell;
+using Xiangqi.Rules;
+
+namespace Xiangqi.Game.Match;
+
+public partial class PanelLayout
+{
+    /// <summary>A lesson file: the start position and the steps, the last item being the closing one.</summary>
+    public class Entity
+    {
+        public List<Zi> state = new();
+        public List<Move> move = new();
+
+        /// <summary>One piece, in the form of an endgame layout's element.</summary>
+        public class Zi : PanelGame.Entity.Zi { }
+
+        /// <summary>One step: its hint and the squares it moves from and to, as decimal texts.</summary>
+        public class Move
+        {
+            public string hint = "";
+            public string x1 = "";
+            public string y1 = "";
+            public string x2 = "";
+            public string y2 = "";
+
+            /// <summary>The step's from- and to-square, or null when a text is not a square of the board.</summary>
+            public XQ.BoardCoordMove? Squares()
+            {
+                static int? Number(string? s, int limit) =>
+                    InvariantNumber.TryParse(s ?? "", out int v) && v >= 0 && v < limit ? v : null;
+                if (Number(x1, XQ.maxX) is not { } a || Number(y1, XQ.maxY) is not { } b
+                    || Number(x2, XQ.maxX) is not { } c || Number(y2, XQ.maxY) is not { } d) return null;
+                return new XQ.BoardCoordMove(new XQ.BoardCoord(a, b), new XQ.BoardCoord(c, d));
+            }
+        }
+    }
+
+    /// <summary>
+    /// A lesson as the screen can play it: the pieces that could be read, the steps up to the first
+    /// one that cannot be played, and the closing item. A damaged file never breaks the screen: what
+    /// is wrong is logged and the lesson keeps what came before it.
+    /// </summary>
+    public sealed class Lesson
+    {
+        /// <summary>The start position's pieces, at most one per square.</summary>
+        public readonly List<XQ.ChessInfo> Pieces = new();
+
+        /// <summary>The playable steps followed by the closing item (an empty one when the file has none).</summary>
+        public readonly List<Entity.Move> Items = new();
+
+        /// <summary>What could not be read, one line each.</summary>
+        public readonly List<string> Problems = new();
+
+        public int StepCount => Items.Count - 1;
+
+        /// <summary>Reads the lesson resource <paramref name="name"/>, whose text is <paramref name="text"/> (null when missing).</summary>
+        public static Lesson Read(string name, string? text)
+        {
+            var lesson = new Lesson();
+            Entity? entity = null;
+            if (text == null) lesson.Problem($"lesson \"{name}\" is missing");
+            else if (!JsonMapper.TryFromJson(text, out entity)) lesson.Problem($"lesson \"{name}\" is not a lesson file");
+            entity ??= new Entity();
+
+            var grid = Empty();
+            foreach (var zi in entity.state ?? [])
+            {
+                if (zi == null || PanelGame.Entity.ToRecord(zi) is not { } record)
+                {
+                    lesson.Problem($"lesson \"{name}\": a piece (\"{zi?.n}\" on \"{zi?.pos}\") cannot be read; left off");
+                    continue;
+                }
+                var at = record.coordinate;
+                if (grid[at.x, at.y].color != XQ.Player.NONE)
+                {
+                    lesson.Problem($"lesson \"{name}\": two pieces on square {at.x}{at.y}; the later one left off");
+                    continue;
+                }
+                grid[at.x, at.y] = record.Copy();
+                lesson.Pieces.Add(record);
+            }
+
+            var items = (entity.move ?? []).Where(m => m != null).ToList();
+            if (items.Count == 0)
+            {
+                lesson.Problem($"lesson \"{name}\" has no steps and no closing item");
+                lesson.Items.Add(new Entity.Move());
+                return lesson;
+            }
+            for (var i = 0; i < items.Count - 1; i++)
+            {
+                var m = items[i];
+                var squares = m.Squares();
+                var why = squares == null ? "names a square off the board" : Unplayable(grid, squares);
+                if (why != null)
+                {
+                    lesson.Problem($"lesson \"{name}\": step {i + 1} ({m.x1},{m.y1} to {m.x2},{m.y2}) {why}; the lesson ends before it");
+                    break;
+                }
+                Play(grid, squares!);
+                lesson.Items.Add(m);
+            }
+            lesson.Items.Add(items[^1]);
+            return lesson;
+        }
+
+        /// <summary>Why a step cannot be played on <paramref name="grid"/>, or null when it can.</summary>
+        static string? Unplayable(XQ.ChessInfo[,] grid, XQ.BoardCoordMove m)
+        {
+            var mover = grid[m.state_old.x, m.state_old.y].color;
+            if (mover == XQ.Player.NONE) return "moves from an empty square";
+            return grid[m.state_new.x, m.state_new.y].color == mover ? "lands on a piece of its own side" : null;
+        }
+
+        void Problem(string line)
+        {
+            Problems.Add(line);
+            Log.Warn(line);
+        }
+
+        /// <summary>A grid of blank records.</summary>
+        public static XQ.ChessInfo[,] Empty()
+        {
+            var grid = new XQ.ChessInfo[XQ.maxX, XQ.maxY];
+            for (var x = 0; x < XQ.maxX; x++)
+                for (var y = 0; y < XQ.maxY; y++)
+                    grid[x, y] = new XQ.ChessInfo { name = XQ.ChessName.NONE, color = XQ.Player.NONE, coordinate = new XQ.BoardCoord(x, y) };
+            return grid;
+        }
+
+        /// <summary>A grid holding the start position.</summary>
+        public XQ.ChessInfo[,] StartGrid()
+        {
+            var grid = Empty();
+            foreach (var p in Pieces) grid[p.coordinate.x, p.coordinate.y] = p.Copy();
+            return grid;
+        }
+
+        /// <summary>Plays a step on a grid; returns the kind it captured (NONE for a plain move).</summary>
+        static XQ.ChessName Play(XQ.ChessInfo[,] grid, XQ.BoardCoordMove m)
+        {
+            var taken = grid[m.state_new.x, m.state_new.y].name;
+            XQ.MoveTemp(m.state_old, m.state_new, grid);
+            return taken;
+        }
+
+        /// <summary>
+        /// The position at which the lesson ends, as the screen plays it: after the step that
+        /// captures a king or whose verdict, for the side that moved, ends the game; else after the
+        /// last step.
+        /// </summary>
+        public XQ.ChessInfo[,] FinalGrid(XQ.Player[,] territory, int boardType)
+        {
+            var grid = StartGrid();
+            for (var i = 0; i < StepCount; i++)
+            {
+                var m = Items[i].Squares()!;
+                var mover = grid[m.state_old.x, m.state_old.y];
+                var (side, kind) = (mover.color, mover.name);
+                if (Play(grid, m) == XQ.ChessName.JIANG) break;
+                if (XQ.GetTypes(side, grid, territory, boardType, kind).Kill) break;
+            }
+            return grid;
+        }
+    }
+
+    /// <summary>The territory grid of a board with black at the top: rows 0..4 black, 5..9 red.</summary>
+    public static XQ.Player[,] Territory()
+    {
+        var grid = new XQ.Player[XQ.maxX, XQ.maxY];
+        for (var x = 0; x < XQ.maxX; x++)
+            for (var y = 0; y < XQ.maxY; y++)
+                grid[x, y] = y <= 4 ? XQ.Player.BLACK : XQ.Player.RED;
+        return grid;
+    }
+}

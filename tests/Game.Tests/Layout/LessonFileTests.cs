@@ -1,0 +1,100 @@
+using Xiangqi.Engine;
+using Xiangqi.Game.Match;
+using Xiangqi.Game.Shell;
+using Xiangqi.Game.Shell.Panels;
+using Xiangqi.Game.Tests.Shell;
+using static Xiangqi.Rules.XQ;
+
+namespace Xiangqi.Game.Tests.Layout;
+
+/// <summary>Damaged lesson files: the screen shows what could be read, logs the rest, and can be left.</summary>
+[Collection(HostBridgeStatics.Name)]
+public class LessonFileTests
+{
+    const string Kings = """{"c":"r","n":"jiang","pos":"39"},{"c":"b","n":"jiang","pos":"40"}""";
+    const string Closing = """{"hint":"完","x1":"","y1":"","x2":"","y2":""}""";
+    const string RedSoldierStep = """{"hint":"兵","x1":"0","y1":"3","x2":"0","y2":"2"}""";
+
+    /// <summary>File text (null: no file), then the pieces that stand, the playable steps, and whether it is ended at once.</summary>
+    public static TheoryData<string, string?, int, int, bool> Damaged => new()
+    {
+        { "missing", null, 0, 0, true },
+        { "not a lesson", "{\"state\":[", 0, 0, true },
+        { "unknown kind", $$"""{"state":[{{Kings}},{"c":"r","n":"dragon","pos":"03"}],"move":[{{Closing}}]}""", 2, 0, true },
+        { "square off the board", $$"""{"state":[{{Kings}},{"c":"r","n":"bing","pos":"93"},{"c":"r","n":"bing","pos":"3"}],"move":[{{Closing}}]}""", 2, 0, true },
+        { "two on one square", $$"""{"state":[{{Kings}},{"c":"b","n":"shi","pos":"40"}],"move":[{{Closing}}]}""", 2, 0, true },
+        { "no closing item", $$"""{"state":[{{Kings}}],"move":[]}""", 2, 0, true },
+        { "step from an empty square", $$"""{"state":[{{Kings}},{"c":"r","n":"bing","pos":"03"}],"move":[{{RedSoldierStep}},{"hint":"空","x1":"8","y1":"8","x2":"8","y2":"7"},{{Closing}}]}""", 3, 1, false },
+        { "step square not a number", $$"""{"state":[{{Kings}},{"c":"r","n":"bing","pos":"03"}],"move":[{"hint":"坏","x1":"a","y1":"3","x2":"0","y2":"12"},{{Closing}}]}""", 3, 0, true },
+        { "step onto its own side", $$"""{"state":[{{Kings}},{"c":"r","n":"bing","pos":"03"},{"c":"r","n":"bing","pos":"02"}],"move":[{{RedSoldierStep}},{{Closing}}]}""", 4, 0, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_lesson_shows_what_could_be_read_logs_the_rest_and_can_be_left(string what, string? text, int pieces, int steps, bool endedAtOnce)
+    {
+        var lesson = PanelLayout.Lesson.Read("layout1", text);
+        Assert.NotEmpty(lesson.Problems);
+        Assert.Equal(pieces, lesson.Pieces.Count);
+        Assert.Equal(steps, lesson.StepCount);
+
+        using var w = new LessonWorld();
+        if (text != null) w.Write(1, text);
+        var p = w.OpenLesson();
+        Assert.Equal(pieces, p.ChessArray.Cast<Chess>().Count(c => c.IsPiece));
+        Assert.All(p.ChessArray.Cast<Chess>(), c => Assert.NotNull(c));
+        Assert.Equal(endedAtOnce, p.isDone);
+        if (!endedAtOnce)
+        {
+            w.PlayStep();
+            Assert.True(p.isDone, what);
+        }
+        keyMonitor.getInstance().receiverKeyCode(Key.Escape);
+        w.World.RunFrames(2);
+        Assert.Equal(SCENE_NAME.LAYOUT_SELECT, w.Scene);
+    }
+
+    [Fact]
+    public void A_sound_lesson_reads_without_a_problem_and_its_final_position_is_the_mate()
+    {
+        var lesson = PanelLayout.Lesson.Read("layout1", LessonFixtures.DoubleChariot);
+        Assert.Empty(lesson.Problems);
+        Assert.Equal(5, lesson.Pieces.Count);
+        Assert.Equal(3, lesson.StepCount);
+        var final = lesson.FinalGrid(PanelLayout.Territory(), 2);
+        Assert.Equal((ChessName.CHE, Player.RED), (final[8, 0].name, final[8, 0].color));
+        Assert.Equal((ChessName.CHE, Player.RED), (final[0, 1].name, final[0, 1].color));
+        Assert.Equal(Player.BLACK, final[5, 8].color);
+        Assert.Equal(Player.NONE, final[8, 6].color);
+    }
+
+    [Fact]
+    public void The_editor_switch_makes_every_lesson_read_the_scratch_file()
+    {
+        try
+        {
+            Assert.Equal("layout7", PanelLayout.LessonName(7));
+            PanelLayout.IsEditor = true;
+            Assert.Equal("layout0", PanelLayout.LessonName(7));
+            using var w = new LessonWorld(lesson: 7);
+            PanelLayout.IsEditor = true;
+            w.Shell.WriteResource("layout0", LessonFixtures.KingCapture);
+            Assert.Equal(4, w.OpenLesson().lesson!.Pieces.Count);
+        }
+        finally { PanelLayout.IsEditor = false; }
+    }
+
+    [Fact]
+    public void Every_shipped_lesson_reads_whole_with_steps_and_a_closing_hint()
+    {
+        var resources = new TextResources(LessonWindowTests.ShippedResources());
+        for (var n = 1; n <= PanelLayoutSelect.LessonCount; n++)
+        {
+            var name = "layout" + n;
+            var lesson = PanelLayout.Lesson.Read(name, resources.Load(name));
+            Assert.True(lesson.Problems.Count == 0, string.Join("; ", lesson.Problems));
+            Assert.True(lesson.StepCount > 0, name);
+            Assert.NotEqual("", lesson.Items[^1].hint);
+        }
+    }
+}
