@@ -93,11 +93,6 @@ public partial class PanelLayout : PanelBase
 
     public void initBoard() => BoardArray = Territory();
 
-    public void initChess(string name, string color, string pos)
-    {
-        if (PanelGame.Entity.ToRecord(new Entity.Zi { n = name, c = color, pos = pos }) is { } record) fillBoard(record);
-    }
-
     public Chess fillBoard(XQ.ChessInfo info) => Place(ChessInstantiate, info);
 
     public Chess fillBoardBlank(XQ.ChessInfo info) => Place(BlankInstantiate, info);

@@ -206,4 +206,24 @@ public class LessonReplayTests
         finally { Log.Written -= Note; }
         Assert.Contains(lines, l => l.Contains("capture to '" + Path.Combine(w.World.DataDirectory, "7.png") + "'"));
     }
+
+    [Fact]
+    public void Every_shipped_lesson_plays_by_the_step_button_to_a_mate_on_its_last_step()
+    {
+        var shipped = new TextResources(LessonWindowTests.ShippedResources());
+        for (var n = 1; n <= PanelLayoutSelect.LessonCount; n++)
+        {
+            using var w = new LessonWorld(lesson: n);
+            w.Write(n, shipped.Load("layout" + n)!);
+            var p = w.OpenLesson();
+            var steps = p.lesson!.StepCount;
+            for (var k = 1; k <= steps; k++)
+            {
+                Assert.False(p.isDone, $"lesson {n} ended after {k - 1} of its {steps} steps");
+                w.PlayStep();
+            }
+            Assert.True(p.isDone, $"lesson {n} did not end");
+            Assert.True(w.Effects.LastOrDefault() == "JueSha", $"lesson {n} ended with {string.Join(",", w.Effects)}");
+        }
+    }
 }
