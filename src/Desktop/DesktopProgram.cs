@@ -39,7 +39,7 @@ public static class DesktopProgram
             world.Platform = RuntimePlatform.Android;
 
             ApplyGameSettings(settings);
-            Bootstrap.Library = new Loader(settings.DataDirectory);
+            InstallLoader(world);
             var host = DesktopHost.Install(world, new HostSettings { VideosAvailable = !settings.VideosUnavailable });
             host.TextEntry = new WindowTextEntry(world);
             host.Restart = () =>
@@ -83,6 +83,15 @@ public static class DesktopProgram
         Exchange.IsDebug = settings.Debug;
         App.PackageIdentifier = "com.tavin." + settings.Edition;
         if (settings.TestIdentity != null) App.TestIdentity = settings.TestIdentity;
+    }
+
+    /// <summary>The loader stand-in for <paramref name="world"/>'s data directory, with the patch it adopted earlier in use.</summary>
+    public static Loader InstallLoader(World world)
+    {
+        var loader = new Loader(world.DataDirectory);
+        loader.AdoptAtLaunch(world.Resources);
+        Bootstrap.Library = loader;
+        return loader;
     }
 
     /// <summary>The two servers; needed first by the registration, after the consent.</summary>
