@@ -247,8 +247,8 @@ public sealed class DesktopHost : INativeHost
 
     // Dialogs.
 
-    /// <summary>A panel with a title, a body and two buttons; each button closes it and answers its text.</summary>
-    GameObject Dialog(string name, string title, string body, (string text, Action act) yes, (string text, Action act) no)
+    /// <summary>A panel with a title, a body and one or two buttons; each button closes it and answers its text.</summary>
+    GameObject Dialog(string name, string title, string body, (string text, Action act) yes, (string text, Action act)? no)
     {
         Close(ref dialog);
         var view = dialog = Overlay.NewView(name, 4);
@@ -258,10 +258,13 @@ public sealed class DesktopHost : INativeHost
         HostArt.Label(panel.Transform, "title", title, 64, HostArt.Ink, 0, 1.9f);
         HostArt.Label(panel.Transform, "body", body, 42, HostArt.Ink.WithAlpha(0.85f), 0, 0.6f, maxWidth: 7.6f);
         void Answer(Action act) { if (Close(ref dialog)) act(); }
-        HostArt.TapButton(panel.Transform, "no", no.text, -2f, -1.8f, 3.2f, 1.1f, () => Answer(no.act), primary: false);
-        HostArt.TapButton(panel.Transform, "yes", yes.text, 2f, -1.8f, 3.2f, 1.1f, () => Answer(yes.act));
+        if (no is var (noText, noAct)) HostArt.TapButton(panel.Transform, "no", noText, -2f, -1.8f, 3.2f, 1.1f, () => Answer(noAct), primary: false);
+        HostArt.TapButton(panel.Transform, "yes", yes.text, no is null ? 0 : 2f, -1.8f, 3.2f, 1.1f, () => Answer(yes.act));
         return view;
     }
+
+    /// <summary>Tells the player of a fault of the machine (a file that cannot be used): a title, the cause, one button.</summary>
+    public void ShowProblem(string title, string body, string button, Action act) => Dialog("problem", title, body, (button, act), null);
 
     void ShowIdentityNotice(string tempId) =>
         Dialog("identity", "身份提示（测试）", $"这是桌面版宿主的身份提示。\n设备编号：{(tempId.Length > 0 ? tempId : "无")}",

@@ -43,21 +43,9 @@ public sealed class WindowBootTests
         {
             using var display = new TestDisplay();
             const string script = "frames 90; capture consent; tap PanelPrivacy/content/buttonSure; frames 20; capture loading; frames 420; capture home";
-            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Xiangqi.dll"), "--data-dir", data, "--capture", captures, "--script", script })
-                start.ArgumentList.Add(a);
-            start.Environment["DISPLAY"] = display.Name;
-            foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("XIANGQI_", StringComparison.Ordinal)).ToList()) start.Environment.Remove(key);
-
-            using var program = Process.Start(start)!;
-            var output = program.StandardOutput.ReadToEndAsync();
-            var errors = program.StandardError.ReadToEndAsync();
-            if (!program.WaitForExit(TimeSpan.FromSeconds(120)))
-            {
-                program.Kill(entireProcessTree: true);
-                Assert.Fail("the program did not end within 120 s");
-            }
-            Assert.True(program.ExitCode == 0, $"exit code {program.ExitCode}: {errors.Result}");
+            using var program = ChildProgram.Start(display, ["--data-dir", data, "--capture", captures, "--script", script]);
+            var exit = program.WaitForExit(TimeSpan.FromSeconds(120));
+            Assert.True(exit == 0, $"exit code {exit}: {program.Errors}");
 
             var log = File.ReadAllText(Path.Combine(data, DesktopProgram.LogFile));
             Assert.Contains($"ended in scene '{SCENE_NAME.HOME}'", log);
@@ -70,7 +58,6 @@ public sealed class WindowBootTests
             Assert.Equal(1, store.GetInt(ConstantValue.APP_PRIVACY));
             Assert.NotEqual("", store.GetString(ConstantValue.USER_UNIONID));
             Assert.True(File.Exists(Path.Combine(data, DesktopProgram.DatabaseFile)));
-            _ = output.Result;
         }
         finally
         {
