@@ -44,6 +44,10 @@ public static class DesktopProgram
         }
         catch (StoreException ex) { return CannotContinue(ex.Message); }
         if (store.WriteError is { } unwritable) return CannotContinue(unwritable);
+        // Without a display the window library ends the process with a crash instead of an error.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return CannotContinue("there is no display to open the window on: DISPLAY is not set (run it under xvfb-run on a machine without one)");
 
         // The local server starts while the window opens; the chain first needs it after the consent.
         var database = Path.Combine(settings.DataDirectory, DatabaseFile);

@@ -32,7 +32,7 @@ sealed class ChildProgram : IDisposable
         start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display != null) start.Environment["DISPLAY"] = display.Name;
-        else start.Environment.Remove("DISPLAY");
+        else { start.Environment.Remove("DISPLAY"); start.Environment.Remove("WAYLAND_DISPLAY"); }
         foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("XIANGQI_", StringComparison.Ordinal)).ToList()) start.Environment.Remove(key);
         if (asNobody) start.Environment["HOME"] = Path.GetTempPath();
         return new ChildProgram(Process.Start(start)!);

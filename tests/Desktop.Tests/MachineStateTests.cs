@@ -24,7 +24,7 @@ public sealed class MachineStateTests : IDisposable
     }
 
     public static TheoryData<string> LaunchFaults =>
-        ["data directory under /proc", "store is a folder", "store read fails", "store cannot be written", "capture is a file"];
+        ["data directory under /proc", "store is a folder", "store read fails", "store cannot be written", "capture is a file", "no display"];
 
     [Theory]
     [MemberData(nameof(LaunchFaults))]
@@ -52,6 +52,9 @@ public sealed class MachineStateTests : IDisposable
                 File.WriteAllText(Store, Progress);
                 Directory.CreateDirectory(Store + ".tmp");
                 named = Store;
+                break;
+            case "no display":
+                named = "DISPLAY";
                 break;
             default:
                 named = Path.Combine(data, "picture.png");
