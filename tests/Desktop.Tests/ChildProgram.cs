@@ -3,6 +3,13 @@ using Xiangqi.Engine.Tests;
 
 namespace Xiangqi.Desktop.Tests;
 
+/// <summary>The runs of the whole program: each is a heavy process, so they run one at a time and alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProgramRuns
+{
+    public const string Name = "runs of the desktop program";
+}
+
 /// <summary>
 /// The desktop program run as a child process on a display of the test's own, its output
 /// collected; every wait on it is bounded, and it is killed when it outlives the test.

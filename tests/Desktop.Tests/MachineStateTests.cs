@@ -10,6 +10,7 @@ namespace Xiangqi.Desktop.Tests;
 /// (a folder where a file goes, a file where a folder goes, a location under /proc), or the
 /// program runs as an unprivileged user.
 /// </summary>
+[Collection(ProgramRuns.Name)]
 public sealed class MachineStateTests : IDisposable
 {
     readonly string data = Path.Combine(Path.GetTempPath(), "xq-machine-" + Guid.NewGuid().ToString("N"));

@@ -32,6 +32,7 @@ sealed class TestDisplay : IDisposable
     }
 }
 
+[Collection(ProgramRuns.Name)]
 public sealed class WindowBootTests
 {
     [WindowFact]
