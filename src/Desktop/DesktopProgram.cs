@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Xiangqi.Engine;
 using Xiangqi.Engine.Backends.Raylib;
 using Xiangqi.Game.Scenes;
@@ -17,29 +18,52 @@ public static class DesktopProgram
     public const string LogFile = "xiangqi.log";
     public const string DatabaseFile = "server.db";
 
+    /// <summary>The exit code when the machine's state does not let the program go on (and for bad settings).</summary>
+    public const int CannotGoOn = 2;
+
+    /// <summary>Set by Ctrl+C or SIGTERM from any thread; the window's own loop notices it and ends.</summary>
+    static volatile bool quitAsked;
+
     public static async Task<int> RunAsync(DesktopSettings settings, string[] args)
     {
-        try { Directory.CreateDirectory(settings.DataDirectory); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new SettingsException($"cannot use the data directory '{settings.DataDirectory}': {ex.Message}");
-        }
-        Log.OpenFile(Path.Combine(settings.DataDirectory, LogFile));
         var launched = Stopwatch.StartNew();
+        quitAsked = false;
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskQuit);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskQuit);
+
+        // Everything the run writes to is checked before the window opens: a fault found later
+        // would lose the player's progress, or leave the start-up waiting for ever.
+        if (DataDirectoryProblem(settings.DataDirectory) is { } problem) return CannotContinue(problem);
+        if (settings.CaptureDirectory is { } pictures && FolderProblem("--capture", pictures) is { } captureProblem)
+            return CannotContinue(captureProblem);
+        KeyValueStore store;
+        try
+        {
+            store = new KeyValueStore(Path.Combine(settings.DataDirectory, KeyValueStore.FileName));
+            store.Save();
+        }
+        catch (StoreException ex) { return CannotContinue(ex.Message); }
+        if (store.WriteError is { } unwritable) return CannotContinue(unwritable);
+        // Without a display the window library ends the process with a crash instead of an error.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return CannotContinue("there is no display to open the window on: DISPLAY is not set (run it under xvfb-run on a machine without one)");
 
         // The local server starts while the window opens; the chain first needs it after the consent.
+        var database = Path.Combine(settings.DataDirectory, DatabaseFile);
         var localServer = settings.GameServer == null
-            ? GameServer.StartAsync(new GameServerOptions { DatabasePath = Path.Combine(settings.DataDirectory, DatabaseFile), Port = 0 })
+            ? GameServer.StartAsync(new GameServerOptions { DatabasePath = database, Port = 0 })
             : null;
         try
         {
             using var window = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, "中国象棋");
             var world = window.World;
             world.DataDirectory = settings.DataDirectory;
+            world.Store = store;
             world.Platform = RuntimePlatform.Android;
 
             ApplyGameSettings(settings);
-            Bootstrap.Library = new Loader(settings.DataDirectory);
+            InstallLoader(world);
             var host = DesktopHost.Install(world, new HostSettings { VideosAvailable = !settings.VideosUnavailable });
             host.TextEntry = new WindowTextEntry(world);
             host.Restart = () =>
@@ -47,6 +71,11 @@ public static class DesktopProgram
                 Relaunch(args);
                 world.Quit();
             };
+
+            var watch = new GameObject(world, "DesktopWatch");
+            GameObject.DontDestroyOnLoad(watch);
+            var watcher = watch.AddComponent<MachineWatch>(w => w.Host = host);
+            store.WriteFailed += watcher.Tell;
 
             BootScene.Register(world);
             if (settings.Editor != null) EditorScenes.Register(world, settings.Steps);
@@ -59,8 +88,15 @@ public static class DesktopProgram
             catch (Exception ex)
             {
                 Log.Exception("the local game server did not start", ex);
-                Console.Error.WriteLine($"Xiangqi: the local game server did not start ({ex.Message}); give one with --game-server");
-                return 1;
+                var message = $"the local game server cannot use its database '{database}': {ex.Message}";
+                Console.Error.WriteLine("Xiangqi: " + message);
+                // The game stops under the notice, which stays until the player closes it (or a script ends).
+                foreach (var root in world.Roots.ToArray())
+                    if (root != watch && root.GetComponent<HostOverlay>() is null) GameObject.Destroy(root);
+                host.ShowProblem("无法启动游戏", message, "退出", world.Quit);
+                Run(window.Driver, settings);
+                world.Quit();
+                return CannotGoOn;
             }
             if (localServer != null) Log.Info($"local game server at {gameServer}");
             ApplyServers(settings, gameServer);
@@ -77,6 +113,8 @@ public static class DesktopProgram
             }
             world.Quit();
             Log.Info($"ended in scene '{world.Scenes.ActiveScene}'");
+            // The last write (at quit) failed: what the player did since the last good one is not on disk.
+            if (store.WriteError is { } lost) return CannotContinue(lost);
             return 0;
         }
         finally
@@ -86,12 +124,99 @@ public static class DesktopProgram
         }
     }
 
+    static void AskQuit(PosixSignalContext context)
+    {
+        // The process is not ended from here: the window loop ends, the store is written and the server stops.
+        context.Cancel = true;
+        quitAsked = true;
+    }
+
+    /// <summary>Names the fault on stderr and in the log; the exit code for it.</summary>
+    static int CannotContinue(string message)
+    {
+        Console.Error.WriteLine("Xiangqi: " + message);
+        Log.Error(message);
+        return CannotGoOn;
+    }
+
+    /// <summary>Why the data directory cannot hold the run's files, or null when it can.</summary>
+    static string? DataDirectoryProblem(string dir)
+    {
+        if (FolderProblem("the data directory", dir) is { } problem) return problem;
+        try
+        {
+            Log.OpenFile(Path.Combine(dir, LogFile));
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot write the log file '{Path.Combine(dir, LogFile)}': {ex.Message}";
+        }
+    }
+
+    /// <summary>Why files cannot be written in <paramref name="dir"/> (made when missing), or null when they can.</summary>
+    static string? FolderProblem(string what, string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (new FileStream(Path.Combine(dir, $".write-test-{Environment.ProcessId}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"{what} '{dir}' cannot be written: {ex.Message}";
+        }
+    }
+
+    /// <summary>
+    /// Watches, on the window's thread, for what the program must answer between frames: a quit
+    /// signal, and a failed write of the store, which the player is told of once, on screen.
+    /// </summary>
+    sealed class MachineWatch : Behaviour
+    {
+        public DesktopHost? Host;
+        volatile string? untold;
+        bool told;
+
+        public void Tell(string message)
+        {
+            if (told || untold != null) return;
+            Console.Error.WriteLine("Xiangqi: " + message);
+            untold = message;
+        }
+
+        protected override void Update()
+        {
+            if (quitAsked)
+            {
+                Log.Info("quit signal: ending");
+                World.Quit();
+                return;
+            }
+            if (untold is { } message && !told)
+            {
+                told = true;
+                Host?.ShowProblem("无法保存进度", message, "知道了", () => { });
+            }
+        }
+    }
+
     /// <summary>The game's process-wide settings read when the boot scene starts: edition, debug, identity.</summary>
     public static void ApplyGameSettings(DesktopSettings settings)
     {
         Exchange.IsDebug = settings.Debug;
         App.PackageIdentifier = "com.tavin." + settings.Edition;
         if (settings.TestIdentity != null) App.TestIdentity = settings.TestIdentity;
+    }
+
+    /// <summary>The loader stand-in for <paramref name="world"/>'s data directory, with the patch it adopted earlier in use.</summary>
+    public static Loader InstallLoader(World world)
+    {
+        var loader = new Loader(world.DataDirectory);
+        loader.AdoptAtLaunch(world.Resources);
+        Bootstrap.Library = loader;
+        return loader;
     }
 
     /// <summary>The two servers; needed first by the registration, after the consent.</summary>

@@ -109,6 +109,9 @@ public sealed class DesktopHost : INativeHost
         return JsonSerializer.Serialize(data);
     }
 
+    /// <summary>Height in world units of the test banner and native ad strips.</summary>
+    const float EdgeAdHeight = 0.95f;
+
     static bool IsUp(GameObject? view) => view != null && !view.IsDestroyed && !view.IsDestroyRequested;
 
     static bool Close(ref GameObject? view)
@@ -129,7 +132,8 @@ public sealed class DesktopHost : INativeHost
             if (sendStates) Reply("onChangeSplashState", "fail");
             return;
         }
-        var view = splash = Overlay.NewView("splash", 3);
+        // The splash cannot be skipped: the back key is the host's while it shows, and does nothing.
+        var view = splash = Overlay.NewView("splash", 3, back: () => { });
         HostArt.Backdrop(view.Transform, HostArt.Night);
         HostArt.TestMark(view.Transform, 0, 3.2f);
         HostArt.Label(view.Transform, "title", "测试开屏广告", 96, HostArt.Ivory, 0, 1.6f);
@@ -156,19 +160,17 @@ public sealed class DesktopHost : INativeHost
         if (adsCleared) { Reply("onChangeBannerState", "-1"); return; }
         if (!IsUp(banner))
         {
+            // On the screen's edge, as a phone's banner; at the bottom, below the game's buttons rather than over them.
             var top = align is "CUSTOM_TOP" or "TOP";
             var view = banner = Overlay.NewView("banner", 0);
-            view.AddComponent<ScreenAnchor>(a =>
-            {
-                a.Point = top ? AnchorPoint.UpperCenter : AnchorPoint.LowerCenter;
-                a.PixelOffset = new System.Numerics.Vector2(0, top ? -90 : 90);
-            });
+            if (top) view.AddComponent<ScreenAnchor>(a => { a.Point = AnchorPoint.UpperCenter; a.PixelOffset = new System.Numerics.Vector2(0, -50 * EdgeAdHeight); });
+            else view.AddComponent<HostEdgeSlot>(s => s.Size = new System.Numerics.Vector2(10.4f, EdgeAdHeight));
             var strip = HostArt.Node("strip", view.Transform, 0, 0, 0);
-            HostArt.Box(strip, HostArt.Panel, 10.4f, 1.5f, Color.White);
-            strip.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector2(10.4f, 1.5f));
-            HostArt.TestMark(view.Transform, -3.4f, 0.3f);
-            HostArt.Label(view.Transform, "title", "测试横幅广告", 52, HostArt.Ink, 1.2f, 0.1f);
-            HostArt.Label(view.Transform, "note", "TEST BANNER", 30, HostArt.Ink.WithAlpha(0.6f), -3.4f, -0.35f);
+            HostArt.Box(strip, HostArt.Panel, 10.4f, EdgeAdHeight, Color.White);
+            strip.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector2(10.4f, EdgeAdHeight));
+            HostArt.TestMark(view.Transform, -3.5f, 0.14f);
+            HostArt.Label(view.Transform, "note", "TEST BANNER", 24, HostArt.Ink.WithAlpha(0.6f), -3.5f, -0.25f);
+            HostArt.Label(view.Transform, "title", "测试横幅广告", 44, HostArt.Ink, 1.2f, 0);
         }
         Reply("onChangeBannerState", "1");
     }
@@ -178,15 +180,16 @@ public sealed class DesktopHost : INativeHost
         if (adsCleared || nativeMuted) { Reply("onChangeNativeState", "fail"); return; }
         if (!IsUp(native))
         {
+            // Where a phone puts it: a slim card at the bottom, in room the game's buttons leave free.
             var view = native = Overlay.NewView("native", 0);
-            view.AddComponent<ScreenAnchor>(a => { a.Point = AnchorPoint.LowerCenter; a.PixelOffset = new System.Numerics.Vector2(0, 420); });
+            view.AddComponent<HostEdgeSlot>(s => s.Size = new System.Numerics.Vector2(10.4f, EdgeAdHeight));
             var card = HostArt.Node("card", view.Transform, 0, 0, 0);
-            HostArt.Box(card, HostArt.Panel, 9.6f, 3f, Color.White);
-            card.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector2(9.6f, 3f));
-            HostArt.TestMark(view.Transform, -2.9f, 0.9f);
-            HostArt.Label(view.Transform, "title", "测试原生广告", 56, HostArt.Ink, 0, 0.05f);
-            HostArt.Label(view.Transform, "note", "TEST NATIVE AD", 30, HostArt.Ink.WithAlpha(0.6f), 0, -0.7f);
-            HostArt.TapButton(view.Transform, "close", "×", 4.1f, 0.9f, 0.9f, 0.8f, () =>
+            HostArt.Box(card, HostArt.Panel, 10.4f, EdgeAdHeight, Color.White);
+            card.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector2(10.4f, EdgeAdHeight));
+            HostArt.TestMark(view.Transform, -3.5f, 0.14f);
+            HostArt.Label(view.Transform, "note", "TEST NATIVE AD", 24, HostArt.Ink.WithAlpha(0.6f), -3.5f, -0.25f);
+            HostArt.Label(view.Transform, "title", "测试原生广告", 44, HostArt.Ink, 0.7f, 0);
+            HostArt.TapButton(view.Transform, "close", "×", 4.55f, 0, 0.8f, 0.7f, () =>
             {
                 if (Close(ref native)) Reply("onChangeNativeState", "close");
             }, primary: false);
@@ -198,17 +201,19 @@ public sealed class DesktopHost : INativeHost
     {
         if (adsCleared) { Reply("onChangeInterState", "fail"); return; }
         if (IsUp(interstitial)) return;
-        var view = interstitial = Overlay.NewView("interstitial", 1);
+        void Dismiss()
+        {
+            if (Close(ref interstitial)) Reply("onChangeInterState", "close");
+        }
+        // The back key closes an interstitial, as its close button does.
+        var view = interstitial = Overlay.NewView("interstitial", 1, back: Dismiss);
         HostArt.Backdrop(view.Transform, new Color(0, 0, 0, 0.6f));
         var panel = HostArt.Node("panel", view.Transform, 0, 0.5f);
         HostArt.Box(panel, HostArt.Panel, 8.6f, 7f, Color.White);
         HostArt.TestMark(panel.Transform, 0, 2.7f);
         HostArt.Label(panel.Transform, "title", "测试插屏广告", 76, HostArt.Ink, 0, 1.2f);
         HostArt.Label(panel.Transform, "note", "TEST INTERSTITIAL", 36, HostArt.Ink.WithAlpha(0.6f), 0, 0.1f);
-        HostArt.TapButton(panel.Transform, "close", "关闭", 0, -2f, 3.6f, 1.1f, () =>
-        {
-            if (Close(ref interstitial)) Reply("onChangeInterState", "close");
-        });
+        HostArt.TapButton(panel.Transform, "close", "关闭", 0, -2f, 3.6f, 1.1f, Dismiss);
         Reply("onChangeInterState", "show");
     }
 
@@ -216,7 +221,8 @@ public sealed class DesktopHost : INativeHost
     {
         if (!settings.VideosAvailable) { Reply(message, "fail"); return; }
         if (IsUp(video)) return;
-        var view = video = Overlay.NewView("video", 2);
+        // A video ends early only through its own close button: the back key is swallowed.
+        var view = video = Overlay.NewView("video", 2, back: () => { });
         HostArt.Backdrop(view.Transform, HostArt.Night.WithAlpha(0.94f));
         var panel = HostArt.Node("panel", view.Transform, 0, 0.4f);
         HostArt.Box(panel, HostArt.Panel, 9f, 9f, Color.White);
@@ -247,21 +253,25 @@ public sealed class DesktopHost : INativeHost
 
     // Dialogs.
 
-    /// <summary>A panel with a title, a body and two buttons; each button closes it and answers its text.</summary>
-    GameObject Dialog(string name, string title, string body, (string text, Action act) yes, (string text, Action act) no)
+    /// <summary>A panel with a title, a body and one or two buttons; each button closes it and answers its text.</summary>
+    GameObject Dialog(string name, string title, string body, (string text, Action act) yes, (string text, Action act)? no)
     {
         Close(ref dialog);
-        var view = dialog = Overlay.NewView(name, 4);
+        // The back key is the dialog's cancel (its only button when it has one).
+        var view = dialog = Overlay.NewView(name, 4, back: () => Answer(no?.act ?? yes.act));
         HostArt.Backdrop(view.Transform, new Color(0, 0, 0, 0.55f));
         var panel = HostArt.Node("panel", view.Transform, 0, 0.5f);
         HostArt.Box(panel, HostArt.Panel, 8.8f, 5.6f, Color.White);
         HostArt.Label(panel.Transform, "title", title, 64, HostArt.Ink, 0, 1.9f);
         HostArt.Label(panel.Transform, "body", body, 42, HostArt.Ink.WithAlpha(0.85f), 0, 0.6f, maxWidth: 7.6f);
         void Answer(Action act) { if (Close(ref dialog)) act(); }
-        HostArt.TapButton(panel.Transform, "no", no.text, -2f, -1.8f, 3.2f, 1.1f, () => Answer(no.act), primary: false);
-        HostArt.TapButton(panel.Transform, "yes", yes.text, 2f, -1.8f, 3.2f, 1.1f, () => Answer(yes.act));
+        if (no is var (noText, noAct)) HostArt.TapButton(panel.Transform, "no", noText, -2f, -1.8f, 3.2f, 1.1f, () => Answer(noAct), primary: false);
+        HostArt.TapButton(panel.Transform, "yes", yes.text, no is null ? 0 : 2f, -1.8f, 3.2f, 1.1f, () => Answer(yes.act));
         return view;
     }
+
+    /// <summary>Tells the player of a fault of the machine (a file that cannot be used): a title, the cause, one button.</summary>
+    public void ShowProblem(string title, string body, string button, Action act) => Dialog("problem", title, body, (button, act), null);
 
     void ShowIdentityNotice(string tempId) =>
         Dialog("identity", "身份提示（测试）", $"这是桌面版宿主的身份提示。\n设备编号：{(tempId.Length > 0 ? tempId : "无")}",

@@ -6,11 +6,15 @@ namespace Xiangqi.Host;
 
 /// <summary>
 /// The host's presence in the world: it delivers the host's messages to the receiver after their
-/// delay, on the main thread, and carries the views the host draws over the game.
+/// delay, on the main thread, and carries the views the host draws over the game. While a view
+/// that covers the game is up (a video, an interstitial, a dialog), that view has the keyboard, as
+/// a phone's native view over the game would: the back key goes to the newest such view, never to
+/// the game beneath.
 /// </summary>
 public sealed class HostOverlay : Behaviour
 {
     readonly List<(double due, long order, string message, string value)> outbox = [];
+    readonly List<(GameObject view, Action back)> keyTakers = [];
     long posted;
     int muting;
     bool mutedBefore;
@@ -24,6 +28,7 @@ public sealed class HostOverlay : Behaviour
 
     protected override void Update()
     {
+        TakeBackKey();
         if (outbox.Count == 0) return;
         var now = World.Clock.UnscaledTime;
         var due = outbox.Where(m => m.due <= now).OrderBy(m => m.due).ThenBy(m => m.order).ToList();
@@ -40,7 +45,38 @@ public sealed class HostOverlay : Behaviour
     /// kinds of view (a video above a banner, a dialog above all), two units apart so the parts
     /// of one view never mix with another's.
     /// </summary>
-    internal GameObject NewView(string name, int depth) => HostArt.Node(name, Transform, 0, 0, -2f * depth);
+    /// <param name="back">
+    /// For a view that covers the game: what the back key does while it is the newest such view
+    /// (it holds the keyboard from now on, so the game does not hear the key).
+    /// </param>
+    internal GameObject NewView(string name, int depth, Action? back = null)
+    {
+        var view = HostArt.Node(name, Transform, 0, 0, -2f * depth);
+        if (back != null)
+        {
+            keyTakers.Add((view, back));
+            World.Input.TextFocus ??= this;
+        }
+        return view;
+    }
+
+    /// <summary>The view a phone would hand the back key to, if any, and the keyboard while one is up.</summary>
+    void TakeBackKey()
+    {
+        keyTakers.RemoveAll(t => GameObject.IsGone(t.view));
+        var input = World.Input;
+        if (keyTakers.Count == 0)
+        {
+            if (input.TextFocus == this) input.TextFocus = null;
+            return;
+        }
+        input.TextFocus ??= this;
+        // With a text field holding the keyboard, A is a letter; Escape still means back.
+        var back = input.GetKeyDown(Key.Escape) || (input.TextFocus == this && input.GetKeyDown(Key.A));
+        if (!back) return;
+        var newest = keyTakers.OrderBy(t => t.view.Transform.LocalPosition.Z).First();
+        newest.back();
+    }
 
     /// <summary>Silences the game while a view with sound of its own is up; the last one to end restores it.</summary>
     internal void Mute(bool on)
@@ -160,5 +196,46 @@ sealed class HostTextField : Behaviour
         var caret = (int)(World.Clock.UnscaledTime * 2) % 2 == 0 ? "|" : " ";
         Label.Text = Text.Length == 0 ? Placeholder + caret : Text + caret;
         Label.Color = Text.Length == 0 ? HostArt.Ink.WithAlpha(0.45f) : HostArt.Ink;
+    }
+}
+
+/// <summary>
+/// Keeps an ad strip on the bottom edge of the screen, in the lowest band that holds none of the
+/// game's buttons, as a phone's layout leaves the ad its own room: the strip never covers what the
+/// player taps. With no such band it stays on the edge.
+/// </summary>
+sealed class HostEdgeSlot : Behaviour
+{
+    public Vector2 Size;
+
+    protected override void Start() => Place();
+    protected override void LateUpdate() => Place();
+
+    void Place()
+    {
+        var view = World.Camera.ViewRect;
+        var left = view.X + view.Width / 2 - Size.X / 2;
+        var right = left + Size.X;
+        var buttons = new List<Rect>();
+        foreach (var go in World.AllObjects())
+        {
+            if (!go.ActiveInHierarchy || go.GetComponent<Clickable>() is not { IsActiveAndEnabled: true }) continue;
+            if (go.GetComponent<BoxCollider>() is not { IsActiveAndEnabled: true } box || go.GetComponentInParent<HostOverlay>() != null) continue;
+            var a = box.Transform.TransformPoint(box.Center - box.Size / 2);
+            var b = box.Transform.TransformPoint(box.Center + box.Size / 2);
+            var r = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+            // A screen-wide tap area is a backdrop, not a button.
+            if (r.Height > view.Height / 2 || r.XMax <= left || r.X >= right) continue;
+            buttons.Add(r);
+        }
+        var bottom = view.Y;
+        for (var moved = true; moved;)
+        {
+            moved = false;
+            foreach (var r in buttons)
+                if (r.Y < bottom + Size.Y && r.YMax > bottom) { bottom = r.YMax; moved = true; }
+        }
+        if (bottom + Size.Y > view.YMax) bottom = view.Y;
+        Transform.Position = new Vector3(view.X + view.Width / 2, bottom + Size.Y / 2, Transform.Position.Z);
     }
 }

@@ -7,7 +7,8 @@ namespace Xiangqi.Host;
 /// <summary>
 /// The desktop stand-in of the loader library "bootstrap": it names the machine's processor ABI and
 /// records which patch folder was adopted, in <see cref="RecordFileName"/> in the data directory.
-/// It never loads or runs anything from a patch.
+/// At launch the recorded folder's text resources go in front of the shipped ones, so the patch's
+/// "hot" is the asset version; it never loads or runs code from a patch.
 /// </summary>
 public sealed class Loader(string dataDirectory) : ILoaderLibrary
 {
@@ -20,6 +21,26 @@ public sealed class Loader(string dataDirectory) : ILoaderLibrary
 
     /// <summary>The patch folder adopted last, or null when none was.</summary>
     public string? AdoptedFolder => File.Exists(RecordPath) ? File.ReadAllText(RecordPath).Trim() is { Length: > 0 } dir ? dir : null : null;
+
+    /// <summary>
+    /// At launch: puts the adopted patch folder in front of <paramref name="resources"/>; gives the
+    /// folder, or null when none is adopted or the record names something that is not a patch folder
+    /// of the data directory (logged).
+    /// </summary>
+    public string? AdoptAtLaunch(TextResources resources)
+    {
+        if (AdoptedFolder is not { } folder) return null;
+        if (!IsInside(folder) || !Directory.Exists(folder) || new DirectoryInfo(folder).LinkTarget != null)
+        {
+            Log.Warn($"loader: the recorded patch folder {folder} is not a folder of the data directory; the shipped resources stay");
+            return null;
+        }
+        resources.AddOverlay(folder);
+        Log.Info($"loader: patch folder {folder} in use");
+        return folder;
+    }
+
+    bool IsInside(string full) => full.StartsWith(Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     public string get_arch_abi() => AbiOf(RuntimeInformation.ProcessArchitecture);
 
@@ -39,8 +60,7 @@ public sealed class Loader(string dataDirectory) : ILoaderLibrary
         string full;
         try { full = Path.GetFullPath(dir); }
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return "not a folder path: " + dir; }
-        var inside = full.StartsWith(Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
-        if (!inside) return "the folder is not inside the data directory: " + dir;
+        if (!IsInside(full)) return "the folder is not inside the data directory: " + dir;
         if (!Directory.Exists(full)) return "no such folder: " + dir;
 
         var temp = RecordPath + ".tmp";

@@ -13,6 +13,8 @@ public sealed class GameServerOptions
     /// <summary>The newest patch the update check offers; no patch unless both are set.</summary>
     public int? PatchVersion { get; init; }
     public string? PatchUrl { get; init; }
+    /// <summary>SHA-256 (hex) of the patch archive, sent with the offer; the client installs nothing without it.</summary>
+    public string? PatchSha256 { get; init; }
 
     /// <summary>Clock and time zone of the calendar days and the toplist periods.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;

@@ -3,10 +3,10 @@ using System.Runtime.InteropServices;
 using Xiangqi.Server;
 
 // Standalone: dotnet run --project src/Server -- --urls http://127.0.0.1:PORT [--db FILE]
-//             [--patch-version N --patch-url URL]
+//             [--patch-version N --patch-url URL --patch-sha256 HEX]
 string urls = "http://127.0.0.1:5080", db = "xiangqi-server.db";
 int? patchVersion = null;
-string? patchUrl = null;
+string? patchUrl = null, patchSha256 = null;
 for (int i = 0; i < args.Length; i++)
 {
     string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -15,11 +15,12 @@ for (int i = 0; i < args.Length; i++)
         case "--urls" when value is not null: urls = value; i++; break;
         case "--db" when value is not null: db = value; i++; break;
         case "--patch-url" when value is not null: patchUrl = value; i++; break;
+        case "--patch-sha256" when value is not null: patchSha256 = value; i++; break;
         case "--patch-version" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int v):
             patchVersion = v; i++; break;
         default:
             Console.Error.WriteLine($"unknown or incomplete option {args[i]}");
-            Console.Error.WriteLine("usage: --urls http://127.0.0.1:PORT [--db FILE] [--patch-version N --patch-url URL]");
+            Console.Error.WriteLine("usage: --urls http://127.0.0.1:PORT [--db FILE] [--patch-version N --patch-url URL --patch-sha256 HEX]");
             return 2;
     }
 }
@@ -38,6 +39,7 @@ await using var server = await GameServer.StartAsync(new GameServerOptions
     Port = uri.Port,
     PatchVersion = patchVersion,
     PatchUrl = patchUrl,
+    PatchSha256 = patchSha256,
 });
 Console.WriteLine($"game server on {server.BaseUrl}, database {Path.GetFullPath(db)}");
 

@@ -59,10 +59,13 @@ sealed class BootWorld : IAsyncDisposable
     public readonly ScriptedHost Host = new();
     public readonly TimelineHost Timeline;
     public GameServerHandle Server { get; private set; } = null!;
-    readonly string dir = Path.Combine(Path.GetTempPath(), "xq-boot-" + Guid.NewGuid().ToString("N"));
+    readonly string dir;
+    readonly bool ownsData;
 
-    BootWorld(RuntimePlatform platform, bool debug)
+    BootWorld(RuntimePlatform platform, bool debug, string? dataDirectory)
     {
+        ownsData = dataDirectory == null;
+        dir = dataDirectory ?? Path.Combine(Path.GetTempPath(), "xq-boot-" + Guid.NewGuid().ToString("N"));
         (World, Backend) = HeadlessWorld.Create();
         World.Platform = platform;
         Directory.CreateDirectory(dir);
@@ -83,7 +86,7 @@ sealed class BootWorld : IAsyncDisposable
         AppInstance.ad.user = null;
         Timeline = new TimelineHost(Host);
         NativeControl.Host = Timeline;
-        Bootstrap.Library = new Loader(dir);
+        DesktopProgram.InstallLoader(World);
 
         Host.Returns("GetVersion", "1.0.9").Returns("GetVersionCode", 109).Returns("GetUmengChannel", "tt1")
             .Returns("GetVeskerUID", "tempid-1").Returns("IsHotfix", true).Returns("RetryAdData", AdData)
@@ -93,17 +96,21 @@ sealed class BootWorld : IAsyncDisposable
             .RepliesTo("ShowSplash", "onChangeSplashState", "close");
     }
 
-    /// <summary>Starts the local server (with a patch on offer when given) and sets the start-up's settings.</summary>
+    /// <summary>
+    /// Starts the local server (with a patch on offer when given) and sets the start-up's settings;
+    /// with <paramref name="dataDirectory"/> it launches again on that folder and leaves it in place.
+    /// </summary>
     public static async Task<BootWorld> StartAsync(RuntimePlatform platform = RuntimePlatform.Android, bool debug = false,
-        string initUmengReply = "1", (int version, string url)? patch = null)
+        string initUmengReply = "1", (int version, string url, string sha256)? patch = null, string? dataDirectory = null)
     {
-        var boot = new BootWorld(platform, debug);
+        var boot = new BootWorld(platform, debug, dataDirectory);
         boot.Host.RepliesTo("InitUmeng", "onInitUmeng", initUmengReply);
         boot.Server = await GameServer.StartAsync(new GameServerOptions
         {
             DatabasePath = Path.Combine(boot.dir, DesktopProgram.DatabaseFile),
             PatchVersion = patch?.version,
             PatchUrl = patch?.url,
+            PatchSha256 = patch?.sha256,
             Logging = _ => { },
         });
         GameController.Links = new AccountLinks();
@@ -186,6 +193,7 @@ sealed class BootWorld : IAsyncDisposable
         Exchange.IsDebug = false;
         await Server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (!ownsData) return;
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
@@ -196,9 +204,14 @@ sealed class PatchFiles : IDisposable
     readonly HttpListener listener = new();
     public readonly string Url;
     public bool Missing;
+    /// <summary>How many times the archive was sent.</summary>
+    public int Served;
+
+    public readonly string Sha256;
 
     public PatchFiles(byte[] archive)
     {
+        Sha256 = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(archive));
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
@@ -215,11 +228,18 @@ sealed class PatchFiles : IDisposable
                 catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
                 var found = !Missing && context.Request.Url?.AbsolutePath == "/patch.zip";
                 context.Response.StatusCode = found ? 200 : 404;
-                if (found) await context.Response.OutputStream.WriteAsync(archive);
+                if (found)
+                {
+                    Interlocked.Increment(ref Served);
+                    await context.Response.OutputStream.WriteAsync(archive);
+                }
                 context.Response.Close();
             }
         });
     }
+
+    /// <summary>The server's offer of this archive as version <paramref name="version"/>.</summary>
+    public (int version, string url, string sha256) Offer(int version) => (version, Url, Sha256);
 
     /// <summary>A patch for this machine: a resource and the native code archive the installer looks for.</summary>
     public static byte[] Archive()

@@ -171,7 +171,7 @@ public sealed class StartupChainTests
     public async Task A_due_patch_downloads_behind_the_bar_installs_and_asks_for_the_restart()
     {
         using var files = new PatchFiles(PatchFiles.Archive());
-        await using var boot = await BootWorld.StartAsync(patch: (101, files.Url));
+        await using var boot = await BootWorld.StartAsync(patch: files.Offer(101));
         boot.BootWithConsent();
         boot.RunUntil(() => boot.World.Find(BootScene.RestartTemplate) != null, "the restart question");
 
@@ -188,10 +188,39 @@ public sealed class StartupChainTests
     }
 
     [Fact]
+    public async Task An_installed_patch_is_in_use_from_the_next_launch_and_is_not_offered_again()
+    {
+        using var files = new PatchFiles(PatchFiles.Archive());
+        var data = Path.Combine(Path.GetTempPath(), "xq-relaunch-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using (var boot = await BootWorld.StartAsync(patch: files.Offer(101), dataDirectory: data))
+            {
+                boot.BootWithConsent();
+                boot.RunUntil(() => boot.World.Find(BootScene.RestartTemplate) != null, "the restart question");
+            }
+            for (var launch = 0; launch < 2; launch++)
+            {
+                await using var boot = await BootWorld.StartAsync(patch: files.Offer(101), dataDirectory: data);
+                boot.BootWithConsent();
+                boot.RunUntil(() => boot.AtHome, "the home scene");
+                Assert.Null(boot.World.Find(BootScene.RestartTemplate));
+                Assert.Equal(101, App.VERSION_ASSET);
+                Assert.False(boot.App.isPatchFix);
+            }
+            Assert.Equal(1, files.Served);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public async Task Declining_the_restart_or_a_failed_download_goes_home()
     {
         using var files = new PatchFiles(PatchFiles.Archive());
-        await using (var boot = await BootWorld.StartAsync(patch: (101, files.Url)))
+        await using (var boot = await BootWorld.StartAsync(patch: files.Offer(101)))
         {
             boot.BootWithConsent();
             boot.RunUntil(() => boot.World.Find(BootScene.RestartTemplate) != null, "the restart question");
@@ -201,7 +230,7 @@ public sealed class StartupChainTests
         }
 
         files.Missing = true;
-        await using (var boot = await BootWorld.StartAsync(patch: (101, files.Url)))
+        await using (var boot = await BootWorld.StartAsync(patch: files.Offer(101)))
         {
             boot.BootWithConsent();
             boot.RunUntil(() => boot.AtHome, "the home scene");

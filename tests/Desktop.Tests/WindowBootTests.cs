@@ -32,6 +32,7 @@ sealed class TestDisplay : IDisposable
     }
 }
 
+[Collection(ProgramRuns.Name)]
 public sealed class WindowBootTests
 {
     [WindowFact]
@@ -41,35 +42,15 @@ public sealed class WindowBootTests
         try
         {
             using var display = new TestDisplay();
-            var (code, errors) = RunProgram(display, data, "frames 30; tap PanelPrivacy/content/nothingHere; capture never");
-            Assert.Equal(1, code);
-            Assert.Contains("no active object at 'PanelPrivacy/content/nothingHere'", errors);
+            using var program = ChildProgram.Start(display, ["--data-dir", data, "--capture", Path.Combine(data, "captures"), "--script", "frames 30; tap PanelPrivacy/content/nothingHere; capture never"]);
+            Assert.Equal(1, program.WaitForExit(TimeSpan.FromSeconds(120)));
+            Assert.Contains("no active object at 'PanelPrivacy/content/nothingHere'", program.Errors);
             Assert.False(File.Exists(Path.Combine(data, "captures", "never.png")));
         }
         finally
         {
             try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-    }
-
-    /// <summary>Runs the program on <paramref name="data"/> with a script; its exit code and stderr.</summary>
-    static (int Code, string Errors) RunProgram(TestDisplay display, string data, string script)
-    {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Xiangqi.dll"), "--data-dir", data, "--capture", Path.Combine(data, "captures"), "--script", script })
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Name;
-        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("XIANGQI_", StringComparison.Ordinal)).ToList()) start.Environment.Remove(key);
-        using var program = Process.Start(start)!;
-        var output = program.StandardOutput.ReadToEndAsync();
-        var errors = program.StandardError.ReadToEndAsync();
-        if (!program.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            program.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not end within 120 s");
-        }
-        _ = output.Result;
-        return (program.ExitCode, errors.Result);
     }
 
     [WindowFact]
@@ -81,8 +62,9 @@ public sealed class WindowBootTests
         {
             using var display = new TestDisplay();
             const string script = "frames 90; capture consent; tap PanelPrivacy/content/buttonSure; frames 20; capture loading; frames 420; capture home";
-            var (code, errors) = RunProgram(display, data, script);
-            Assert.True(code == 0, $"exit code {code}: {errors}");
+            using var program = ChildProgram.Start(display, ["--data-dir", data, "--capture", captures, "--script", script]);
+            var exit = program.WaitForExit(TimeSpan.FromSeconds(120));
+            Assert.True(exit == 0, $"exit code {exit}: {program.Errors}");
 
             var log = File.ReadAllText(Path.Combine(data, DesktopProgram.LogFile));
             Assert.Contains($"ended in scene '{SCENE_NAME.HOME}'", log);

@@ -61,6 +61,42 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(2, new KeyValueStore(StorePath).GetInt("a"));
     }
 
+    public static TheoryData<string> Unusable => ["a folder in its place", "a read error"];
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void A_store_file_that_cannot_be_read_raises_an_error_naming_it_and_stays_as_it_was(string fault)
+    {
+        if (fault == "a folder in its place") Directory.CreateDirectory(Path.Combine(StorePath, "inner"));
+        // Reading this file fails with an I/O error even for root, which no permission bit stops.
+        else if (OperatingSystem.IsLinux()) File.CreateSymbolicLink(StorePath, "/proc/self/mem");
+        else return;
+        var error = Assert.Throws<StoreException>(() => new KeyValueStore(StorePath));
+        Assert.Contains(StorePath, error.Message);
+        Assert.Empty(Directory.GetFiles(dir, KeyValueStore.FileName + ".broken-*"));
+        Assert.True(Path.Exists(StorePath));
+    }
+
+    [Fact]
+    public void A_failed_write_is_reported_with_the_file_and_keeps_the_last_file()
+    {
+        var s = new KeyValueStore(StorePath);
+        s.SetInt("map1", 3);
+        var failures = new List<string>();
+        s.WriteFailed += failures.Add;
+        // A folder where the temporary file goes: the write fails whoever runs it.
+        Directory.CreateDirectory(StorePath + ".tmp");
+        s.SetInt("map1", 4);
+        Assert.Contains(StorePath, Assert.Single(failures));
+        Assert.Equal(failures[0], s.WriteError);
+        Assert.Equal(3, new KeyValueStore(StorePath).GetInt("map1"));
+
+        Directory.Delete(StorePath + ".tmp");
+        s.Save();
+        Assert.Null(s.WriteError);
+        Assert.Equal(4, new KeyValueStore(StorePath).GetInt("map1"));
+    }
+
     [Fact]
     public void Text_resources_resolve_json_then_txt_then_the_bare_name_and_never_leave_the_folder()
     {

@@ -1,5 +1,6 @@
 using Xiangqi.Engine;
 using Xiangqi.Game.Shell;
+using Xiangqi.Game.Shell.Panels;
 
 namespace Xiangqi.Host.Tests;
 
@@ -287,5 +288,119 @@ public class DesktopHostDialogTests
         w.Tap("identity/panel/" + button);
         w.Run(0.5f);
         Assert.Equal([answer], heard);
+    }
+}
+
+/// <summary>The game beneath the host's views: a screen-wide button and the back-key receiver, counting what reaches them.</summary>
+sealed class GameBeneath : Behaviour
+{
+    public int Taps, BackKeys;
+
+    public static GameBeneath Make(HostWorld w)
+    {
+        keyMonitor.km = null;
+        LockScreen.ls = null;
+        new GameObject("keys").AddComponent<ItselfKeyMonitor>();
+        var go = new GameObject("game");
+        go.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector2(60, 60));
+        var game = go.AddComponent<GameBeneath>();
+        go.AddComponent<Clickable>().Clicked += _ => game.Taps++;
+        keyMonitor.getInstance().CurrentReceiver = go;
+        w.World.Frame();
+        return game;
+    }
+
+    public void onKeyCode(Key key) => BackKeys++;
+}
+
+[Collection(HostStatics.Name)]
+public class DesktopHostViewTests
+{
+    public static TheoryData<string> Views => ["splash", "banner", "native", "interstitial", "video", "identity", "exit", "nickname"];
+
+    /// <summary>Opens the host view <paramref name="view"/>; what the app hears goes to <paramref name="heard"/>.</summary>
+    static void Open(HostWorld w, string view, List<string> heard)
+    {
+        w.Ads.LoadJson(w.Host.AdDataJson(withSplash: true));
+        switch (view)
+        {
+            case "splash": w.Ads.ShowSplash(w.AppState, heard.Add); break;
+            case "banner": w.Ads.ShowBanner(w.AppState, heard.Add, ADALIGN.BOTTOM); break;
+            case "native": w.Ads.ShowNative(w.AppState, heard.Add); break;
+            case "interstitial": w.Ads.ShowInter(w.AppState, heard.Add); break;
+            case "video": w.Ads.ShowVideo(w.AppState, heard.Add); break;
+            case "identity": w.App.LoadJson(w.Host.AdDataJson(withSplash: true)); w.App.ShowIdentity(w.AppState, heard.Add); break;
+            case "exit": w.App.ShowMarketExit(); break;
+            default: w.App.GetNickName(w.AppState, heard.Add, ""); break;
+        }
+        w.Run(0.3f);
+        Assert.Contains(view, w.Host.OpenViews);
+        heard.Clear();
+    }
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void A_tap_anywhere_on_a_host_view_never_reaches_the_game_beneath(string view)
+    {
+        using var w = new HostWorld(new HostSettings { SplashSeconds = 60, VideoSeconds = 60 });
+        var game = GameBeneath.Make(w);
+        Open(w, view, []);
+        var root = w.World.Find("HostOverlay/" + view)!;
+        // Every drawn part of the view but its buttons, which do their own work.
+        var parts = root.GetComponentsInChildren<Renderer>().Select(r => r.GameObject)
+            .Where(g => g.GetComponentInParent<Clickable>() == null).ToList();
+        Assert.NotEmpty(parts);
+        foreach (var part in parts)
+        {
+            var p = part.Transform.Position;
+            w.Driver.TapAt(new System.Numerics.Vector2(p.X, p.Y));
+        }
+        Assert.Equal(0, game.Taps);
+        Assert.Contains(view, w.Host.OpenViews);
+    }
+
+    public static TheoryData<string, string?, bool> BackKeys => new()
+    {
+        // view, what the app hears, whether the view stays up
+        { "splash", null, true },
+        { "video", null, true },
+        { "interstitial", "ABANDON", false },
+        { "identity", "0", false },
+        { "exit", null, false },
+        { "nickname", "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackKeys))]
+    public void While_a_covering_host_view_is_up_the_back_key_is_its_own_and_never_the_game_beneath(string view, string? answer, bool staysUp)
+    {
+        using var w = new HostWorld(new HostSettings { SplashSeconds = 60, VideoSeconds = 60 });
+        var game = GameBeneath.Make(w);
+        var heard = new List<string>();
+        Open(w, view, heard);
+
+        w.World.Input.InjectKey(Key.Escape);
+        w.Run(0.5f);
+
+        Assert.Equal(0, game.BackKeys);
+        Assert.Equal(staysUp, w.Host.OpenViews.Contains(view));
+        Assert.Equal(answer is null ? [] : [answer], heard);
+        if (staysUp) return;
+        w.World.Input.InjectKey(Key.Escape);
+        w.Run(0.1f);
+        Assert.Equal(1, game.BackKeys);
+    }
+
+    [Fact]
+    public void The_back_key_during_a_video_leaves_it_running_to_its_reward()
+    {
+        using var w = new HostWorld(new HostSettings { VideoSeconds = 1 });
+        var game = GameBeneath.Make(w);
+        var heard = new List<string>();
+        Open(w, "video", heard);
+        w.World.Input.InjectKey(Key.Escape);
+        w.Run(1.5f);
+        Assert.Equal(["SHOW"], heard);
+        Assert.Equal(0, game.BackKeys);
     }
 }

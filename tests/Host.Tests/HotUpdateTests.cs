@@ -52,7 +52,14 @@ public sealed class PatchRig : IDisposable
     public string Folder => Data + "/Version_7";
     public IReadOnlyList<string> Downloads => Server.Requests.Where(r => r.StartsWith("GET /patch.zip")).ToList();
 
-    public bool CheckFix(string? url = null) => App.CheckFix(Version, url ?? Server.PatchUrl, (s, f) => Reports.Add((s, f)));
+    public bool CheckFix(string? url = null, string? sha256 = null) =>
+        App.CheckFix(Version, url ?? Server.PatchUrl, (s, f) => Reports.Add((s, f)), sha256 ?? Sha256(Server.Archive));
+
+    public static string Sha256(byte[] data) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(data));
+
+    /// <summary>The update check's reply offering the served archive as <paramref name="version"/> from <paramref name="url"/>.</summary>
+    public string Offer(int version, string url, string? sha256 = null) =>
+        $"{{\"result\":\"ok\",\"actdata\":{{\"asset_verison\":{version},\"asset_url\":\"{url}\",\"asset_sha256\":\"{sha256 ?? Sha256(Server.Archive)}\"}}}}";
 
     /// <summary>Runs frames until <paramref name="done"/> holds, letting the download threads work.</summary>
     public void RunUntil(Func<bool> done)
@@ -90,13 +97,28 @@ public sealed class PatchRig : IDisposable
         return Zip([("hot", "7"u8.ToArray()), ("res/payload.bin", Noise(300_000, 2)), ($"lib_{abi}_libxiangqi.so.zip", native), .. extra]);
     }
 
-    public static byte[] Zip(params (string name, byte[] data)[] entries)
+    /// <summary>The entries of an archive, to build a changed copy of it.</summary>
+    public static (string name, byte[] data)[] Entries(byte[] archive)
+    {
+        using var zip = new ZipArchive(new MemoryStream(archive), ZipArchiveMode.Read);
+        return [.. zip.Entries.Select(e =>
+        {
+            using var s = e.Open();
+            using var copy = new MemoryStream();
+            s.CopyTo(copy);
+            return (e.FullName, copy.ToArray());
+        })];
+    }
+
+    public static byte[] Zip(params (string name, byte[] data)[] entries) => Zip(CompressionLevel.NoCompression, entries);
+
+    public static byte[] Zip(CompressionLevel level, params (string name, byte[] data)[] entries)
     {
         using var bytes = new MemoryStream();
         using (var zip = new ZipArchive(bytes, ZipArchiveMode.Create, leaveOpen: true))
             foreach (var (name, data) in entries)
             {
-                using var s = zip.CreateEntry(name, CompressionLevel.NoCompression).Open();
+                using var s = zip.CreateEntry(name, level).Open();
                 s.Write(data);
             }
         return bytes.ToArray();
@@ -127,7 +149,7 @@ public class HotUpdateTests
     public void Background_check_downloads_installs_and_hands_the_folder_to_the_loader_once()
     {
         using var rig = new PatchRig();
-        rig.Server.UpdateReply = $"{{\"result\":\"ok\",\"actdata\":{{\"asset_verison\":7,\"asset_url\":\"{rig.Server.PatchUrl}\"}}}}";
+        rig.Server.UpdateReply = rig.Offer(7, rig.Server.PatchUrl);
         Directory.CreateDirectory(Path.Combine(rig.Data, App.CODE_CACHE_FOLDER, "old"));
         App.FROM = "app_dumeo";
 
@@ -284,9 +306,81 @@ public class HotUpdateTests
         lock (lines) Assert.Contains(lines, l => l.StartsWith(logged));
         Assert.False(rig.App.isPatchFix);
         Assert.Null(rig.Loader.AdoptedFolder);
+        // Nothing of the failed install stays: the next offer downloads afresh and installs.
+        Assert.False(File.Exists(rig.ZipFile));
+        Assert.False(Directory.Exists(rig.Folder));
+        Bootstrap.Library = rig.Loader;
+        rig.Server.Archive = PatchRig.Archive();
+        rig.Reports.Clear();
+        Assert.True(rig.CheckFix());
+        Assert.Equal(FileState.DONE, rig.Settle());
+        Assert.Equal(2, rig.Downloads.Count);
     }
 
-    public static TheoryData<string> NothingFetched => ["other platform", "hot update off", "same version", "patched already", "file address", "ftp address"];
+    public static TheoryData<string> Unauthentic => ["digest differs", "archive of another version"];
+
+    [Theory]
+    [MemberData(nameof(Unauthentic))]
+    public void An_archive_that_is_not_the_offered_one_fails_and_is_deleted(string fault)
+    {
+        using var rig = new PatchRig(fault == "archive of another version"
+            ? PatchRig.Zip([.. PatchRig.Entries(PatchRig.Archive()).Where(e => e.name != "hot"), ("hot", "8"u8.ToArray())])
+            : null);
+        var sha256 = fault == "digest differs" ? PatchRig.Sha256("another archive"u8.ToArray()) : null;
+        Assert.True(rig.CheckFix(sha256: sha256));
+        Assert.Equal(FileState.FAIL, rig.Settle());
+        Assert.False(File.Exists(rig.ZipFile));
+        Assert.False(Directory.Exists(rig.Folder));
+        Assert.Null(rig.Loader.AdoptedFolder);
+        Assert.False(rig.App.isPatchFix);
+    }
+
+    public static TheoryData<string> Bombs => ["one entry", "spread over the native archive"];
+
+    [Theory]
+    [MemberData(nameof(Bombs))]
+    public void An_archive_that_unpacks_past_the_download_cap_fails_and_leaves_no_folder(string bomb)
+    {
+        var cap = PointDL.MaxBytes;
+        PointDL.MaxBytes = 1_000_000;
+        try
+        {
+            // Zeros compress to almost nothing: each archive is well under the cap, what it unpacks to is not.
+            var abi = Loader.AbiOf(System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture);
+            var archive = bomb == "one entry"
+                ? PatchRig.Zip(CompressionLevel.Optimal, [.. PatchRig.Entries(PatchRig.Archive()), ("res/zeros.bin", new byte[3_000_000])])
+                : PatchRig.Zip(CompressionLevel.Optimal, ("hot", "7"u8.ToArray()), ("res/zeros.bin", new byte[700_000]),
+                    ($"lib_{abi}_libxiangqi.so.zip", PatchRig.Zip(CompressionLevel.Optimal, ("libxiangqi.so", new byte[700_000]))));
+            Assert.True(archive.Length < PointDL.MaxBytes / 2);
+            using var rig = new PatchRig(archive);
+            Assert.True(rig.CheckFix());
+            Assert.Equal(FileState.FAIL, rig.Settle());
+            Assert.False(Directory.Exists(rig.Folder));
+            Assert.False(File.Exists(rig.ZipFile));
+            Assert.Null(rig.Loader.AdoptedFolder);
+        }
+        finally { PointDL.MaxBytes = cap; }
+    }
+
+    [Fact]
+    public void A_patch_folder_that_is_a_link_goes_as_a_link_and_what_it_points_at_stays()
+    {
+        using var rig = new PatchRig();
+        var outside = Directory.CreateDirectory(rig.Data + "-outside").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "keep.txt"), "mine");
+            Directory.CreateSymbolicLink(rig.Folder, outside);
+            Assert.True(rig.CheckFix());
+            Assert.Equal(FileState.DONE, rig.Settle());
+            Assert.Equal("mine", File.ReadAllText(Path.Combine(outside, "keep.txt")));
+            Assert.Null(new DirectoryInfo(rig.Folder).LinkTarget);
+            Assert.Equal("7", File.ReadAllText(Path.Combine(rig.Folder, "hot")));
+        }
+        finally { Directory.Delete(outside, recursive: true); }
+    }
+
+    public static TheoryData<string> NothingFetched => ["other platform", "hot update off", "same version", "patched already", "file address", "ftp address", "no digest"];
 
     [Theory]
     [MemberData(nameof(NothingFetched))]
@@ -297,9 +391,10 @@ public class HotUpdateTests
         var version = gate == "same version" ? 1 : PatchRig.Version;
         rig.Hotfix = gate != "hot update off";
         rig.App.isPatchFix = gate == "patched already";
-        rig.Server.UpdateReply = $"{{\"result\":\"ok\",\"actdata\":{{\"asset_verison\":{version},\"asset_url\":\"{url}\"}}}}";
+        var sha256 = gate == "no digest" ? "" : PatchRig.Sha256(rig.Server.Archive);
+        rig.Server.UpdateReply = rig.Offer(version, url, sha256);
 
-        Assert.False(rig.App.CheckFix(version, url, (s, f) => rig.Reports.Add((s, f))));
+        Assert.False(rig.App.CheckFix(version, url, (s, f) => rig.Reports.Add((s, f)), sha256));
         rig.App.GetUpdateInfo();
         rig.RunFor(TimeSpan.FromMilliseconds(300));
         Assert.False(App.FIX_DOWNLOADING);

@@ -158,16 +158,19 @@ public class AccountTests
     }
 
     [Theory]
-    [InlineData(null, null, "103", 103, "")]
-    [InlineData(104, "http://127.0.0.1:9/ALLFix_V104.zip", "103", 104, "http://127.0.0.1:9/ALLFix_V104.zip")]
+    [InlineData(null, null, null, "103", 103, "", "")]
+    [InlineData(104, "http://127.0.0.1:9/ALLFix_V104.zip", Digest, "103", 104, "http://127.0.0.1:9/ALLFix_V104.zip", Digest)]
     public async Task Update_check_answers_no_patch_unless_one_is_configured(
-        int? patchVersion, string? patchUrl, string clientVersion, int version, string url)
+        int? patchVersion, string? patchUrl, string? sha256, string clientVersion, int version, string url, string digest)
     {
-        await using var server = await TestServer.StartAsync(patchVersion: patchVersion, patchUrl: patchUrl);
+        await using var server = await TestServer.StartAsync(patchVersion: patchVersion, patchUrl: patchUrl, patchSha256: sha256);
         var reply = await server.Post("/chess/updateInfo", ("from", "app_dumeo"), ("version", "1.0.9"), ("channel", "tt1"),
             ("version_asset", clientVersion), ("version_code", "109"));
         Assert.Equal("ok", reply.Result());
         Assert.Equal(version, reply.GetProperty("actdata").Int("asset_verison"));
         Assert.Equal(url, reply.GetProperty("actdata").Text("asset_url"));
+        Assert.Equal(digest, reply.GetProperty("actdata").Text("asset_sha256"));
     }
+
+    const string Digest = "9F86D081884C7D659A2FEAA0C55AD015A3BF4F1B2B0B822CD15D6C15B0F00A08";
 }

@@ -44,13 +44,15 @@ public sealed class TestServer : IAsyncDisposable
 
     readonly int? patchVersion;
     readonly string? patchUrl;
+    readonly string? patchSha256;
 
-    TestServer(string folder, ManualClock clock, int? patchVersion, string? patchUrl)
+    TestServer(string folder, ManualClock clock, int? patchVersion, string? patchUrl, string? patchSha256 = null)
     {
         this.folder = folder;
         Clock = clock;
         this.patchVersion = patchVersion;
         this.patchUrl = patchUrl;
+        this.patchSha256 = patchSha256;
     }
 
     public GameServerHandle Handle { get; private set; } = null!;
@@ -59,10 +61,10 @@ public sealed class TestServer : IAsyncDisposable
     public HttpClient Http { get; private set; } = null!;
     public string DatabasePath => Path.Combine(folder, "server.db");
 
-    public static async Task<TestServer> StartAsync(DateTimeOffset? start = null, int? patchVersion = null, string? patchUrl = null)
+    public static async Task<TestServer> StartAsync(DateTimeOffset? start = null, int? patchVersion = null, string? patchUrl = null, string? patchSha256 = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "xq-server-" + Guid.NewGuid().ToString("N"));
-        var server = new TestServer(folder, new ManualClock(start ?? Start), patchVersion, patchUrl);
+        var server = new TestServer(folder, new ManualClock(start ?? Start), patchVersion, patchUrl, patchSha256);
         await server.Open();
         return server;
     }
@@ -76,6 +78,7 @@ public sealed class TestServer : IAsyncDisposable
             TimeZone = TimeZoneInfo.Utc,
             PatchVersion = patchVersion,
             PatchUrl = patchUrl,
+            PatchSha256 = patchSha256,
             Logging = logging => logging.AddProvider(Log).SetMinimumLevel(LogLevel.Information).AddFilter("Microsoft", LogLevel.Warning),
         });
         Http = new HttpClient { BaseAddress = new Uri(Handle.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };

@@ -12,7 +12,7 @@ public class WireTests
         ["buy"] = ["isBuy", "end_time", "ad_native"],
         ["sign"] = ["days", "isSign", "num", "type", "isAdd", "isToday"],
         ["spin"] = ["pos", "isPrize", "num", "type"],
-        ["actdata"] = ["steps", "asset_verison", "asset_url"],
+        ["actdata"] = ["steps", "asset_verison", "asset_url", "asset_sha256"],
         ["rank"] = ["rank_day", "rank_week", "rank_month", "score_day", "score_week", "score_month", "score_all",
             "day_num", "week_num", "month_num", "day_span", "week_span", "month_span", "date_num"],
         ["toplist"] = ["day", "week", "month"],

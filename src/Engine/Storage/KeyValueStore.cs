@@ -3,10 +3,16 @@ using System.Text.Json;
 
 namespace Xiangqi.Engine;
 
+/// <summary>The store file cannot be read, or is not a file; the message names it and the cause.</summary>
+public sealed class StoreException(string message, Exception? inner = null) : IOException(message, inner);
+
 /// <summary>
 /// Persistent ints, floats and strings in one JSON file. Every change is written through a
-/// temporary file and an atomic rename, so a crash leaves either the old or the new file. An
-/// unreadable file is moved aside (and logged) and the store starts empty.
+/// temporary file and an atomic rename, so a crash leaves either the old or the new file. A file
+/// whose content is not a store is moved aside (and logged) and the store starts empty; a file
+/// that cannot be read at all, or a folder in its place, raises <see cref="StoreException"/>, so
+/// nothing on disk is replaced by an empty store. A failed write keeps the last file and is
+/// reported through <see cref="WriteFailed"/>.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -30,6 +36,12 @@ public sealed class KeyValueStore
     }
 
     public string FilePath => path;
+
+    /// <summary>Why the last write failed; null once a write succeeds.</summary>
+    public string? WriteError { get; private set; }
+
+    /// <summary>Hears each failed write with its message (naming the file and the cause), on the writing thread.</summary>
+    public event Action<string>? WriteFailed;
 
     /// <summary>Whether a write should happen on every change (the default); otherwise on <see cref="Save"/>.</summary>
     public bool WriteThrough { get; set; } = true;
@@ -66,19 +78,29 @@ public sealed class KeyValueStore
 
     Data Read()
     {
+        if (Directory.Exists(path)) throw new StoreException($"the store file '{path}' is a folder");
         if (!File.Exists(path)) return new Data();
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreException($"cannot read the store file '{path}': {ex.Message}", ex);
+        }
         try
         {
-            var text = File.ReadAllText(path);
             var d = JsonSerializer.Deserialize<Data>(text, JsonMapper.Options) ?? throw new JsonException("empty document");
             d.ints ??= []; d.floats ??= []; d.strings ??= [];
             return d;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException)
         {
             var aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            // Starting empty over a file that stays in place would overwrite it at the first change.
             try { File.Move(path, aside, overwrite: true); }
-            catch (IOException moveError) { Log.Error($"store: cannot move the unreadable file aside: {moveError.Message}"); }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                throw new StoreException($"the store file '{path}' is not a store ({ex.Message}) and cannot be moved aside: {moveError.Message}", moveError);
+            }
             Log.Error($"store: '{path}' was unreadable ({ex.Message}); kept as '{aside}', starting empty");
             return new Data();
         }
@@ -96,10 +118,14 @@ public sealed class KeyValueStore
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            WriteError = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"store: writing '{path}' failed: {ex.Message}");
+            var message = $"cannot write the store file '{path}': {ex.Message}";
+            Log.Error("store: " + message);
+            WriteError = message;
+            WriteFailed?.Invoke(message);
         }
     }
 }

@@ -103,6 +103,8 @@ public partial class UserInfo
             public int asset_verison = 100;
             /// <summary>Patch archive address.</summary>
             public string asset_url = "";
+            /// <summary>SHA-256 of the patch archive (hex), which the installer checks it by.</summary>
+            public string asset_sha256 = "";
         }
 
         /// <summary>Ranks, scores and period numbers of the chess lists or of one mini game.</summary>

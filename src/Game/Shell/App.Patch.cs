@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using Xiangqi.Engine;
 using Tarp;
 using Xiangqi.Game.Account;
@@ -51,14 +52,15 @@ public partial class App
 
     /// <summary>
     /// Starts the start-up download and install of patch <paramref name="newVersion"/> from
-    /// <paramref name="url"/>; true when it started. <paramref name="act"/> hears (DOWNLOADING, 0..1)
-    /// reports, then DONE once downloaded and installed, or FAIL, on the main thread.
+    /// <paramref name="url"/>, whose archive must have the SHA-256 <paramref name="sha256"/> (hex);
+    /// true when it started. <paramref name="act"/> hears (DOWNLOADING, 0..1) reports, then DONE once
+    /// downloaded and installed, or FAIL, on the main thread.
     /// </summary>
-    public bool CheckFix(int newVersion, string url, Action<FileState, float>? act)
+    public bool CheckFix(int newVersion, string url, Action<FileState, float>? act, string sha256)
     {
         if (!HotfixAllowed || VERSION_ASSET >= newVersion || isPatchFix) return false;
-        if (RefusedAddress(newVersion, url)) return false;
-        DownloadAndInstall(newVersion, url, act);
+        if (RefusedOffer(newVersion, url, sha256)) return false;
+        DownloadAndInstall(newVersion, url, sha256, act);
         return true;
     }
 
@@ -87,21 +89,31 @@ public partial class App
         if (!JsonMapper.TryFromJson(text, out UserInfo.Entity reply) || reply.result != "ok") return;
         var version = reply.actdata.asset_verison;
         var url = reply.actdata.asset_url ?? "";
+        var sha256 = reply.actdata.asset_sha256 ?? "";
         if (VERSION_ASSET_TEMP >= version) return;
-        if (RefusedAddress(version, url)) return;
+        if (RefusedOffer(version, url, sha256)) return;
         FIX_DOWNLOADING = true;
-        DownloadAndInstall(version, url, (state, _) => { if (state != FileState.DOWNLOADING) FIX_DOWNLOADING = false; });
+        DownloadAndInstall(version, url, sha256, (state, _) => { if (state != FileState.DOWNLOADING) FIX_DOWNLOADING = false; });
     }
 
-    static bool RefusedAddress(int version, string url)
+    /// <summary>An offer is taken only from an http(s) address and with the archive's digest to check it by.</summary>
+    static bool RefusedOffer(int version, string url, string sha256)
     {
-        if (PointDL.IsWebAddress(url)) return false;
-        Log.Warn($"patch {version} refused: its address is not http or https: \"{url}\"");
-        return true;
+        if (!PointDL.IsWebAddress(url))
+        {
+            Log.Warn($"patch {version} refused: its address is not http or https: \"{url}\"");
+            return true;
+        }
+        if (sha256.Length != 64 || !sha256.All(char.IsAsciiHexDigit))
+        {
+            Log.Warn($"patch {version} refused: the offer carries no SHA-256 of the archive");
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Downloads, then installs; <paramref name="report"/> hears the progress and then DONE or FAIL.</summary>
-    void DownloadAndInstall(int version, string url, Action<FileState, float>? report)
+    void DownloadAndInstall(int version, string url, string sha256, Action<FileState, float>? report)
     {
         var download = new PointDL();
         download.init(url, PatchZip(version), PatchBin(version), (state, f) =>
@@ -116,16 +128,17 @@ public partial class App
                     VERSION_ASSET_TEMP = version;
                 }
                 report?.Invoke(result == FileState.DONE ? FileState.DONE : FileState.FAIL, f);
-            });
+            }, sha256);
         });
         download.start();
     }
 
     /// <summary>
     /// Installs the downloaded archive of version <paramref name="updateVersion"/> (decimal text) on a
-    /// thread of its own; <paramref name="act"/> hears DONE or FAIL on the main thread.
+    /// thread of its own, once its SHA-256 is <paramref name="sha256"/>; <paramref name="act"/> hears
+    /// DONE or FAIL on the main thread.
     /// </summary>
-    public void PreparePatchThread(string updateVersion, Action<FileState>? act)
+    public void PreparePatchThread(string updateVersion, Action<FileState>? act, string sha256)
     {
         var dataPath = DataPath;
         string? zip = null, folder = null;
@@ -135,7 +148,7 @@ public partial class App
         {
             new Thread(() =>
             {
-                var result = zip is null || folder is null ? Refuse(updateVersion) : Install(dataPath, zip, folder);
+                var result = zip is null || folder is null ? Refuse(updateVersion) : Install(dataPath, zip, folder, v, sha256);
                 if (act != null) Loom.QueueOnMainThread(_ => act(result), null);
             })
             { IsBackground = true, Name = "patch install" }.Start();
@@ -148,73 +161,99 @@ public partial class App
         return FileState.FAIL;
     }
 
-    static FileState Install(string dataPath, string zip, string folder)
+    /// <summary>
+    /// Installs, or fails leaving nothing behind: whatever went wrong, the archive and the folder are
+    /// discarded, so the next offer downloads afresh instead of failing on the same file for ever.
+    /// </summary>
+    static FileState Install(string dataPath, string zip, string folder, int version, string sha256)
     {
-        try
+        if (!File.Exists(zip))
         {
-            if (!File.Exists(zip))
-            {
-                Log.Warn("patch archive not found: " + zip);
-                return FileState.FAIL;
-            }
-            if (new FileInfo(zip).Length > PointDL.MaxBytes)
-            {
-                Log.Warn($"patch archive {zip} is larger than {PointDL.MaxBytes} bytes; discarded");
-                DeleteBroken(zip);
-                return FileState.FAIL;
-            }
-            if (Directory.Exists(folder)) DeleteDirectory(folder);
-            Directory.CreateDirectory(folder);
-
-            // The update service vouches for nothing but the archive itself: it must read as a whole,
-            // well-formed zip within the caps, or it is discarded and fetched again later.
-            try { ZipHelper.UnZipBytes(File.ReadAllBytes(zip), folder, null, true); }
-            catch (InvalidDataException ex)
-            {
-                Log.Warn($"patch archive {zip} is broken ({ex.Message}); discarded");
-                DeleteBroken(zip);
-                return FileState.FAIL;
-            }
-
-            var abi = Bootstrap.get_arch_abi();
-            var native = folder + "/lib_" + abi + "_" + NATIVE_LIBRARY_NAME + ".zip";
-            if (abi.Length == 0 || abi.IndexOfAny(['/', '\\']) >= 0 || abi.Contains("..") || !File.Exists(native))
-            {
-                Log.Warn("file not found:" + native);
-                return FileState.FAIL;
-            }
-            try { ZipHelper.UnZip(native, folder, null, true); }
-            catch (InvalidDataException ex)
-            {
-                Log.Warn($"native code archive {native} is broken ({ex.Message})");
-                DeleteBroken(zip);
-                return FileState.FAIL;
-            }
-
-            var refused = Bootstrap.use_data_dir(folder, "");
-            if (!string.IsNullOrEmpty(refused))
-            {
-                Log.Warn("use failed. path:" + native + " (" + refused + ")");
-                return FileState.FAIL;
-            }
-
-            var cache = Path.Combine(dataPath, CODE_CACHE_FOLDER);
-            if (Directory.Exists(cache)) DeleteDirectory(cache);
-            else Log.Info("compiled-code cache not found: " + cache);
-            return FileState.DONE;
+            Log.Warn("patch archive not found: " + zip);
+            return FileState.FAIL;
         }
+        var madeFolder = false;
+        FileState result;
+        try { result = InstallArchive(dataPath, zip, folder, version, sha256, ref madeFolder); }
         catch (Exception ex)
         {
             // Callers expect DONE or FAIL whatever goes wrong: a missing loader, a disk error.
             Log.Warn($"patch install from {zip} failed: {ex.Message}");
+            result = FileState.FAIL;
+        }
+        if (result == FileState.FAIL)
+        {
+            if (madeFolder) DeleteDirectory(folder);
+            DeleteBroken(zip);
+        }
+        return result;
+    }
+
+    static FileState InstallArchive(string dataPath, string zip, string folder, int version, string sha256, ref bool madeFolder)
+    {
+        if (new FileInfo(zip).Length > PointDL.MaxBytes)
+        {
+            Log.Warn($"patch archive {zip} is larger than {PointDL.MaxBytes} bytes; discarded");
             return FileState.FAIL;
         }
+        var archive = File.ReadAllBytes(zip);
+        if (!Convert.ToHexString(SHA256.HashData(archive)).Equals(sha256, StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Warn($"patch archive {zip} does not have the SHA-256 its offer names; discarded");
+            return FileState.FAIL;
+        }
+
+        if (Directory.Exists(folder) || new DirectoryInfo(folder).LinkTarget != null) DeleteDirectory(folder);
+        Directory.CreateDirectory(folder);
+        madeFolder = true;
+
+        // One budget for every unpack of this install, as large as the download may be.
+        var budget = new ZipHelper.UnpackBudget(PointDL.MaxBytes);
+        try { ZipHelper.UnZipBytes(archive, folder, null, true, budget); }
+        catch (InvalidDataException ex)
+        {
+            Log.Warn($"patch archive {zip} is broken ({ex.Message}); discarded");
+            return FileState.FAIL;
+        }
+
+        var hot = new TextResources(folder).Load("hot")?.Trim();
+        if (!int.TryParse(hot, NumberStyles.None, CultureInfo.InvariantCulture, out var carried) || carried != version)
+        {
+            Log.Warn($"patch archive {zip} carries asset version \"{hot}\", not the offered {version}; discarded");
+            return FileState.FAIL;
+        }
+
+        var abi = Bootstrap.get_arch_abi();
+        var native = folder + "/lib_" + abi + "_" + NATIVE_LIBRARY_NAME + ".zip";
+        if (abi.Length == 0 || abi.IndexOfAny(['/', '\\']) >= 0 || abi.Contains("..") || !File.Exists(native))
+        {
+            Log.Warn("file not found:" + native);
+            return FileState.FAIL;
+        }
+        try { ZipHelper.UnZip(native, folder, null, true, budget); }
+        catch (InvalidDataException ex)
+        {
+            Log.Warn($"native code archive {native} is broken ({ex.Message})");
+            return FileState.FAIL;
+        }
+
+        var refused = Bootstrap.use_data_dir(folder, "");
+        if (!string.IsNullOrEmpty(refused))
+        {
+            Log.Warn("use failed. path:" + native + " (" + refused + ")");
+            return FileState.FAIL;
+        }
+
+        var cache = Path.Combine(dataPath, CODE_CACHE_FOLDER);
+        if (Directory.Exists(cache)) DeleteDirectory(cache);
+        else Log.Info("compiled-code cache not found: " + cache);
+        return FileState.DONE;
     }
 
     static void DeleteBroken(string zip)
     {
         try { File.Delete(zip); }
-        catch (IOException ex) { Log.Warn($"could not delete \"{zip}\": {ex.Message}"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warn($"could not delete \"{zip}\": {ex.Message}"); }
     }
 
     /// <summary>Deletes a folder tree; an error ends the deletion with a log line.</summary>
@@ -229,17 +268,18 @@ public partial class App
 
     static void DeleteTree(DirectoryInfo dir)
     {
+        // A link goes as a link, the folder itself included: what it points at is not ours to delete.
+        if (dir.LinkTarget != null)
+        {
+            File.Delete(dir.FullName);
+            return;
+        }
         foreach (var file in dir.GetFiles())
         {
-            file.Attributes = FileAttributes.Normal;
+            if (file.LinkTarget == null) file.Attributes = FileAttributes.Normal;
             file.Delete();
         }
-        foreach (var sub in dir.GetDirectories())
-        {
-            // A linked folder goes as a link; what it points at is not ours to delete.
-            if (sub.LinkTarget != null) sub.Delete();
-            else DeleteTree(sub);
-        }
+        foreach (var sub in dir.GetDirectories()) DeleteTree(sub);
         dir.Delete();
     }
 }

@@ -206,7 +206,7 @@ public sealed class GameController : MyBehaviour
 
         user.ReportEvent("open_app", "", "");
         var actdata = user.entity.actdata;
-        var downloading = app.CheckFix(actdata.asset_verison, actdata.asset_url ?? "", OnPatchProgress);
+        var downloading = app.CheckFix(actdata.asset_verison, actdata.asset_url ?? "", OnPatchProgress, actdata.asset_sha256 ?? "");
         ResetBar();
         if (downloading)
         {

@@ -11,7 +11,7 @@ namespace Xiangqi.Game.Shell;
 /// </summary>
 public sealed class PointDL
 {
-    /// <summary>Most bytes an archive may have; a larger one is discarded.</summary>
+    /// <summary>Most bytes an archive may have, and may unpack to over all its archives; a larger one is discarded.</summary>
     public static long MaxBytes = 64L * 1024 * 1024;
 
     /// <summary>Time-out of the request and of each read of the body.</summary>

@@ -10,29 +10,38 @@ namespace Xiangqi.Game.Shell;
 /// </summary>
 public static class ZipHelper
 {
-    /// <summary>Most bytes one archive may unpack to.</summary>
-    public static long MaxUnpackedBytes = 512L * 1024 * 1024;
+    /// <summary>
+    /// Bytes that may still be unpacked. One budget spans every unpack of one install, so a patch
+    /// cannot unpack to more than a download may be by splitting itself over nested archives.
+    /// </summary>
+    public sealed class UnpackBudget(long bytes)
+    {
+        public long Left { get; internal set; } = bytes;
+    }
 
     /// <summary>Most entries one archive may hold.</summary>
     public static int MaxEntries = 20_000;
 
     const int PieceSize = 2048;
 
-    /// <summary>Unpacks the zip file <paramref name="zipedFile"/> into <paramref name="strDirectory"/>.</summary>
-    public static void UnZip(string zipedFile, string strDirectory, string? password, bool overWrite)
+    /// <summary>
+    /// Unpacks the zip file <paramref name="zipedFile"/> into <paramref name="strDirectory"/>, within
+    /// <paramref name="budget"/> (by default as many bytes as a download may have).
+    /// </summary>
+    public static void UnZip(string zipedFile, string strDirectory, string? password, bool overWrite, UnpackBudget? budget = null)
     {
         using var file = File.OpenRead(zipedFile);
-        Unpack(file, strDirectory, password, overWrite);
+        Unpack(file, strDirectory, password, overWrite, budget ?? new UnpackBudget(PointDL.MaxBytes));
     }
 
-    /// <summary>Unpacks the zip bytes <paramref name="zipedContent"/> into <paramref name="strDirectory"/>.</summary>
-    public static void UnZipBytes(byte[] zipedContent, string strDirectory, string? password, bool overWrite)
+    /// <summary>Unpacks the zip bytes <paramref name="zipedContent"/> into <paramref name="strDirectory"/>, within <paramref name="budget"/>.</summary>
+    public static void UnZipBytes(byte[] zipedContent, string strDirectory, string? password, bool overWrite, UnpackBudget? budget = null)
     {
         using var bytes = new MemoryStream(zipedContent, writable: false);
-        Unpack(bytes, strDirectory, password, overWrite);
+        Unpack(bytes, strDirectory, password, overWrite, budget ?? new UnpackBudget(PointDL.MaxBytes));
     }
 
-    static void Unpack(Stream source, string strDirectory, string? password, bool overWrite)
+    static void Unpack(Stream source, string strDirectory, string? password, bool overWrite, UnpackBudget budget)
     {
         if (!string.IsNullOrEmpty(password))
             throw new NotSupportedException("password-protected patch archives are not supported");
@@ -48,7 +57,6 @@ public static class ZipHelper
         {
             if (archive.Entries.Count > MaxEntries)
                 throw new InvalidDataException($"the archive holds {archive.Entries.Count} entries, more than {MaxEntries}");
-            long unpacked = 0;
             var buffer = new byte[PieceSize];
             foreach (var entry in archive.Entries)
             {
@@ -72,9 +80,9 @@ public static class ZipHelper
                     while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
                     {
                         // Counted from what really comes out, whatever sizes the entry headers claim.
-                        unpacked += read;
-                        if (unpacked > MaxUnpackedBytes)
-                            throw new InvalidDataException($"the archive unpacks to more than {MaxUnpackedBytes} bytes");
+                        budget.Left -= read;
+                        if (budget.Left < 0)
+                            throw new InvalidDataException("the archive unpacks to more bytes than a patch may have");
                         output.Write(buffer, 0, read);
                     }
                 }

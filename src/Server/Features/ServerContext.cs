@@ -67,7 +67,7 @@ public sealed class ServerContext(GameServerOptions options, ILogger log)
     public ActData Patch(int? clientAssetVersion)
     {
         if (Options.PatchVersion is int version && !string.IsNullOrEmpty(Options.PatchUrl))
-            return new ActData { asset_verison = version, asset_url = Options.PatchUrl };
+            return new ActData { asset_verison = version, asset_url = Options.PatchUrl, asset_sha256 = Options.PatchSha256 ?? "" };
         return new ActData { asset_verison = clientAssetVersion ?? new ActData().asset_verison, asset_url = "" };
     }
 

@@ -38,6 +38,18 @@ public sealed class Database : IDisposable
             session.Execute("PRAGMA foreign_keys=ON;");
             session.Execute("PRAGMA busy_timeout=5000;");
             session.Execute(Schema);
+            // A file that opens but cannot be written would fail every request; it fails here instead,
+            // on a write that is rolled back.
+            using (var probe = connection.BeginTransaction(deferred: false))
+            using (var write = connection.CreateCommand())
+            {
+                write.Transaction = probe;
+                write.CommandText = "PRAGMA user_version;";
+                long version = (long)write.ExecuteScalar()!;
+                write.CommandText = "PRAGMA user_version = " + version.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";";
+                write.ExecuteNonQuery();
+                probe.Rollback();
+            }
         }
         catch
         {

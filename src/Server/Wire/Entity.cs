@@ -64,6 +64,7 @@ public sealed class ActData
     public string steps { get; set; } = "0";
     public int asset_verison { get; set; } = 100;
     public string asset_url { get; set; } = "";
+    public string asset_sha256 { get; set; } = "";
 }
 
 public sealed class MiniGameData

@@ -51,8 +51,8 @@ public sealed class ZipHelperTests : IDisposable
     [Fact]
     public void An_archive_that_unpacks_past_the_cap_or_is_not_a_zip_is_refused()
     {
-        var cap = ZipHelper.MaxUnpackedBytes;
-        ZipHelper.MaxUnpackedBytes = 100_000;
+        var cap = PointDL.MaxBytes;
+        PointDL.MaxBytes = 100_000;
         try
         {
             // Zeros compress to almost nothing, so the archive itself is small.
@@ -60,7 +60,7 @@ public sealed class ZipHelperTests : IDisposable
             Assert.True(bomb.Length < 10_000);
             Assert.Throws<InvalidDataException>(() => ZipHelper.UnZipBytes(bomb, Target, null, true));
         }
-        finally { ZipHelper.MaxUnpackedBytes = cap; }
+        finally { PointDL.MaxBytes = cap; }
         Assert.Throws<InvalidDataException>(() => ZipHelper.UnZipBytes("not a zip"u8.ToArray(), Target, null, true));
     }
 }

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Xiangqi.Engine.Tests;
+
+namespace Xiangqi.Desktop.Tests;
+
+/// <summary>The runs of the whole program: each is a heavy process, so they run one at a time and alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProgramRuns
+{
+    public const string Name = "runs of the desktop program";
+}
+
+/// <summary>
+/// The desktop program run as a child process on a display of the test's own, its output
+/// collected; every wait on it is bounded, and it is killed when it outlives the test.
+/// </summary>
+sealed class ChildProgram : IDisposable
+{
+    readonly Process process;
+    readonly Task<string> output, errors;
+
+    ChildProgram(Process process)
+    {
+        this.process = process;
+        output = process.StandardOutput.ReadToEndAsync();
+        errors = process.StandardError.ReadToEndAsync();
+    }
+
+    /// <summary>
+    /// Starts the program with <paramref name="args"/>; with <paramref name="unprivileged"/> and when the
+    /// tests run as root, as the unprivileged user "nobody", for whom file permissions hold.
+    /// </summary>
+    public static ChildProgram Start(TestDisplay? display, IEnumerable<string> args, bool unprivileged = false)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Xiangqi.dll");
+        var asNobody = unprivileged && Environment.IsPrivilegedProcess;
+        var start = new ProcessStartInfo(asNobody ? "setpriv" : "dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        if (asNobody) foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) start.ArgumentList.Add(a);
+        start.ArgumentList.Add(program);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (display != null) start.Environment["DISPLAY"] = display.Name;
+        else { start.Environment.Remove("DISPLAY"); start.Environment.Remove("WAYLAND_DISPLAY"); }
+        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("XIANGQI_", StringComparison.Ordinal)).ToList()) start.Environment.Remove(key);
+        if (asNobody) start.Environment["HOME"] = Path.GetTempPath();
+        return new ChildProgram(Process.Start(start)!);
+    }
+
+    public int Id => process.Id;
+
+    /// <summary>Waits for the end (at most <paramref name="limit"/>, else the test fails); the exit code.</summary>
+    public int WaitForExit(TimeSpan limit)
+    {
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the program did not end within {limit.TotalSeconds} s; stderr: {Errors}");
+        }
+        return process.ExitCode;
+    }
+
+    /// <summary>What the program wrote to stderr (complete once it has ended).</summary>
+    public string Errors => errors.Wait(TimeSpan.FromSeconds(5)) ? errors.Result : "";
+    public string Output => output.Wait(TimeSpan.FromSeconds(5)) ? output.Result : "";
+
+    /// <summary>Sends a signal ("INT", "TERM") to the program.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", $"-{name} {process.Id}") { UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+    }
+}
+
+/// <summary>A table of cases that each open a window: skipped when there is neither a display nor Xvfb.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowEnvironment.SkipReason is { } reason) Skip = reason;
+    }
+}

@@ -1,0 +1,134 @@
+using Xiangqi.Engine;
+using Xiangqi.Engine.Tests;
+using Xiangqi.Server;
+
+namespace Xiangqi.Desktop.Tests;
+
+/// <summary>
+/// The program on a machine whose files cannot be used: it names the file and the cause, ends with
+/// exit code 2 and leaves what was on disk as it was. Each fault is one that holds for root too
+/// (a folder where a file goes, a file where a folder goes, a location under /proc), or the
+/// program runs as an unprivileged user.
+/// </summary>
+[Collection(ProgramRuns.Name)]
+public sealed class MachineStateTests : IDisposable
+{
+    readonly string data = Path.Combine(Path.GetTempPath(), "xq-machine-" + Guid.NewGuid().ToString("N"));
+    string Store => Path.Combine(data, KeyValueStore.FileName);
+    const string Progress = "{\"ints\":{\"APP_PRIVACY\":1}}";
+
+    public MachineStateTests() => Directory.CreateDirectory(data);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    public static TheoryData<string> LaunchFaults =>
+        ["data directory under /proc", "store is a folder", "store read fails", "store cannot be written", "capture is a file", "no display"];
+
+    [Theory]
+    [MemberData(nameof(LaunchFaults))]
+    public void A_file_the_program_cannot_use_at_launch_is_named_and_the_program_ends_with_2(string fault)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dataDir = data;
+        var args = new List<string>();
+        string named;
+        switch (fault)
+        {
+            case "data directory under /proc":
+                // /proc takes no new files, whoever asks.
+                dataDir = named = "/proc/self";
+                break;
+            case "store is a folder":
+                Directory.CreateDirectory(Path.Combine(Store, "inner"));
+                named = Store;
+                break;
+            case "store read fails":
+                File.CreateSymbolicLink(Store, "/proc/self/mem");
+                named = Store;
+                break;
+            case "store cannot be written":
+                File.WriteAllText(Store, Progress);
+                Directory.CreateDirectory(Store + ".tmp");
+                named = Store;
+                break;
+            case "no display":
+                named = "DISPLAY";
+                break;
+            default:
+                named = Path.Combine(data, "picture.png");
+                File.WriteAllText(named, "not a folder");
+                args.AddRange(["--capture", named]);
+                break;
+        }
+        // No display: these faults end the program before its window would open.
+        using var program = ChildProgram.Start(null, ["--data-dir", dataDir, "--frames", "30", .. args]);
+
+        Assert.Equal(DesktopProgram.CannotGoOn, program.WaitForExit(TimeSpan.FromSeconds(60)));
+        var errors = program.Errors;
+        Assert.Contains(named, errors);
+        Assert.DoesNotContain("Unhandled exception", errors);
+        if (fault == "store cannot be written") Assert.Equal(Progress, File.ReadAllText(Store));
+        if (fault == "store is a folder") Assert.True(Directory.Exists(Path.Combine(Store, "inner")));
+        if (fault == "store read fails") Assert.Equal("/proc/self/mem", new FileInfo(Store).LinkTarget);
+    }
+
+    [WindowFact]
+    public async Task A_game_database_that_cannot_be_written_is_named_on_screen_and_the_program_ends_with_2()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var database = Path.Combine(data, DesktopProgram.DatabaseFile);
+        await (await GameServer.StartAsync(new GameServerOptions { DatabasePath = database, Logging = _ => { } })).StopAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        File.WriteAllText(Store, Progress);
+        // Read-only for the program, which runs as an unprivileged user when the tests run as root.
+        File.SetUnixFileMode(database, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        File.SetUnixFileMode(data, (UnixFileMode)0b111_111_111);
+        File.SetUnixFileMode(Store, (UnixFileMode)0b110_110_110);
+        var captures = Path.Combine(data, "captures");
+
+        using var display = new TestDisplay();
+        using var program = ChildProgram.Start(display, ["--data-dir", data, "--capture", captures, "--script", "frames 40; capture problem"], unprivileged: true);
+
+        var exit = program.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(exit == DesktopProgram.CannotGoOn, $"exit {exit}: {program.Errors} {program.Output} {File.ReadAllText(Path.Combine(data, DesktopProgram.LogFile))}");
+        Assert.Contains(database, program.Errors);
+        Assert.True(new FileInfo(Path.Combine(captures, "problem.png")).Length > 10_000);
+        Assert.Equal(1, new KeyValueStore(Store).GetInt("APP_PRIVACY"));
+    }
+
+    [WindowTheory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    public void A_quit_signal_closes_the_window_writes_the_store_stops_the_server_and_ends_with_0(string signal)
+    {
+        using var display = new TestDisplay();
+        using var program = ChildProgram.Start(display, ["--data-dir", data]);
+        var log = Path.Combine(data, DesktopProgram.LogFile);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!(File.Exists(log) && ReadShared(log).Contains("local game server at")))
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the program did not come up: " + program.Errors);
+            Thread.Sleep(50);
+        }
+        var server = ReadShared(log).Split("local game server at ")[1].Split('\n')[0].Trim();
+
+        program.Signal(signal);
+
+        Assert.Equal(0, program.WaitForExit(TimeSpan.FromSeconds(30)));
+        var written = ReadShared(log);
+        Assert.Contains("quit signal", written);
+        Assert.Contains("ended in scene", written);
+        Assert.True(File.Exists(Store));
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        Assert.ThrowsAny<HttpRequestException>(() => http.GetAsync(server + "/app/user.html").GetAwaiter().GetResult());
+    }
+
+    static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
+    }
+}
