@@ -38,6 +38,7 @@ public static class SelectSprites
     public static void Register(SpriteRegistry s)
     {
         LobbySprites.Register(s);
+        MapSprites.Register(s);
         s.Register(Background, 540, 960, c =>
         {
             c.FillRect(0, 0, 540, 960, Paint.Linear(0, 0, Color.FromBytes(250, 232, 196), 0, 960, Color.FromBytes(222, 180, 124)));
@@ -103,10 +104,11 @@ public static class SelectSprites
             c.Text("VS", 80, 60, 96, Paint.Linear(0, 20, Color.FromBytes(255, 220, 110), 0, 100, Color.FromBytes(214, 80, 40)));
         });
 
+        // A stepping stone set into the road.
         s.Register(PathDot, 40, 40, c =>
         {
-            c.FillCircle(20, 21, 11, Shadow, blur: 3);
-            c.FillCircle(20, 20, 11, Paint.Radial(17, 17, 14, Color.FromBytes(255, 230, 170), Color.FromBytes(206, 150, 80)));
+            c.FillEllipse(20, 22, 14, 10, Color.FromBytes(120, 80, 44, 120), blur: 2);
+            c.FillEllipse(20, 20, 13, 9, Paint.Radial(16, 16, 16, Color.FromBytes(255, 236, 190), Color.FromBytes(214, 168, 100)));
         });
 
         for (var n = 0; n <= 9; n++) Digit(s, n);

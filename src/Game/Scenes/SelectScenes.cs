@@ -81,22 +81,22 @@ public static class SelectScenes
     {
         var chapter = Exchange.CanJuMap is >= 1 and <= 4 ? Exchange.CanJuMap : 1;
         var root = new GameObject(world, "PanelSelect3");
-        var back = UiParts.Sliced(root.Transform, "back", SelectSprites.Background, 1400, 1920);
+        var back = UiParts.Sliced(root.Transform, "back", MapSprites.Ground(chapter), 1400, 1920);
         back.SortingOrder = UiParts.DialogOrder - 1;
+        // A swipe that starts between the levels must scroll the map too: this box behind the
+        // level buttons takes such presses for the panel's scroll area.
+        var drag = UiParts.Child(root.Transform, "drag", 0, 0, 1);
+        drag.AddComponent<BoxCollider>(b => b.Size = new Vector2(14, 40));
         var content = UiParts.Child(root.Transform, "content");
         var bg = UiParts.Child(content.Transform, "bg");
-        // The map hangs above its anchor: its lower end is where the first level sits.
-        var map = UiParts.Sliced(bg.Transform, "map", SelectSprites.GridBack, 960, PanelSelect3.MapLength * 100 - 60, 0, PanelSelect3.MapLength / 2);
+        // The ground hangs above its anchor and covers every position the scroll can reach.
+        var map = UiParts.Sliced(bg.Transform, "map", MapSprites.Ground(chapter), 1400, PanelSelect3.MapLength * 100, 0, PanelSelect3.MapLength / 2);
         map.SortingOrder = UiParts.DialogOrder - 1;
+        Scenery(content.Transform, chapter);
+        Road(content.Transform);
         for (var i = 1; i <= 25; i++)
         {
             var (x, y) = LevelPlace(i);
-            if (i > 1)
-            {
-                var (px, py) = LevelPlace(i - 1);
-                for (var k = 1; k < 4; k++)
-                    UiParts.Sprite(content.Transform, "dot", SelectSprites.PathDot, px + (x - px) * k / 4, py + (y - py) * k / 4);
-            }
             var level = UiParts.Sprite(content.Transform, InvariantNumber.Format(i), SelectSprites.LevelLocked, x, y).GameObject;
             UiParts.Label(level.Transform, "num", InvariantNumber.Format(i + 25 * (chapter - 1)), 60, Ink, 0, 0.02f);
             var icon = UiParts.Sprite(level.Transform, "icon", null, 0, 0.1f);
@@ -114,8 +114,57 @@ public static class SelectScenes
         BackButton(root, () => panel.onButtonBack());
     }
 
+    /// <summary>The lowest and highest level keep this far from the screen's edges at either end of the scroll.</summary>
+    const float FirstLevel = -78.6f, LevelStep = 3.517f;
+
+    /// <summary>A point of the winding road: <paramref name="t"/> = 0 at level 1, 24 at level 25.</summary>
+    static Vector2 RoadAt(float t) => new(2.5f * MathF.Sin(t * 1.1f), FirstLevel + t * LevelStep);
+
     /// <summary>Where level <paramref name="i"/> of a chapter sits on the map: climbing from the bottom, winding left and right.</summary>
-    static (float x, float y) LevelPlace(int i) => (2.6f * MathF.Sin((i - 1) * 1.1f), -80.4f + (i - 1) * 3.45f);
+    static (float x, float y) LevelPlace(int i) => (RoadAt(i - 1).X, RoadAt(i - 1).Y);
+
+    /// <summary>The stone road from level to level: a dark rim under a pale top, then a line of stepping stones.</summary>
+    static void Road(Transform content)
+    {
+        const int PiecesPerStep = 6;
+        var pieces = new List<(Vector2 mid, float length, float angle)>();
+        for (var k = 0; k < 24 * PiecesPerStep; k++)
+        {
+            var a = RoadAt(k / (float)PiecesPerStep);
+            var b = RoadAt((k + 1) / (float)PiecesPerStep);
+            var d = b - a;
+            pieces.Add(((a + b) / 2, d.Length(), MathF.Atan2(d.Y, d.X) * 180 / MathF.PI));
+        }
+        foreach (var (sprite, height) in new[] { (MapSprites.RoadEdge, 80f), (MapSprites.Road, 56f) })
+            foreach (var (mid, length, angle) in pieces)
+            {
+                var piece = UiParts.Sliced(content, "road", sprite, length * 100 + height, height, mid.X, mid.Y);
+                piece.SortingOrder = UiParts.DialogOrder - 1;
+                piece.Transform.LocalRotationZ = angle;
+            }
+        for (var k = 1; k < 24 * 2; k++)
+        {
+            if (k % 2 == 0) continue;
+            var p = RoadAt(k / 2f);
+            UiParts.Sprite(content, "dot", SelectSprites.PathDot, p.X, p.Y).SortingOrder = UiParts.DialogOrder - 1;
+        }
+    }
+
+    /// <summary>The chapter's scenery beside the road, on the side away from it, one piece per step between levels.</summary>
+    static void Scenery(Transform content, int chapter)
+    {
+        for (var i = 0; i <= 25; i++)
+        {
+            var p = RoadAt(i - 0.5f);
+            var side = p.X > 0.4f ? -1 : p.X < -0.4f ? 1 : (i % 2 == 0 ? 1 : -1);
+            var patch = UiParts.Sprite(content, "patch", MapSprites.Patch, -side * 3.2f, p.Y + 1.2f);
+            patch.SortingOrder = UiParts.DialogOrder - 1;
+            var kind = i % MapSprites.SceneryKinds;
+            var piece = UiParts.Sprite(content, "scenery", MapSprites.Scenery(chapter, kind), side * (kind == 1 ? 3.9f : 4.1f), p.Y + 0.2f);
+            piece.SortingOrder = UiParts.DialogOrder - 1;
+            piece.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        }
+    }
 
     /// <summary>A full screen: the background "bg", the title and the bean plate "content/dou1/num"; the body is returned.</summary>
     static GameObject Screen(GameObject root, string title)
