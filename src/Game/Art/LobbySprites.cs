@@ -57,11 +57,7 @@ public static class LobbySprites
         Switch(s, "bg", "音乐");
         for (var i = 1; i <= 3; i++) Medal(s, i);
 
-        s.Register(HomeBg, 108, 192, c =>
-        {
-            c.FillRect(0, 0, 108, 192, Paint.Linear(0, 0, Color.FromBytes(250, 232, 196), 0, 192, Color.FromBytes(222, 180, 124)));
-            for (var y = 8; y < 192; y += 14) c.Line(0, y, 108, y + 3, 0.6f, Color.FromBytes(200, 150, 90, 50));
-        });
+        HomeArt.Register(s);
         Tile9(s, Tile, Color.FromBytes(255, 246, 226), Color.FromBytes(236, 206, 156));
         Tile9(s, TileRed, Color.FromBytes(236, 110, 70), Color.FromBytes(176, 46, 30));
         s.Register(Round, 150, 150, c =>
@@ -285,11 +281,15 @@ public static class LobbySprites
         }
     });
 
+    /// <summary>A raised tile: a darker lip under the face gives it depth, a gloss and a pale inner line its bevel.</summary>
     static void Tile9(SpriteRegistry s, string name, Color top, Color bottom) => s.Register(name, 200, 200, c =>
     {
-        c.FillRoundedRect(8, 14, 184, 180, 34, Shadow, blur: 7);
-        c.FillRoundedRect(6, 6, 188, 182, 34, Paint.Linear(0, 6, top, 0, 188, bottom));
-        c.FillRoundedRect(20, 12, 160, 40, 20, Paint.Linear(0, 12, Color.FromBytes(255, 255, 255, 110), 0, 52, Color.FromBytes(255, 255, 255, 0)));
-        c.StrokeRoundedRect(6, 6, 188, 182, 34, 3, Gold);
+        var lip = new Color(bottom.R * 0.72f, bottom.G * 0.72f, bottom.B * 0.72f);
+        c.FillRoundedRect(8, 18, 184, 178, 34, Shadow, blur: 7);
+        c.FillRoundedRect(6, 14, 188, 178, 34, lip);
+        c.FillRoundedRect(6, 6, 188, 176, 34, Paint.Linear(0, 6, top, 0, 182, bottom));
+        c.FillRoundedRect(20, 12, 160, 44, 20, Paint.Linear(0, 12, Color.FromBytes(255, 255, 255, 120), 0, 56, Color.FromBytes(255, 255, 255, 0)));
+        c.StrokeRoundedRect(14, 14, 172, 160, 28, 2, Color.FromBytes(255, 255, 255, 90));
+        c.StrokeRoundedRect(6, 6, 188, 186, 34, 3, Gold);
     }, Borders.All(50));
 }
