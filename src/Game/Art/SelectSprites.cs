@@ -28,6 +28,22 @@ public static class SelectSprites
     public const string Found = "7i_06";
     public const string Vs = "sel_vs";
     public const string PathDot = "sel_dot";
+    public const string TierLocked = "sel_tier_locked";
+    public const string Lock = "sel_lock";
+
+    /// <summary>The card of an open tier, 1 to 4: warmer and richer the higher the tier.</summary>
+    public static string TierOpen(int tier) => "sel_tier_open" + tier;
+
+    /// <summary>A tier's emblem: the piece that stands for it on an ivory disc.</summary>
+    public static string TierEmblem(int tier) => "sel_tier_emblem" + tier;
+
+    static readonly (Color top, Color bottom)[] TierColours =
+    [
+        (Color.FromBytes(236, 150, 80), Color.FromBytes(188, 96, 40)),
+        (Color.FromBytes(236, 120, 70), Color.FromBytes(182, 62, 34)),
+        (Color.FromBytes(226, 92, 62), Color.FromBytes(156, 36, 26)),
+        (Color.FromBytes(200, 60, 56), Color.FromBytes(120, 20, 30)),
+    ];
 
 
     static readonly Color Gold = Color.FromBytes(206, 156, 66);
@@ -60,6 +76,31 @@ public static class SelectSprites
             c.FillRoundedRect(8, 8, 284, 140, 30, Paint.Linear(0, 8, Color.FromBytes(226, 110, 72), 0, 148, Color.FromBytes(158, 50, 30)));
             c.StrokeRoundedRect(8, 8, 284, 140, 30, 4, GoldLight);
         }, Borders.All(50));
+
+        for (var t = 1; t <= 4; t++)
+        {
+            var (top, bottom) = TierColours[t - 1];
+            TierCard(s, TierOpen(t), top, bottom, GoldLight);
+            var glyph = "兵馬車帥"[t - 1].ToString();
+            s.Register(TierEmblem(t), 130, 130, c =>
+            {
+                c.FillCircle(66, 70, 54, Shadow, blur: 5);
+                c.FillCircle(65, 68, 54, Paint.Linear(0, 60, Color.FromBytes(176, 128, 72), 0, 124, Color.FromBytes(120, 78, 36)));
+                c.FillCircle(65, 64, 52, Paint.Radial(50, 46, 70, Color.FromBytes(255, 250, 234), Color.FromBytes(224, 198, 150)));
+                c.StrokeCircle(65, 64, 42, 3, Color.FromBytes(186, 30, 22, 220));
+                c.Text(glyph, 65, 66, 58, Color.FromBytes(186, 30, 22));
+            });
+        }
+        TierCard(s, TierLocked, Color.FromBytes(222, 214, 204), Color.FromBytes(184, 172, 160), Color.FromBytes(236, 230, 222));
+        s.Register(Lock, 80, 90, c =>
+        {
+            c.FillRoundedRect(12, 42, 58, 44, 10, Shadow, blur: 3);
+            c.StrokeRoundedRect(22, 8, 36, 50, 18, 8, Color.FromBytes(150, 140, 130));
+            c.FillRoundedRect(10, 38, 60, 44, 10, Paint.Linear(0, 38, Color.FromBytes(150, 136, 124), 0, 82, Color.FromBytes(100, 88, 80)));
+            c.StrokeRoundedRect(10, 38, 60, 44, 10, 2, Color.FromBytes(230, 222, 212));
+            c.FillCircle(40, 56, 7, Color.FromBytes(50, 40, 34));
+            c.FillRect(37, 58, 6, 14, Color.FromBytes(50, 40, 34));
+        });
 
         Level(s, LevelLocked, Color.FromBytes(196, 180, 160), Color.FromBytes(150, 132, 112));
         Level(s, LevelReached, Color.FromBytes(255, 210, 110), Color.FromBytes(220, 130, 40));
@@ -113,6 +154,18 @@ public static class SelectSprites
 
         for (var n = 0; n <= 9; n++) Digit(s, n);
     }
+
+    /// <summary>A tier card: a raised face over a darker lip, a gloss band and a rim.</summary>
+    static void TierCard(SpriteRegistry s, string name, Color top, Color bottom, Color rim) =>
+        s.Register(name, 300, 160, c =>
+        {
+            var lip = new Color(bottom.R * 0.75f, bottom.G * 0.75f, bottom.B * 0.75f);
+            c.FillRoundedRect(10, 18, 280, 138, 30, Shadow, blur: 8);
+            c.FillRoundedRect(8, 14, 284, 138, 30, lip);
+            c.FillRoundedRect(8, 8, 284, 136, 30, Paint.Linear(0, 8, top, 0, 144, bottom));
+            c.FillRoundedRect(24, 13, 252, 40, 20, Paint.Linear(0, 13, Color.FromBytes(255, 255, 255, 90), 0, 53, Color.FromBytes(255, 255, 255, 0)));
+            c.StrokeRoundedRect(8, 8, 284, 144, 30, 4, rim);
+        }, Borders.All(50));
 
     static void Level(SpriteRegistry s, string name, Color top, Color bottom) =>
         s.Register(name, 160, 160, c =>

@@ -41,16 +41,21 @@ public static class SelectScenes
         var content = Screen(root, "竞技场");
         var panel = root.AddComponent<PanelSelect>(p => p.Content = content);
         BackButton(root, () => panel.onButtonBack());
+        // The tiers the player's wins do not open yet look shut: muted, with a lock on their emblem.
+        var wins = AppInstance.ad.user?.entity.user.win ?? 0;
         for (var i = 0; i < Tiers.Length; i++)
         {
             var (name, caption, stake, gate) = Tiers[i];
+            var open = wins >= PanelSelect.WinsNeeded(i + 1);
             var y = 4.1f - i * 3.05f;
             var card = UiParts.Child(content.Transform, name, 0, y);
-            UiParts.Sliced(card.Transform, "bg", i < 2 ? SelectSprites.Tier : SelectSprites.Chapter, 900, 270);
-            var on = i < 2 ? Ink : Cream;
-            UiParts.Label(card.Transform, "name", caption, 68, on, -1.6f, 0.42f);
-            UiParts.Label(card.Transform, "gate", gate, 38, i < 2 ? CommonSprites.InkSoft : Gold, -1.6f, -0.48f);
-            UiParts.Sprite(card.Transform, "dou", SelectSprites.Bean, 1.45f, 0.02f);
+            UiParts.Sliced(card.Transform, "bg", open ? SelectSprites.TierOpen(i + 1) : SelectSprites.TierLocked, 900, 270);
+            UiParts.Sprite(card.Transform, "emblem", SelectSprites.TierEmblem(i + 1), -3.45f, 0.02f).Color = open ? Color.White : Color.FromBytes(180, 172, 164);
+            if (!open) UiParts.Sprite(card.Transform, "lock", SelectSprites.Lock, -2.95f, -0.5f);
+            var on = open ? Cream : Color.FromBytes(120, 104, 92);
+            UiParts.Label(card.Transform, "name", caption, 68, on, -1.2f, 0.42f);
+            UiParts.Label(card.Transform, "gate", gate, 38, open ? Color.FromBytes(255, 236, 190) : Color.FromBytes(140, 120, 104), -1.2f, -0.48f);
+            UiParts.Sprite(card.Transform, "dou", SelectSprites.Bean, 1.45f, 0.02f).Color = open ? Color.White : Color.FromBytes(210, 200, 190);
             UiParts.Label(card.Transform, "stake", "底注 " + InvariantNumber.Format(stake), 48, on, 2.75f, 0.02f);
             Press(card, new Vector2(9, 2.7f), g => panel.onButtonG(g));
         }

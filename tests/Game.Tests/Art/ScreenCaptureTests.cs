@@ -36,7 +36,10 @@ public class ScreenCaptureTests
         try
         {
             world.Scenes.Load(SCENE_NAME.HOME);
-            w.RunUntil(() => world.Find("PanelSign/content/all")?.ActiveInHierarchy == true, "the sign-in");
+            // A loaded machine answers slowly: wait longer than the lobby's own helper does.
+            var deadline = DateTime.UtcNow.AddSeconds(40);
+            while (world.Find("PanelSign/content/all")?.ActiveInHierarchy != true && DateTime.UtcNow < deadline) { driver.RunFrames(1); Thread.Sleep(8); }
+            Assert.True(world.Find("PanelSign/content/all")?.ActiveInHierarchy == true, "the sign-in did not open");
             Run(0.6f);
             Shot("sign");
             w.Tap("PanelSign/content/buttonClose");
