@@ -25,17 +25,18 @@ public static class HomeArt
 
     public static void Register(SpriteRegistry s)
     {
-        s.Register(LobbySprites.HomeBg, 270, 480, c =>
+        // Small and stretched: the backdrop is soft, and a small one paints quickly.
+        s.Register(LobbySprites.HomeBg, 180, 320, c =>
         {
             // Warm planks, darker towards the foot, with a soft light behind the menu.
-            c.FillRect(0, 0, 270, 480, Paint.Linear(0, 0, Color.FromBytes(246, 222, 180), 0, 480, Color.FromBytes(206, 156, 100)));
-            for (var x = 0; x < 270; x += 54) c.Line(x, 0, x, 480, 1.2f, Color.FromBytes(150, 96, 50, 60));
-            for (var k = 0; k < 40; k++)
+            c.FillRect(0, 0, 180, 320, Paint.Linear(0, 0, Color.FromBytes(246, 222, 180), 0, 320, Color.FromBytes(206, 156, 100)));
+            for (var x = 0; x < 180; x += 36) c.Line(x, 0, x, 320, 1, Color.FromBytes(150, 96, 50, 60));
+            for (var k = 0; k < 30; k++)
             {
-                float x = 6 + k * 37 % 270, y = k * 53 % 480;
-                c.Line(x, y, x + 3, y + 60, 0.8f, Color.FromBytes(170, 110, 60, 36));
+                float x = 4 + k * 25 % 180, y = k * 37 % 320;
+                c.Line(x, y, x + 2, y + 40, 0.6f, Color.FromBytes(170, 110, 60, 36));
             }
-            c.FillEllipse(135, 200, 150, 170, Paint.Radial(135, 200, 170, Color.FromBytes(255, 246, 224, 110), Color.FromBytes(255, 246, 224, 0)));
+            c.FillEllipse(90, 134, 100, 114, Paint.Radial(90, 134, 114, Color.FromBytes(255, 246, 224, 110), Color.FromBytes(255, 246, 224, 0)));
         });
 
         s.Register(Ornament, 640, 90, c =>

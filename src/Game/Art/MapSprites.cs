@@ -134,8 +134,8 @@ public static class MapSprites
     {
         c.FillEllipse(130, 168, 124, 22, Color.FromBytes(120, 180, 200, 160));
         var arch = new List<Vector2>();
-        for (var k = 0; k <= 20; k++) arch.Add(new(20 + k * 11, 150 - 90 * MathF.Sin(k / 20f * MathF.PI)));
-        for (var k = 20; k >= 0; k--) arch.Add(new(20 + k * 11, 170 - 70 * MathF.Sin(k / 20f * MathF.PI)));
+        for (var k = 0; k <= 10; k++) arch.Add(new(20 + k * 22, 150 - 90 * MathF.Sin(k / 10f * MathF.PI)));
+        for (var k = 10; k >= 0; k--) arch.Add(new(20 + k * 22, 170 - 70 * MathF.Sin(k / 10f * MathF.PI)));
         c.FillPolygon(arch, Paint.Linear(0, 60, Color.FromBytes(214, 96, 60), 0, 170, Color.FromBytes(160, 56, 36)));
         for (var k = 2; k <= 18; k += 4)
         {

@@ -35,6 +35,12 @@ public class ScreenCaptureTests
         }
         try
         {
+            SelectScenes.Register(world);
+            MatchDialogs.Register(world);
+            MiniGame1Scene.Register(world);
+            MiniGame3Scene.Register(world);
+            // Painted up front: a long first frame would outlast the lobby's request time-out.
+            window.Backend.PrepareAll(world);
             world.Scenes.Load(SCENE_NAME.HOME);
             // A loaded machine answers slowly: wait longer than the lobby's own helper does.
             var deadline = DateTime.UtcNow.AddSeconds(40);
@@ -55,8 +61,6 @@ public class ScreenCaptureTests
                 driver.RunFrames(2);
             }
 
-            SelectScenes.Register(world);
-            MatchDialogs.Register(world);
             (w.Player.win, w.Player.canju, w.Player.dou1) = (12, 12, 12800);
             world.Scenes.Load(SCENE_NAME.SELECT);
             Run(0.6f);
@@ -77,7 +81,6 @@ public class ScreenCaptureTests
             var swiped = Math.Abs(before - content.LocalPosition.Y) > 0.5f;
             Shot("map4-swiped");
 
-            MiniGame1Scene.Register(world);
             world.Store.SetString("MiniGame1_hint", "1");
             world.Scenes.Load(SCENE_NAME.MINIGAME1);
             Run(0.8f);
@@ -87,7 +90,6 @@ public class ScreenCaptureTests
             Run(0.4f);
             Shot("merge");
 
-            MiniGame3Scene.Register(world);
             world.Store.SetString("MiniGame3_hint", "1");
             world.Store.SetString("MiniGame3", "");
             world.Scenes.Load(SCENE_NAME.MINIGAME3);
