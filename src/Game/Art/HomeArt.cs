@@ -59,13 +59,11 @@ public static class HomeArt
         {
             Burst(c, 170, 110, 70);
             Piece(c, 104, 126, 74, "帥", RedInk, -0.25f);
-            Speed(c, 8, 70);
         });
         s.Register(QuickRight, 240, 240, c =>
         {
             Burst(c, 70, 110, 70);
             Piece(c, 136, 126, 74, "將", BlackInk, 0.25f);
-            Speed(c, 196, 70);
         });
 
         // The arena: a gold cup with a piece for its seal.
@@ -149,13 +147,6 @@ public static class HomeArt
             var a = k * MathF.PI / 4 + 0.2f;
             c.FillPolygon([new(x, y), new(x + r * MathF.Cos(a - 0.12f), y + r * MathF.Sin(a - 0.12f)), new(x + r * MathF.Cos(a + 0.12f), y + r * MathF.Sin(a + 0.12f))], Color.FromBytes(255, 230, 140, 170), blur: 2);
         }
-    }
-
-    /// <summary>Three short streaks behind a piece on the move.</summary>
-    static void Speed(Canvas c, float x, float y)
-    {
-        for (var k = 0; k < 3; k++)
-            c.Line(x, y + k * 44, x + 36 - k * 8, y + k * 44, 5, Color.FromBytes(255, 236, 200, 150));
     }
 
     static void Cloud(Canvas c, float x, float y, int side)

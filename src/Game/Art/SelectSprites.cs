@@ -102,7 +102,7 @@ public static class SelectSprites
             c.FillRect(37, 58, 6, 14, Color.FromBytes(50, 40, 34));
         });
 
-        Level(s, LevelLocked, Color.FromBytes(196, 180, 160), Color.FromBytes(150, 132, 112));
+        Level(s, LevelLocked, Color.FromBytes(196, 180, 160), Color.FromBytes(150, 132, 112), locked: true);
         Level(s, LevelReached, Color.FromBytes(255, 210, 110), Color.FromBytes(220, 130, 40));
 
         s.Register(GridBack, 240, 240, c =>
@@ -167,13 +167,19 @@ public static class SelectSprites
             c.StrokeRoundedRect(8, 8, 284, 144, 30, 4, rim);
         }, Borders.All(50));
 
-    static void Level(SpriteRegistry s, string name, Color top, Color bottom) =>
+    /// <summary>A level button; a level not reached yet carries a small lock on its rim.</summary>
+    static void Level(SpriteRegistry s, string name, Color top, Color bottom, bool locked = false) =>
         s.Register(name, 160, 160, c =>
         {
             c.FillCircle(82, 86, 66, Shadow, blur: 6);
             c.FillCircle(80, 80, 66, Paint.Radial(66, 60, 90, top, bottom));
             c.StrokeCircle(80, 80, 66, 4, GoldLight);
             c.StrokeCircle(80, 80, 56, 2, Color.FromBytes(255, 255, 255, 90));
+            if (!locked) return;
+            c.FillCircle(126, 126, 22, Color.FromBytes(90, 78, 70));
+            c.StrokeCircle(126, 126, 22, 2.5f, Color.FromBytes(236, 228, 218));
+            c.StrokeRoundedRect(118, 110, 16, 18, 8, 3.5f, Color.FromBytes(236, 228, 218));
+            c.FillRoundedRect(114, 120, 24, 16, 4, Color.FromBytes(236, 228, 218));
         });
 
     static void Digit(SpriteRegistry s, int n) =>

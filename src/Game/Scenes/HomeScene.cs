@@ -55,8 +55,8 @@ public static class HomeScene
         can.FindChild("label")!.Transform.LocalPosition = new Vector3(0.62f, 0.05f, 0);
         Picture(can, HomeArt.Puzzle, -1.3f, 0.05f, 0.8f);
         var train = Tile(m, "train", LobbySprites.Tile, "人机训练", -2.4f, -1.95f, 450, 260, home.onButtonDown);
-        train.FindChild("label")!.Transform.LocalPosition = new Vector3(0.62f, 0.05f, 0);
-        Picture(train, HomeArt.Training, -1.25f, 0.1f, 1.0f);
+        train.FindChild("label")!.Transform.LocalPosition = new Vector3(0.72f, 0.05f, 0);
+        Picture(train, HomeArt.Training, -1.3f, 0.1f, 0.92f);
         var pan = RoundButton(m, "pan", "转", "幸运转盘", 0.9f, -1.8f, home.onButtonRight);
         Dot(pan.Transform, 0.55f, 0.55f);
         var offline = RoundButton(m, "offline", "收", "离线收益", 3.7f, -1.8f, home.onButtonRight);

@@ -115,6 +115,7 @@ public static class LobbyTemplates
         }
         Dress(c, 3.45f, 5.6f);
         UiParts.Sliced(c, "scroll", LobbySprites.Scroll, 500, 40, 0, 5.65f);
+        UiParts.Sliced(c, "scrollFoot", LobbySprites.Scroll, 700, 40, 0, -6.05f);
         var line = UiParts.Child(a, "line", 0, -1.45f);
         UiParts.Sliced(line.Transform, "back", LobbySprites.BarBack, 568, 18);
         var bar = UiParts.Sliced(line.Transform, "loading", LobbySprites.Bar, 30, 18);
