@@ -24,6 +24,9 @@ public static class MapSprites
     /// <summary>Scenery piece <paramref name="kind"/> (0 to 2) of a chapter.</summary>
     public static string Scenery(int chapter, int kind) => "map_scene" + chapter + "_" + kind;
 
+    /// <summary>The light and dark colour of a chapter's ground, 1 to 4, for whatever stands for the chapter elsewhere.</summary>
+    public static (Color light, Color dark) GroundColours(int chapter) => Grounds[chapter - 1];
+
     /// <summary>Light and dark ground colours of each chapter: sage garden, lotus pond, autumn hills, dusk frontier.</summary>
     static readonly (Color light, Color dark)[] Grounds =
     [

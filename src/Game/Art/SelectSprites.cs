@@ -34,6 +34,9 @@ public static class SelectSprites
     /// <summary>The card of an open tier, 1 to 4: warmer and richer the higher the tier.</summary>
     public static string TierOpen(int tier) => "sel_tier_open" + tier;
 
+    /// <summary>The card of an open chapter, 1 to 4, in the colours of its map's ground.</summary>
+    public static string ChapterCard(int chapter) => "sel_chapter_card" + chapter;
+
     /// <summary>A tier's emblem: the piece that stands for it on an ivory disc.</summary>
     public static string TierEmblem(int tier) => "sel_tier_emblem" + tier;
 
@@ -90,6 +93,11 @@ public static class SelectSprites
                 c.StrokeCircle(65, 64, 42, 3, Color.FromBytes(186, 30, 22, 220));
                 c.Text(glyph, 65, 66, 58, Color.FromBytes(186, 30, 22));
             });
+        }
+        for (var ch = 1; ch <= MapSprites.ChapterCount; ch++)
+        {
+            var (light, dark) = MapSprites.GroundColours(ch);
+            TierCard(s, ChapterCard(ch), Color.FromBytes(255, 250, 236), new Color((light.R + dark.R) / 2, (light.G + dark.G) / 2, (light.B + dark.B) / 2), Gold);
         }
         TierCard(s, TierLocked, Color.FromBytes(222, 214, 204), Color.FromBytes(184, 172, 160), Color.FromBytes(236, 230, 222));
         s.Register(Lock, 80, 90, c =>

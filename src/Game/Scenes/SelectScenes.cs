@@ -67,14 +67,24 @@ public static class SelectScenes
         var content = Screen(root, "残局闯关");
         var panel = root.AddComponent<PanelSelect2>(p => p.Content = content);
         BackButton(root, () => panel.onButtonBack());
+        var canju = AppInstance.ad.user?.entity.user.canju ?? 0;
         for (var c = 1; c <= 4; c++)
         {
             var y = 4.6f - (c - 1) * 2.6f;
+            // A chapter the progress has not reached yet looks shut, like a locked tier.
+            var open = (c - 1) * 25 + 1 <= canju;
             var card = UiParts.Child(content.Transform, "g" + c, 0, y);
-            UiParts.Sliced(card.Transform, "bg", SelectSprites.Tier, 900, 230);
-            UiParts.Label(card.Transform, "name", "第" + Exchange.GetChineseWord(c) + "章 " + PanelSelect2.ChapterNames[c - 1], 56, Ink, -0.7f, 0.25f);
-            UiParts.Label(card.Transform, "range", $"第{(c - 1) * 25 + 1}-{c * 25}关", 38, CommonSprites.InkSoft, -0.7f, -0.5f);
-            UiParts.Sprite(card.Transform, "icon", "_" + c, 3.2f, 0);
+            UiParts.Sliced(card.Transform, "bg", open ? SelectSprites.ChapterCard(c) : SelectSprites.TierLocked, 900, 230);
+            UiParts.Sprite(card.Transform, "scene", MapSprites.Scenery(c, 0), -3.55f, 0.05f).Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+            UiParts.Label(card.Transform, "name", "第" + Exchange.GetChineseWord(c) + "章 " + PanelSelect2.ChapterNames[c - 1], 56, open ? Ink : Color.FromBytes(120, 104, 92), -0.3f, 0.25f);
+            UiParts.Label(card.Transform, "range", $"第{(c - 1) * 25 + 1}-{c * 25}关", 38, open ? CommonSprites.InkSoft : Color.FromBytes(140, 120, 104), -0.3f, -0.5f);
+            var icon = UiParts.Sprite(card.Transform, "icon", "_" + c, 3.2f, 0);
+            if (!open)
+            {
+                card.FindChild("scene")!.GetComponent<SpriteRenderer>()!.Color = Color.FromBytes(200, 192, 184, 130);
+                icon.Color = Color.FromBytes(190, 182, 174);
+                UiParts.Sprite(card.Transform, "lock", SelectSprites.Lock, 3.65f, -0.45f);
+            }
             Press(card, new Vector2(9, 2.3f), g => panel.onButtonG(g));
         }
         var quick = UiParts.Button(content.Transform, "g0", CommonSprites.ButtonRed, "继续闯关", 0, -6.3f, 700, 160, _ => panel.onButtonQuick(), 60);

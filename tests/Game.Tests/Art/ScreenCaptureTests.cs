@@ -65,6 +65,9 @@ public class ScreenCaptureTests
             world.Scenes.Load(SCENE_NAME.SELECT);
             Run(0.6f);
             Shot("tiers");
+            world.Scenes.Load(SCENE_NAME.SELECT2);
+            Run(0.6f);
+            Shot("chapters");
             foreach (var (chapter, canju) in new[] { (1, 12), (4, 80) })
             {
                 w.Player.canju = canju;
