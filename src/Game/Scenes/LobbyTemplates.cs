@@ -109,13 +109,13 @@ public static class LobbyTemplates
             var day = UiParts.Child(a, "day" + d, x, y);
             UiParts.Sliced(day.Transform, "cell", LobbySprites.DayCell, 210, 250);
             UiParts.Label(day.Transform, "title", "第" + Shell.Exchange.GetChineseWord(d) + "天", 34, CommonSprites.InkSoft, 0, 0.88f);
-            UiParts.Sprite(day.Transform, "dou", "dou1", 0, 0.12f).Transform.LocalScale = new Vector3(1.35f, 1.35f, 1);
+            UiParts.Sprite(day.Transform, "dou", "dou1", 0, 0.1f).Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
             UiParts.Label(day.Transform, "num", "0", 38, CommonSprites.Link, 0, -0.72f);
             UiParts.Sprite(day.Transform, "ed", LobbySprites.Signed, 0, 0.1f).GameObject.SetActive(false);
         }
         Dress(c, 3.45f, 5.6f);
-        UiParts.Sliced(c, "scroll", LobbySprites.Scroll, 500, 40, 0, 5.65f);
-        UiParts.Sliced(c, "scrollFoot", LobbySprites.Scroll, 700, 40, 0, -6.05f);
+        UiParts.Sprite(c, "scroll", LobbySprites.Scroll, 0, 5.65f);
+        UiParts.Sprite(c, "scrollFoot", LobbySprites.Scroll, 0, -6.05f).Transform.LocalScale = new Vector3(1.3f, 1.3f, 1);
         var line = UiParts.Child(a, "line", 0, -1.45f);
         UiParts.Sliced(line.Transform, "back", LobbySprites.BarBack, 568, 18);
         var bar = UiParts.Sliced(line.Transform, "loading", LobbySprites.Bar, 30, 18);

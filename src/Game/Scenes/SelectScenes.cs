@@ -16,6 +16,8 @@ public static class SelectScenes
     static readonly Color Ink = CommonSprites.Ink;
     static readonly Color Cream = Color.FromBytes(255, 246, 224);
     static readonly Color Gold = Color.FromBytes(255, 214, 120);
+    /// <summary>Ink and tint of what is not open yet: greyed, so the open cards draw the eye.</summary>
+    static readonly Color ShutInk = Color.FromBytes(120, 104, 92), ShutInkSoft = Color.FromBytes(140, 120, 104), ShutTint = Color.FromBytes(200, 192, 184, 130);
 
     static readonly (string name, string caption, int stake, string gate)[] Tiers =
     [
@@ -50,12 +52,12 @@ public static class SelectScenes
             var y = 4.1f - i * 3.05f;
             var card = UiParts.Child(content.Transform, name, 0, y);
             UiParts.Sliced(card.Transform, "bg", open ? SelectSprites.TierOpen(i + 1) : SelectSprites.TierLocked, 900, 270);
-            UiParts.Sprite(card.Transform, "emblem", SelectSprites.TierEmblem(i + 1), -3.45f, 0.02f).Color = open ? Color.White : Color.FromBytes(180, 172, 164);
+            UiParts.Sprite(card.Transform, "emblem", SelectSprites.TierEmblem(i + 1), -3.45f, 0.02f).Color = open ? Color.White : ShutTint;
             if (!open) UiParts.Sprite(card.Transform, "lock", SelectSprites.Lock, -2.95f, -0.5f);
-            var on = open ? Cream : Color.FromBytes(120, 104, 92);
+            var on = open ? Cream : ShutInk;
             UiParts.Label(card.Transform, "name", caption, 68, on, -1.2f, 0.42f);
-            UiParts.Label(card.Transform, "gate", gate, 38, open ? Color.FromBytes(255, 236, 190) : Color.FromBytes(140, 120, 104), -1.2f, -0.48f);
-            UiParts.Sprite(card.Transform, "dou", SelectSprites.Bean, 1.45f, 0.02f).Color = open ? Color.White : Color.FromBytes(210, 200, 190);
+            UiParts.Label(card.Transform, "gate", gate, 38, open ? Color.FromBytes(255, 236, 190) : ShutInkSoft, -1.2f, -0.48f);
+            UiParts.Sprite(card.Transform, "dou", SelectSprites.Bean, 1.45f, 0.02f).Color = open ? Color.White : ShutTint;
             UiParts.Label(card.Transform, "stake", "底注 " + InvariantNumber.Format(stake), 48, on, 2.75f, 0.02f);
             Press(card, new Vector2(9, 2.7f), g => panel.onButtonG(g));
         }
@@ -76,13 +78,13 @@ public static class SelectScenes
             var card = UiParts.Child(content.Transform, "g" + c, 0, y);
             UiParts.Sliced(card.Transform, "bg", open ? SelectSprites.ChapterCard(c) : SelectSprites.TierLocked, 900, 230);
             UiParts.Sprite(card.Transform, "scene", MapSprites.Scenery(c, 0), -3.55f, 0.05f).Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
-            UiParts.Label(card.Transform, "name", "第" + Exchange.GetChineseWord(c) + "章 " + PanelSelect2.ChapterNames[c - 1], 56, open ? Ink : Color.FromBytes(120, 104, 92), -0.3f, 0.25f);
-            UiParts.Label(card.Transform, "range", $"第{(c - 1) * 25 + 1}-{c * 25}关", 38, open ? CommonSprites.InkSoft : Color.FromBytes(140, 120, 104), -0.3f, -0.5f);
+            UiParts.Label(card.Transform, "name", "第" + Exchange.GetChineseWord(c) + "章 " + PanelSelect2.ChapterNames[c - 1], 56, open ? Ink : ShutInk, -0.3f, 0.25f);
+            UiParts.Label(card.Transform, "range", $"第{(c - 1) * 25 + 1}-{c * 25}关", 38, open ? CommonSprites.InkSoft : ShutInkSoft, -0.3f, -0.5f);
             var icon = UiParts.Sprite(card.Transform, "icon", "_" + c, 3.2f, 0);
             if (!open)
             {
-                card.FindChild("scene")!.GetComponent<SpriteRenderer>()!.Color = Color.FromBytes(200, 192, 184, 130);
-                icon.Color = Color.FromBytes(190, 182, 174);
+                card.FindChild("scene")!.GetComponent<SpriteRenderer>()!.Color = ShutTint;
+                icon.Color = ShutTint;
                 UiParts.Sprite(card.Transform, "lock", SelectSprites.Lock, 3.65f, -0.45f);
             }
             Press(card, new Vector2(9, 2.3f), g => panel.onButtonG(g));
