@@ -125,11 +125,11 @@ public sealed class Tile3 : Behaviour
     public static Color ColourOf(string color) => color switch
     {
         "green" => Color.FromBytes(58, 176, 86),
-        "red" => Color.FromBytes(212, 44, 52),
-        "purple" => Color.FromBytes(142, 84, 216),
-        "yellow" => Color.FromBytes(255, 220, 60),
-        "blue" => Color.FromBytes(44, 128, 232),
-        "orange" => Color.FromBytes(255, 138, 20),
+        "red" => Color.FromBytes(204, 34, 68),
+        "purple" => Color.FromBytes(156, 72, 204),
+        "yellow" => Color.FromBytes(250, 226, 50),
+        "blue" => Color.FromBytes(36, 140, 236),
+        "orange" => Color.FromBytes(250, 120, 16),
         _ => Color.White,
     };
 }
