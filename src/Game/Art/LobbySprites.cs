@@ -66,11 +66,15 @@ public static class LobbySprites
         HomeArt.Register(s);
         Tile9(s, Tile, Color.FromBytes(255, 246, 226), Color.FromBytes(236, 206, 156));
         Tile9(s, TileRed, Color.FromBytes(236, 110, 70), Color.FromBytes(176, 46, 30));
+        // A round button made like a piece: a gold rim on a wooden side, an ivory face with a carved ring.
         s.Register(Round, 150, 150, c =>
         {
-            c.FillCircle(77, 80, 64, Shadow, blur: 6);
-            c.FillCircle(75, 75, 64, Paint.Radial(60, 55, 90, Color.FromBytes(255, 246, 226), Color.FromBytes(232, 196, 140)));
-            c.StrokeCircle(75, 75, 64, 4, Gold);
+            c.FillCircle(77, 81, 64, Shadow, blur: 6);
+            c.FillCircle(75, 78, 64, Paint.Linear(0, 40, Color.FromBytes(176, 128, 72), 0, 142, Color.FromBytes(120, 78, 36)));
+            c.FillCircle(75, 74, 63, Paint.Linear(0, 11, GoldLight, 0, 137, Gold));
+            c.FillCircle(75, 74, 55, Paint.Radial(60, 54, 80, Color.FromBytes(255, 250, 236), Color.FromBytes(234, 204, 152)));
+            c.StrokeCircle(75, 74, 47, 2, Color.FromBytes(196, 70, 40, 150));
+            c.FillEllipse(75, 46, 34, 14, Color.FromBytes(255, 255, 255, 90));
         });
         s.Register(Dot, 40, 40, c =>
         {
