@@ -10,43 +10,27 @@ namespace Xiangqi.Game.Tests.Art;
 [Collection(HostBridgeStatics.Name)]
 public class ShutLookTests
 {
-    static string Card(SelectionWorld w, string path) => w.World.Find(path + "/bg")!.GetComponent<SlicedSprite>()!.SpriteName!;
-
-    static bool Locked(SelectionWorld w, string path) => w.World.Find(path + "/lock") is not null;
-
+    /// <summary>The tiers open by wins, the chapters by progress; <paramref name="open"/> gives cards 1 to 4.</summary>
     [Theory]
-    [InlineData(0, "1100")]
-    [InlineData(12, "1110")]
-    [InlineData(20, "1111")]
-    public void A_tier_looks_shut_until_the_wins_open_it(int wins, string open)
+    [InlineData(true, 0, "1100")]
+    [InlineData(true, 12, "1110")]
+    [InlineData(true, 20, "1111")]
+    [InlineData(false, 0, "0000")]
+    [InlineData(false, 26, "1100")]
+    [InlineData(false, 100, "1111")]
+    public void A_card_looks_shut_until_the_player_may_enter(bool tiers, int reached, string open)
     {
         using var w = new SelectionWorld();
-        w.Record.win = wins;
-        w.Load(SCENE_NAME.SELECT);
-        for (var t = 1; t <= 4; t++)
+        if (tiers) w.Record.win = reached;
+        else w.Record.canju = reached;
+        w.Load(tiers ? SCENE_NAME.SELECT : SCENE_NAME.SELECT2);
+        for (var k = 1; k <= 4; k++)
         {
-            var path = "PanelSelect/content/g" + t;
-            var isOpen = open[t - 1] == '1';
-            Assert.Equal(isOpen ? SelectSprites.TierOpen(t) : SelectSprites.TierLocked, Card(w, path));
-            Assert.Equal(!isOpen, Locked(w, path));
-        }
-    }
-
-    [Theory]
-    [InlineData(0, "0000")]
-    [InlineData(26, "1100")]
-    [InlineData(100, "1111")]
-    public void A_chapter_looks_shut_until_the_progress_reaches_its_first_level(int canju, string open)
-    {
-        using var w = new SelectionWorld();
-        w.Record.canju = canju;
-        w.Load(SCENE_NAME.SELECT2);
-        for (var c = 1; c <= 4; c++)
-        {
-            var path = "PanelSelect2/content/g" + c;
-            var isOpen = open[c - 1] == '1';
-            Assert.Equal(isOpen ? SelectSprites.ChapterCard(c) : SelectSprites.TierLocked, Card(w, path));
-            Assert.Equal(!isOpen, Locked(w, path));
+            var path = (tiers ? "PanelSelect" : "PanelSelect2") + "/content/g" + k;
+            var isOpen = open[k - 1] == '1';
+            var card = w.World.Find(path + "/bg")!.GetComponent<SlicedSprite>()!.SpriteName;
+            Assert.Equal(!isOpen ? SelectSprites.TierLocked : tiers ? SelectSprites.TierOpen(k) : SelectSprites.ChapterCard(k), card);
+            Assert.Equal(!isOpen, w.World.Find(path + "/lock") is not null);
         }
     }
 }
