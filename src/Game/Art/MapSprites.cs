@@ -12,11 +12,13 @@ public static class MapSprites
     public const string RoadEdge = "map_road_edge";
     public const string Road = "map_road";
     public const string Patch = "map_patch";
+    public const string NumberPlate = "map_number_plate";
     public const int ChapterCount = 4;
     public const int SceneryKinds = 3;
 
     static readonly Color Shadow = Color.FromBytes(50, 24, 6, 90);
     static readonly Color GoldLight = Color.FromBytes(255, 226, 150);
+    static readonly Color Gold = Color.FromBytes(206, 156, 66);
 
     /// <summary>The ground of chapter <paramref name="chapter"/> (1 to 4), stretched over the whole map.</summary>
     public static string Ground(int chapter) => "map_ground" + chapter;
@@ -49,6 +51,12 @@ public static class MapSprites
                     c.FillEllipse(k % 2 == 0 ? 30 : 110, 20 + k * 40, 60, 22, (k % 3 == 0 ? Color.White : dark).WithAlpha(0.28f), blur: 10);
             });
         }
+        s.Register(NumberPlate, 120, 64, c =>
+        {
+            c.FillRoundedRect(4, 6, 112, 54, 27, Shadow, blur: 3);
+            c.FillRoundedRect(4, 4, 112, 54, 27, Paint.Linear(0, 4, Color.FromBytes(255, 250, 236), 0, 58, Color.FromBytes(240, 220, 180)));
+            c.StrokeRoundedRect(4, 4, 112, 54, 27, 2.5f, Gold);
+        }, new Borders(30, 30, 30, 30));
         s.Register(Patch, 200, 120, c => c.FillEllipse(100, 60, 90, 46, Color.FromBytes(255, 255, 255, 70), blur: 14));
         s.Register(RoadEdge, 100, 80, c => c.FillRoundedRect(4, 4, 92, 72, 36, Color.FromBytes(132, 88, 50, 235)), new Borders(40, 38, 40, 38));
         s.Register(Road, 100, 60, c =>

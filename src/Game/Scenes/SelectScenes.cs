@@ -115,7 +115,10 @@ public static class SelectScenes
         {
             var (x, y) = LevelPlace(i);
             var level = UiParts.Sprite(content.Transform, InvariantNumber.Format(i), SelectSprites.LevelLocked, x, y).GameObject;
-            UiParts.Label(level.Transform, "num", InvariantNumber.Format(i + 25 * (chapter - 1)), 60, Ink, 0, 0.02f);
+            var num = UiParts.Label(level.Transform, "num", InvariantNumber.Format(i + 25 * (chapter - 1)), 60, Ink, 0, 0.02f);
+            // A plate under the number: hidden behind the button while the number sits on it, it
+            // keeps the number readable over the road once a reached level shows it below.
+            UiParts.Sliced(num.Transform, "plate", MapSprites.NumberPlate, 120, 64).SortingOrder = UiParts.DialogOrder - 1;
             var icon = UiParts.Sprite(level.Transform, "icon", null, 0, 0.1f);
             icon.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
             icon.GameObject.SetActive(false);
