@@ -30,6 +30,12 @@ public static class LobbySprites
     public const string RowBg = "toplist_bg";
     public const string RowOwnBg = "toplist_bg2";
     public const string MenuBg = "lobby_menu_bg";
+    /// <summary>A hanging red lantern that dresses the upper corners of the reward panels.</summary>
+    public const string Lantern = "lobby_lantern";
+    /// <summary>A gold line with a cloud curl at each end, under a panel's title.</summary>
+    public const string Scroll = "lobby_scroll";
+    /// <summary>A warm disc with a gold ring that the big bean of an offer sits on.</summary>
+    public const string Halo = "lobby_halo";
 
     static readonly Color Shadow = Color.FromBytes(50, 24, 6, 110);
     static readonly Color Gold = Color.FromBytes(206, 156, 66);
@@ -57,18 +63,18 @@ public static class LobbySprites
         Switch(s, "bg", "音乐");
         for (var i = 1; i <= 3; i++) Medal(s, i);
 
-        s.Register(HomeBg, 108, 192, c =>
-        {
-            c.FillRect(0, 0, 108, 192, Paint.Linear(0, 0, Color.FromBytes(250, 232, 196), 0, 192, Color.FromBytes(222, 180, 124)));
-            for (var y = 8; y < 192; y += 14) c.Line(0, y, 108, y + 3, 0.6f, Color.FromBytes(200, 150, 90, 50));
-        });
+        HomeArt.Register(s);
         Tile9(s, Tile, Color.FromBytes(255, 246, 226), Color.FromBytes(236, 206, 156));
         Tile9(s, TileRed, Color.FromBytes(236, 110, 70), Color.FromBytes(176, 46, 30));
+        // A round button made like a piece: a gold rim on a wooden side, an ivory face with a carved ring.
         s.Register(Round, 150, 150, c =>
         {
-            c.FillCircle(77, 80, 64, Shadow, blur: 6);
-            c.FillCircle(75, 75, 64, Paint.Radial(60, 55, 90, Color.FromBytes(255, 246, 226), Color.FromBytes(232, 196, 140)));
-            c.StrokeCircle(75, 75, 64, 4, Gold);
+            c.FillCircle(77, 81, 64, Shadow, blur: 6);
+            c.FillCircle(75, 78, 64, Paint.Linear(0, 40, Color.FromBytes(176, 128, 72), 0, 142, Color.FromBytes(120, 78, 36)));
+            c.FillCircle(75, 74, 63, Paint.Linear(0, 11, GoldLight, 0, 137, Gold));
+            c.FillCircle(75, 74, 55, Paint.Radial(60, 54, 80, Color.FromBytes(255, 250, 236), Color.FromBytes(234, 204, 152)));
+            c.StrokeCircle(75, 74, 47, 2, Color.FromBytes(196, 70, 40, 150));
+            c.FillEllipse(75, 46, 34, 14, Color.FromBytes(255, 255, 255, 90));
         });
         s.Register(Dot, 40, 40, c =>
         {
@@ -146,6 +152,42 @@ public static class LobbySprites
             c.FillRoundedRect(4, 4, 192, 108, 24, Paint.Linear(0, 4, Color.FromBytes(255, 236, 196), 0, 112, Color.FromBytes(244, 204, 140)));
             c.StrokeRoundedRect(4, 4, 192, 108, 24, 3, Gold);
         }, Borders.All(36));
+        s.Register(Lantern, 90, 150, c =>
+        {
+            c.Line(45, 0, 45, 22, 3, Color.FromBytes(170, 110, 40));
+            c.FillEllipse(47, 82, 38, 46, Shadow, blur: 5);
+            c.FillRoundedRect(26, 18, 38, 14, 5, Paint.Linear(0, 18, GoldLight, 0, 32, Gold));
+            c.FillEllipse(45, 76, 38, 46, Paint.Radial(36, 62, 52, Color.FromBytes(255, 120, 80), Color.FromBytes(186, 34, 24)));
+            // The ribs: narrower bands of shade inside the body.
+            foreach (var rx in new[] { 27f, 14f }) c.FillEllipse(45, 76, rx, 45, Color.FromBytes(140, 20, 14, 45));
+            c.FillEllipse(38, 60, 10, 18, Color.FromBytes(255, 220, 170, 110));
+            c.FillRoundedRect(26, 118, 38, 12, 5, Paint.Linear(0, 118, GoldLight, 0, 130, Gold));
+            c.Line(45, 130, 45, 148, 4, Color.FromBytes(214, 60, 40));
+            c.Line(40, 132, 38, 146, 2, Color.FromBytes(214, 60, 40));
+            c.Line(50, 132, 52, 146, 2, Color.FromBytes(214, 60, 40));
+        });
+        s.Register(Halo, 300, 300, c =>
+        {
+            c.FillCircle(150, 150, 128, Paint.Radial(150, 150, 130, Color.FromBytes(255, 236, 180, 230), Color.FromBytes(246, 200, 120, 200)));
+            c.StrokeCircle(150, 150, 128, 4, Gold.WithAlpha(0.8f));
+            c.StrokeCircle(150, 150, 116, 1.5f, Gold.WithAlpha(0.5f));
+            for (var k = 0; k < 24; k++)
+            {
+                var a = k * MathF.PI / 12;
+                c.FillCircle(150 + 122 * MathF.Cos(a), 150 + 122 * MathF.Sin(a), 2.5f, GoldLight);
+            }
+        });
+        s.Register(Scroll, 500, 40, c =>
+        {
+            c.Line(40, 20, 250, 20, 2.5f, Paint.Linear(40, 0, Gold.WithAlpha(0.2f), 250, 0, Gold));
+            c.Line(250, 20, 460, 20, 2.5f, Paint.Linear(250, 0, Gold, 460, 0, Gold.WithAlpha(0.2f)));
+            foreach (var (x, side) in new[] { (32f, 1), (468f, -1) })
+            {
+                c.StrokeCircle(x, 18, 10, 2.5f, Gold);
+                c.StrokeCircle(x + side * 16, 24, 6, 2, Gold);
+            }
+            c.FillPolygon([new(250, 8), new(262, 20), new(250, 32), new(238, 20)], Paint.Linear(0, 8, GoldLight, 0, 32, Gold));
+        });
         WheelSprite(s);
         s.Register(Pointer, 100, 140, c =>
         {
@@ -285,11 +327,15 @@ public static class LobbySprites
         }
     });
 
+    /// <summary>A raised tile: a darker lip under the face gives it depth, a gloss and a pale inner line its bevel.</summary>
     static void Tile9(SpriteRegistry s, string name, Color top, Color bottom) => s.Register(name, 200, 200, c =>
     {
-        c.FillRoundedRect(8, 14, 184, 180, 34, Shadow, blur: 7);
-        c.FillRoundedRect(6, 6, 188, 182, 34, Paint.Linear(0, 6, top, 0, 188, bottom));
-        c.FillRoundedRect(20, 12, 160, 40, 20, Paint.Linear(0, 12, Color.FromBytes(255, 255, 255, 110), 0, 52, Color.FromBytes(255, 255, 255, 0)));
-        c.StrokeRoundedRect(6, 6, 188, 182, 34, 3, Gold);
+        var lip = new Color(bottom.R * 0.72f, bottom.G * 0.72f, bottom.B * 0.72f);
+        c.FillRoundedRect(8, 18, 184, 178, 34, Shadow, blur: 7);
+        c.FillRoundedRect(6, 14, 188, 178, 34, lip);
+        c.FillRoundedRect(6, 6, 188, 176, 34, Paint.Linear(0, 6, top, 0, 182, bottom));
+        c.FillRoundedRect(20, 12, 160, 44, 20, Paint.Linear(0, 12, Color.FromBytes(255, 255, 255, 120), 0, 56, Color.FromBytes(255, 255, 255, 0)));
+        c.StrokeRoundedRect(14, 14, 172, 160, 28, 2, Color.FromBytes(255, 255, 255, 90));
+        c.StrokeRoundedRect(6, 6, 188, 186, 34, 3, Gold);
     }, Borders.All(50));
 }

@@ -6,7 +6,7 @@ namespace Xiangqi.Game.Art;
 
 /// <summary>
 /// The colour-group game's sprites: a glossy block per colour ("m" + colour), its highlight ring,
-/// the cell square under it and the level badge with its rays.
+/// the cell square under it and the level badge with its rays. Each block carries its colour's shape mark.
 /// </summary>
 public static class MiniGame3Sprites
 {
@@ -16,6 +16,50 @@ public static class MiniGame3Sprites
     public const string Badge = "mg3_badge";
     public const string Rays = "mg3_rays";
     public const string Spark = "mg3_spark";
+
+    /// <summary>
+    /// A small shape per colour, so the colours can be told apart without seeing them: circle, triangle,
+    /// star, diamond, square and cross.
+    /// </summary>
+    static void Mark(Canvas c, string colour, Color ink)
+    {
+        const float x = 45, y = 48, r = 15;
+        var shade = Color.FromBytes(40, 20, 10, 70);
+        List<Vector2> Shape(float dy) => colour switch
+        {
+            "orange" => [new(x, y - r * 1.1f + dy), new(x + r * 1.1f, y + r * 0.8f + dy), new(x - r * 1.1f, y + r * 0.8f + dy)],
+            "yellow" => Star(x, y + dy, r * 1.2f, r * 0.5f),
+            "green" => [new(x, y - r * 1.15f + dy), new(x + r, y + dy), new(x, y + r * 1.15f + dy), new(x - r, y + dy)],
+            "blue" => [new(x - r * 0.85f, y - r * 0.85f + dy), new(x + r * 0.85f, y - r * 0.85f + dy), new(x + r * 0.85f, y + r * 0.85f + dy), new(x - r * 0.85f, y + r * 0.85f + dy)],
+            "purple" => Cross(x, y + dy, r, r * 0.38f),
+            _ => [],
+        };
+        if (colour == "red")
+        {
+            c.FillCircle(x, y + 1.5f, r * 0.9f, shade);
+            c.FillCircle(x, y, r * 0.9f, ink);
+            return;
+        }
+        c.FillPolygon(Shape(1.5f), shade);
+        c.FillPolygon(Shape(0), ink);
+    }
+
+    static List<Vector2> Star(float cx, float cy, float outer, float inner)
+    {
+        var list = new List<Vector2>();
+        for (int i = 0; i < 10; i++)
+        {
+            float a = i * MathF.PI / 5 - MathF.PI / 2, r = i % 2 == 0 ? outer : inner;
+            list.Add(new Vector2(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a)));
+        }
+        return list;
+    }
+
+    static List<Vector2> Cross(float cx, float cy, float r, float w) =>
+    [
+        new(cx - w, cy - r), new(cx + w, cy - r), new(cx + w, cy - w), new(cx + r, cy - w), new(cx + r, cy + w), new(cx + w, cy + w),
+        new(cx + w, cy + r), new(cx - w, cy + r), new(cx - w, cy + w), new(cx - r, cy + w), new(cx - r, cy - w), new(cx - w, cy - w),
+    ];
 
     public static void Register(World world)
     {
@@ -31,6 +75,7 @@ public static class MiniGame3Sprites
                 c.FillRoundedRect(3, 3, 84, 82, 18, Paint.Linear(0, 3, tint, 0, 85, dark));
                 c.FillRoundedRect(12, 8, 66, 26, 12, Paint.Linear(0, 8, Color.FromBytes(255, 255, 255, 150), 0, 34, Color.FromBytes(255, 255, 255, 0)));
                 c.StrokeRoundedRect(3, 3, 84, 82, 18, 2, Color.FromBytes(255, 255, 255, 110));
+                Mark(c, colour, colour == "yellow" ? Color.FromBytes(176, 116, 0, 220) : Color.FromBytes(255, 255, 255, 225));
             });
         }
         s.Register(Ring, 96, 96, c =>

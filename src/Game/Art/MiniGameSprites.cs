@@ -18,6 +18,9 @@ public static class MiniGameSprites
     public const string Backdrop = "mg_backdrop";
     public const string Tile = "mg_tile";
     public const string TileShade = "mg_tile_shade";
+    /// <summary>A white frame over a merge tile; its tint grows warmer with the number.</summary>
+    public const string TileRim = "mg_tile_rim";
+    public const string Crown = "mg_crown";
     public const string Cell = "mg_cell";
     public const string Tray = "mg_tray";
     public const string Heart = "mg_heart";
@@ -53,6 +56,18 @@ public static class MiniGameSprites
             c.FillRoundedRect(20, 12, 140, 50, 24, Paint.Linear(0, 12, Color.FromBytes(255, 255, 255, 120), 0, 62, Color.FromBytes(255, 255, 255, 0)));
             c.StrokeRoundedRect(6, 6, 168, 164, 34, 3, Color.FromBytes(255, 255, 255, 160));
         }, Borders.All(48));
+        s.Register(TileRim, 180, 180, c =>
+        {
+            c.StrokeRoundedRect(11, 11, 158, 154, 29, 10, Color.White);
+            c.StrokeRoundedRect(17, 17, 146, 142, 24, 2, Color.FromBytes(255, 255, 255, 150));
+        }, Borders.All(48));
+        s.Register(Crown, 80, 56, c =>
+        {
+            c.FillPolygon([new(8, 48), new(6, 14), new(24, 30), new(40, 6), new(56, 30), new(74, 14), new(72, 48)], Color.FromBytes(90, 40, 10, 120), blur: 2);
+            c.FillPolygon([new(8, 46), new(6, 12), new(24, 28), new(40, 4), new(56, 28), new(74, 12), new(72, 46)], Paint.Linear(0, 4, Color.FromBytes(255, 236, 140), 0, 46, Color.FromBytes(222, 140, 30)));
+            c.StrokeRoundedRect(8, 38, 64, 8, 3, 1.5f, Color.FromBytes(170, 96, 20));
+            c.FillCircle(40, 30, 5, Color.FromBytes(220, 50, 40));
+        });
         s.Register(TileShade, 180, 180, c => c.FillRoundedRect(6, 6, 168, 164, 34, Color.FromBytes(40, 24, 12, 150)), Borders.All(48));
         s.Register(Cell, 180, 180, c =>
         {

@@ -41,6 +41,9 @@ public sealed class PanelSelect : PanelBase
     public static int StakeOf(string name) =>
         name.Contains('1') ? 500 : name.Contains('2') ? 1000 : name.Contains('3') ? 1500 : name.Contains('4') ? 3000 : 0;
 
+    /// <summary>The wins a tier (its search level 1 to 4) asks before it lets a player in.</summary>
+    public static int WinsNeeded(int level) => level == 3 ? 10 : level == 4 ? 20 : 0;
+
     public void onButtonG(GameObject item)
     {
         AudioManagerScript.getInstance().playButton(0);
@@ -65,7 +68,7 @@ public sealed class PanelSelect : PanelBase
             return;
         }
 
-        var needed = Exchange.Level == 3 ? 10 : Exchange.Level == 4 ? 20 : 0;
+        var needed = WinsNeeded(Exchange.Level);
         if (ui.user.win < needed)
         {
             OpenDialog(PanelWinNumInstantiate, $"当前胜利{InvariantNumber.Format(ui.user.win)}次，需达到{InvariantNumber.Format(needed)}次，才可准入", _ => { });

@@ -60,7 +60,18 @@ public sealed class PanelSelect3 : PanelBase
         }
         if (GameObject.FindChild("content/bg") is { } bg) bg.Transform.LocalPosition = new Vector3(0, 9.6f * g - MapLength, 0);
         if (GameObject.FindChild("content") is { } content)
-            content.Transform.LocalPosition = new Vector3(0, World.Store.GetFloat(MapKey, top), 0);
+            content.Transform.LocalPosition = new Vector3(0, World.Store.GetFloat(MapKey, FirstView(n, top)), 0);
+    }
+
+    /// <summary>
+    /// Where a first visit opens: with the level the player plays next in view, a little below the
+    /// middle; the map's start when the chapter is finished or not begun.
+    /// </summary>
+    float FirstView(int reached, float top)
+    {
+        var name = InvariantNumber.Format(reached);
+        if (reached <= 0 || reached >= MaxNum || (Body.FindChild("content/" + name) ?? Body.FindChild(name)) is not { } level) return top;
+        return Math.Clamp(-1.5f - level.Transform.LocalPosition.Y, 0, top);
     }
 
     void StoreScroll()

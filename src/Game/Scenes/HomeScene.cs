@@ -41,14 +41,22 @@ public static class HomeScene
         var quick = Tile(m, "quick", LobbySprites.TileRed, "快速开始", 0, 4.1f, 940, 320, home.onButtonDown, 84, Color.White);
         UiParts.Label(quick.Transform, "num", "", 38, CommonSprites.TitleInk, 0, -0.85f);
         quick.FindChild("label")!.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        Picture(quick, HomeArt.QuickLeft, -3.4f, 0.05f, 1);
+        Picture(quick, HomeArt.QuickRight, 3.4f, 0.05f, 1);
+        UiParts.Sprite(m, "ornament", HomeArt.Ornament, -0.4f, 6.6f).Transform.LocalScale = new Vector3(1.3f, 1.3f, 1);
         var start = Tile(m, "start", LobbySprites.Tile, "竞技场", -2.4f, 0.95f, 450, 260, home.onButtonDown);
         var online = UiParts.Sliced(start.Transform, "bg", LobbySprites.Pill, 300, 54, 0, -0.75f).GameObject;
         UiParts.Label(online.Transform, "num", "", 30, CommonSprites.TitleInk, -0.35f, 0);
         UiParts.Label(online.Transform, "caption", "人在线", 30, CommonSprites.TitleInk, 0.75f, 0);
         online.SetActive(false);
-        start.FindChild("label")!.Transform.LocalPosition = new Vector3(0, 0.25f, 0);
-        Tile(m, "can", LobbySprites.Tile, "残局挑战", 2.4f, 0.95f, 450, 260, home.onButtonDown);
-        Tile(m, "train", LobbySprites.Tile, "人机训练", -2.4f, -1.95f, 450, 260, home.onButtonDown);
+        start.FindChild("label")!.Transform.LocalPosition = new Vector3(0.6f, 0.3f, 0);
+        Picture(start, HomeArt.Arena, -1.25f, 0.36f, 0.75f);
+        var can = Tile(m, "can", LobbySprites.Tile, "残局挑战", 2.4f, 0.95f, 450, 260, home.onButtonDown);
+        can.FindChild("label")!.Transform.LocalPosition = new Vector3(0.62f, 0.05f, 0);
+        Picture(can, HomeArt.Puzzle, -1.3f, 0.05f, 0.8f);
+        var train = Tile(m, "train", LobbySprites.Tile, "人机训练", -2.4f, -1.95f, 450, 260, home.onButtonDown);
+        train.FindChild("label")!.Transform.LocalPosition = new Vector3(0.72f, 0.05f, 0);
+        Picture(train, HomeArt.Training, -1.3f, 0.1f, 0.92f);
         var pan = RoundButton(m, "pan", "转", "幸运转盘", 0.9f, -1.8f, home.onButtonRight);
         Dot(pan.Transform, 0.55f, 0.55f);
         var offline = RoundButton(m, "offline", "收", "离线收益", 3.7f, -1.8f, home.onButtonRight);
@@ -73,6 +81,10 @@ public static class HomeScene
         }
         Settings(d, home);
     }
+
+    /// <summary>A tile's drawing, a child of the tile so it dips with it when pressed.</summary>
+    static void Picture(GameObject tile, string sprite, float x, float y, float scale) =>
+        UiParts.Sprite(tile.Transform, "picture", sprite, x, y).Transform.LocalScale = new Vector3(scale, scale, 1);
 
     static void ForwardTap(World world) =>
         world.AllObjects().Select(g => g.GetComponent<ItselfKeyMonitor>()).FirstOrDefault(k => k is not null)?.onTouchClick();

@@ -109,10 +109,13 @@ public static class LobbyTemplates
             var day = UiParts.Child(a, "day" + d, x, y);
             UiParts.Sliced(day.Transform, "cell", LobbySprites.DayCell, 210, 250);
             UiParts.Label(day.Transform, "title", "第" + Shell.Exchange.GetChineseWord(d) + "天", 34, CommonSprites.InkSoft, 0, 0.88f);
-            UiParts.Sprite(day.Transform, "dou", "dou1", 0, 0.12f);
+            UiParts.Sprite(day.Transform, "dou", "dou1", 0, 0.1f).Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
             UiParts.Label(day.Transform, "num", "0", 38, CommonSprites.Link, 0, -0.72f);
             UiParts.Sprite(day.Transform, "ed", LobbySprites.Signed, 0, 0.1f).GameObject.SetActive(false);
         }
+        Dress(c, 3.45f, 5.6f);
+        UiParts.Sprite(c, "scroll", LobbySprites.Scroll, 0, 5.65f);
+        UiParts.Sprite(c, "scrollFoot", LobbySprites.Scroll, 0, -6.05f).Transform.LocalScale = new Vector3(1.3f, 1.3f, 1);
         var line = UiParts.Child(a, "line", 0, -1.45f);
         UiParts.Sliced(line.Transform, "back", LobbySprites.BarBack, 568, 18);
         var bar = UiParts.Sliced(line.Transform, "loading", LobbySprites.Bar, 30, 18);
@@ -181,6 +184,7 @@ public static class LobbyTemplates
     {
         var (root, content) = Frame<PanelOffline>(world, Offline, "离线收益", 900, 960, out var panel);
         var c = content.Transform;
+        Dress(c, 3.3f, 3.35f);
         BigCoin(c, 1.2f);
         UiParts.Label(c, "info", "当前可领取0金豆", 44, Ink, 0, -0.3f);
         UiParts.Label(c, "tip", "离线时每分钟收益1金豆，最多500金豆", 32, CommonSprites.InkSoft, 0, -1.0f);
@@ -197,6 +201,7 @@ public static class LobbyTemplates
     {
         var (root, content) = Frame<PanelFree>(world, Free, "免费金豆", 900, 900, out var panel);
         var c = content.Transform;
+        Dress(c, 3.3f, 3.05f);
         BigCoin(c, 1.15f);
         UiParts.Label(c, "info", "观看一段视频，即可领取2000金豆", 42, Ink, 0, -0.5f, 7.4f);
         var claim = UiParts.Button(c, "buttonFree_video", CommonSprites.ButtonGold, "   看视频领取", 0, -2.6f, 480, 126, g => panel.onButtonFree(g));
@@ -208,11 +213,19 @@ public static class LobbyTemplates
         return root;
     }
 
-    /// <summary>The big gold bean in its glow, heading the bean offers.</summary>
+    /// <summary>The big gold bean in its glow on a warm disc, heading the bean offers.</summary>
     static void BigCoin(Transform parent, float y)
     {
-        UiParts.Sprite(parent, "light", LobbySprites.Glow, 0, y).Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
-        UiParts.Sprite(parent, "dou", "dou1_big", 0, y);
+        UiParts.Sprite(parent, "halo", LobbySprites.Halo, 0, y);
+        UiParts.Sprite(parent, "light", LobbySprites.Glow, 0, y).Transform.LocalScale = new Vector3(1.7f, 1.7f, 1);
+        UiParts.Sprite(parent, "dou", "dou1_big", 0, y).Transform.LocalScale = new Vector3(1.3f, 1.3f, 1);
+    }
+
+    /// <summary>A pair of lanterns hanging in the upper corners of a reward panel, <paramref name="x"/> either side of the middle.</summary>
+    static void Dress(Transform parent, float x, float y)
+    {
+        UiParts.Sprite(parent, "lanternLeft", LobbySprites.Lantern, -x, y);
+        UiParts.Sprite(parent, "lanternRight", LobbySprites.Lantern, x, y);
     }
 
     static GameObject BuildRemoveAD(World world)

@@ -39,6 +39,8 @@ public static class MiniGame1Scene
     {
         var go = new GameObject(world, Tile);
         Play(go.AddComponent<SlicedSprite>(s => { s.SpriteName = MiniGameSprites.Tile; s.Width = 177; s.Height = 177; }), TileOrder);
+        var rim = Play(UiParts.Sliced(go.Transform, "rim", MiniGameSprites.TileRim, 177, 177), TileOrder);
+        var crown = Play(UiParts.Sprite(go.Transform, "crown", MiniGameSprites.Crown, 0, 0.78f), TileOrder);
         var s = UiParts.Label(go.Transform, "s", "", 84, NumberInk, 0, 0.02f);
         Play(s, TileOrder);
         var shade = UiParts.Sliced(go.Transform, "mask", MiniGameSprites.TileShade, 177, 177);
@@ -47,6 +49,7 @@ public static class MiniGame1Scene
         go.AddComponent<BoxCollider>(b => b.Size = new Vector2(1.77f, 1.77f));
         go.AddComponent<Clickable>();
         go.AddComponent<Tile1>();
+        go.AddComponent<TileRamp>(r => (r.Rim, r.Crown) = (rim, crown.GameObject));
         return go;
     }
 
@@ -104,5 +107,48 @@ public static class MiniGame1Scene
     {
         Play(button.GetComponent<SlicedSprite>()!, order);
         Play(button.FindChild("label")!.GetComponent<TextLabel>()!, order);
+    }
+}
+
+/// <summary>
+/// The rim of a merge tile warms from pale to deep red as its number grows, and the big numbers wear a
+/// crown, so a glance over the board finds them; the face keeps the number's own tint.
+/// </summary>
+public sealed class TileRamp : Behaviour
+{
+    /// <summary>The number from which a tile wears the crown.</summary>
+    public const int CrownFrom = 20;
+
+    static readonly (int from, Color colour)[] Stops =
+    [
+        (1, Color.FromBytes(255, 250, 236)), (4, Color.FromBytes(246, 214, 130)), (8, Color.FromBytes(240, 160, 60)),
+        (12, Color.FromBytes(222, 84, 40)), (18, Color.FromBytes(170, 26, 40)), (30, Color.FromBytes(110, 16, 70)),
+    ];
+
+    public SlicedSprite? Rim { get; set; }
+    public GameObject? Crown { get; set; }
+    int shown = -1;
+
+    /// <summary>The rim colour of a number: a straight blend between the two stops around it.</summary>
+    public static Color RimOf(int number)
+    {
+        if (number <= Stops[0].from) return Stops[0].colour;
+        for (int k = 1; k < Stops.Length; k++)
+        {
+            if (number > Stops[k].from) continue;
+            var (a, b) = (Stops[k - 1], Stops[k]);
+            float t = (number - a.from) / (float)(b.from - a.from);
+            return new Color(a.colour.R + (b.colour.R - a.colour.R) * t, a.colour.G + (b.colour.G - a.colour.G) * t, a.colour.B + (b.colour.B - a.colour.B) * t);
+        }
+        return Stops[^1].colour;
+    }
+
+    protected override void LateUpdate()
+    {
+        var number = GetComponent<Tile1>()?.Number ?? 0;
+        if (number == shown) return;
+        shown = number;
+        if (Rim is not null) Rim.Color = RimOf(number);
+        Crown?.SetActive(number >= CrownFrom);
     }
 }

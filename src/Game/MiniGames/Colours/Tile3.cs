@@ -121,15 +121,15 @@ public sealed class Tile3 : Behaviour
 
     T? Child<T>(string name) where T : Behaviour => GameObject.FindChild(name)?.GetComponent<T>();
 
-    /// <summary>The tint of a colour's burst.</summary>
+    /// <summary>The tint of a colour's block and burst: hues and lightness far apart, so no two are confused.</summary>
     public static Color ColourOf(string color) => color switch
     {
-        "green" => Color.FromBytes(92, 196, 84),
-        "red" => Color.FromBytes(230, 72, 64),
-        "purple" => Color.FromBytes(160, 96, 210),
-        "yellow" => Color.FromBytes(246, 200, 52),
-        "blue" => Color.FromBytes(64, 146, 236),
-        "orange" => Color.FromBytes(246, 140, 48),
+        "green" => Color.FromBytes(58, 176, 86),
+        "red" => Color.FromBytes(204, 34, 68),
+        "purple" => Color.FromBytes(156, 72, 204),
+        "yellow" => Color.FromBytes(250, 226, 50),
+        "blue" => Color.FromBytes(36, 140, 236),
+        "orange" => Color.FromBytes(250, 120, 16),
         _ => Color.White,
     };
 }
