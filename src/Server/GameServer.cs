@@ -69,7 +69,10 @@ public static class GameServer
         var lobby = new Lobby(server);
         var standings = new Standings(server);
 
-        var withData = new Dictionary<string, Func<Session, Request, Entity>>
+        // Changes run on the writer and are committed before their reply is built on a reader; reads run on
+        // the readers alone. A read that finds a change is due (a new sign-in calendar, a wheel draw) hands
+        // over to its change.
+        var changes = new Dictionary<string, Func<Session, Request, Func<Session, Entity>>>
         {
             ["/chess/regedit"] = identity.Register,
             ["/chess/setuserinfo"] = identity.UpdateProfile,
@@ -79,14 +82,29 @@ public static class GameServer
             ["/chess/signadd"] = lobby.SignAdd,
             ["/chess/spininfo"] = lobby.SpinInfo,
             ["/chess/offlineinfo"] = lobby.OfflineInfo,
-            ["/chess/usertoplist"] = standings.ChessToplist,
             ["/chess/useraction"] = matches.Action,
-            ["/chess/minigameinfo"] = standings.MiniGameInfo,
-            ["/chess/minigametoplist"] = standings.MiniGameInfo,
             ["/chess/userminigame"] = standings.PostMiniGame,
         };
-        foreach (var (path, handle) in withData)
-            Map(app, path, new Endpoint(server, switches, (request, cancel) => database.RunAsync(db => handle(db, request), cancel)));
+        var reads = new Dictionary<string, Func<Session, Request, Entity?>>
+        {
+            ["/chess/signinfo"] = lobby.ReadSignInfo,
+            ["/chess/spininfo"] = lobby.ReadSpinInfo,
+            ["/chess/usertoplist"] = standings.ChessToplist,
+            ["/chess/minigameinfo"] = standings.MiniGameInfo,
+            ["/chess/minigametoplist"] = standings.MiniGameInfo,
+        };
+        foreach (string path in changes.Keys.Union(reads.Keys))
+        {
+            var change = changes.GetValueOrDefault(path);
+            var read = reads.GetValueOrDefault(path);
+            Map(app, path, new Endpoint(server, switches, async (request, cancel) =>
+            {
+                if (read is not null && await database.ReadAsync(db => read(db, request), cancel) is { } answer)
+                    return answer;
+                var reply = await database.WriteAsync(db => change!(db, request), cancel);
+                return await database.ReadAsync(reply, CancellationToken.None);
+            }));
+        }
 
         var withoutData = new Dictionary<string, Func<Request, Entity>>
         {
