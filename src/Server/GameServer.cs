@@ -101,7 +101,7 @@ public static class GameServer
             {
                 if (read is not null && await database.ReadAsync(db => read(db, request), cancel) is { } answer)
                     return answer;
-                var reply = await database.WriteAsync(db => change!(db, request), cancel);
+                var reply = await database.WriteAsync(db => change!(db, request));
                 return await database.ReadAsync(reply, CancellationToken.None);
             }));
         }

@@ -1,21 +1,24 @@
 using System.Collections.Concurrent;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Xiangqi.Server.Storage;
 
 /// <summary>
-/// The server's one SQLite file, in write-ahead-log mode. Changes run as short transactions on the one
-/// writer connection behind a gate, so concurrent requests are applied one after another and none can
-/// lose another's update; a change that is refused or fails rolls back whole. Reads run at the same
-/// time on a pool of reader connections, each in a transaction of its own, so a reply is built from one
-/// consistent snapshot without holding up the writer. A change is committed before its request is
+/// The server's one SQLite file, in write-ahead-log mode. Changes are applied one after another by the
+/// one writer thread, so none can lose another's update. Changes that wait together are committed
+/// together: each runs inside a savepoint of the batch's transaction, so one that is refused or fails
+/// rolls back alone, and one commit serves them all. A change is committed before its request is
 /// answered: the log on disk holds every acknowledged change, and a killed process loses none of them.
+/// Reads run at the same time on a pool of reader connections, each in a transaction of its own, so a
+/// reply is built from one consistent snapshot without holding up the writer.
 /// </summary>
 public sealed class Database : IDisposable
 {
     readonly string connectionString;
     readonly Connection writer;
-    readonly SemaphoreSlim writeGate = new(1, 1);
+    readonly Channel<Change> changes = Channel.CreateUnbounded<Change>(new UnboundedChannelOptions { SingleReader = true });
+    readonly Thread writerThread;
     readonly ConcurrentBag<Connection> readers = [];
     readonly SemaphoreSlim readerSlots;
     readonly List<Connection> all = [];
@@ -31,6 +34,87 @@ public sealed class Database : IDisposable
         ReaderCount = readerCount;
         readerSlots = new SemaphoreSlim(readerCount, readerCount);
         writer = OpenConnection();
+        writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "database writer" };
+    }
+
+    /// <summary>The most changes committed together; a batch takes whatever is waiting, up to this.</summary>
+    const int MaxBatch = 64;
+
+    /// <summary>One change waiting for the writer, and the request waiting for its outcome.</summary>
+    abstract class Change
+    {
+        public abstract void Run(Session db);
+        public abstract void Committed();
+        public abstract void Failed(Exception error);
+    }
+
+    sealed class Change<T>(Func<Session, T> work) : Change
+    {
+        readonly TaskCompletionSource<T> outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        T? result;
+        Exception? error;
+
+        public Task<T> Outcome => outcome.Task;
+
+        public override void Run(Session db)
+        {
+            try { result = work(db); }
+            catch (Exception e) { error = e; throw; }
+        }
+
+        public override void Committed()
+        {
+            if (error is not null) outcome.TrySetException(error);
+            else outcome.TrySetResult(result!);
+        }
+
+        public override void Failed(Exception e) => outcome.TrySetException(e);
+    }
+
+    void WriteLoop()
+    {
+        var batch = new List<Change>(MaxBatch);
+        var reader = changes.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out var change))
+                batch.Add(change);
+            Commit(batch);
+        }
+    }
+
+    void Commit(List<Change> batch)
+    {
+        try
+        {
+            using var transaction = writer.Sqlite.BeginTransaction();
+            var session = writer.Session(transaction);
+            foreach (var change in batch)
+            {
+                session.Execute("SAVEPOINT change");
+                try
+                {
+                    change.Run(session);
+                    session.Execute("RELEASE change");
+                }
+                catch (Exception)
+                {
+                    // This change alone is undone; the batch goes on.
+                    session.Execute("ROLLBACK TO change");
+                    session.Execute("RELEASE change");
+                }
+            }
+            transaction.Commit();
+        }
+        catch (Exception error)
+        {
+            foreach (var change in batch)
+                change.Failed(error);
+            return;
+        }
+        foreach (var change in batch)
+            change.Committed();
     }
 
     public static Database Open(string path, int? readerCount = null)
@@ -64,6 +148,7 @@ public sealed class Database : IDisposable
             db.Dispose();
             throw;
         }
+        db.writerThread.Start();
         return db;
     }
 
@@ -80,21 +165,16 @@ public sealed class Database : IDisposable
         return opened;
     }
 
-    /// <summary>Runs a change as one transaction; it is committed before the result is handed back.</summary>
-    public async Task<T> WriteAsync<T>(Func<Session, T> work, CancellationToken cancel = default)
+    /// <summary>
+    /// Runs a change on the writer; it is committed before its result is handed back. A change that
+    /// throws changes nothing, and its error is handed back instead.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<Session, T> work)
     {
-        await writeGate.WaitAsync(cancel);
-        try
-        {
-            using var transaction = writer.Sqlite.BeginTransaction();
-            T result = work(writer.Session(transaction));
-            transaction.Commit();
-            return result;
-        }
-        finally
-        {
-            writeGate.Release();
-        }
+        var change = new Change<T>(work);
+        if (!changes.Writer.TryWrite(change))
+            throw new ObjectDisposedException(nameof(Database));
+        return change.Outcome;
     }
 
     /// <summary>Runs a read on a pooled connection, in one snapshot of the data.</summary>
@@ -128,13 +208,15 @@ public sealed class Database : IDisposable
         if (disposed)
             return;
         disposed = true;
+        changes.Writer.TryComplete();
+        if (writerThread.IsAlive)
+            writerThread.Join();
         lock (allGate)
         {
             foreach (var connection in all)
                 connection.Dispose();
             all.Clear();
         }
-        writeGate.Dispose();
         readerSlots.Dispose();
     }
 
