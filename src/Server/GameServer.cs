@@ -21,11 +21,12 @@ public static class GameServer
 {
     const string JsonType = "application/json; charset=utf-8";
 
-    static readonly JsonSerializerOptions Json = new()
+    // Serialisation code made at build time for the reply types; Chinese text is written as it is.
+    static readonly WireJson Json = new(new JsonSerializerOptions
     {
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
+    });
 
     // A reply cut off in the middle, for the malformed-reply switch.
     static readonly byte[] Malformed = "{\"result\":\"ok\",\"user\":{\"unionid\":"u8.ToArray();
@@ -194,13 +195,23 @@ public static class GameServer
         return fields;
     }
 
-    /// <summary>The reply to a request that changed nothing: its result alone.</summary>
-    sealed record Outcome(string result);
+    static Task Write(HttpContext http, Entity reply) => Write(http, reply, Json.Entity);
 
-    static Task Write<T>(HttpContext http, T reply)
+    static Task Write(HttpContext http, Outcome reply) => Write(http, reply, Json.Outcome);
+
+    static Task Write<T>(HttpContext http, T reply, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type)
     {
         http.Response.ContentType = JsonType;
-        byte[] body = JsonSerializer.SerializeToUtf8Bytes(reply, Json);
+        byte[] body = JsonSerializer.SerializeToUtf8Bytes(reply, type);
         return http.Response.Body.WriteAsync(body, http.RequestAborted).AsTask();
     }
+}
+
+/// <summary>The reply to a request that changed nothing: its result alone.</summary>
+sealed record Outcome(string result);
+
+[JsonSerializable(typeof(Entity))]
+[JsonSerializable(typeof(Outcome))]
+sealed partial class WireJson : JsonSerializerContext
+{
 }
