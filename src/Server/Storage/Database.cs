@@ -25,13 +25,11 @@ public sealed class Database : IDisposable
     readonly Lock allGate = new();
     bool disposed;
 
-    /// <summary>How many reads may run at once.</summary>
-    public int ReaderCount { get; }
-
-    Database(string connectionString, int readerCount)
+    Database(string connectionString)
     {
         this.connectionString = connectionString;
-        ReaderCount = readerCount;
+        // As many reads at once as there are processors to run them.
+        int readerCount = Math.Clamp(Environment.ProcessorCount, 1, 32);
         readerSlots = new SemaphoreSlim(readerCount, readerCount);
         writer = OpenConnection();
         writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "database writer" };
@@ -117,7 +115,7 @@ public sealed class Database : IDisposable
             change.Committed();
     }
 
-    public static Database Open(string path, int? readerCount = null)
+    public static Database Open(string path)
     {
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
@@ -129,7 +127,7 @@ public sealed class Database : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         };
-        var db = new Database(builder.ToString(), Math.Clamp(readerCount ?? Environment.ProcessorCount, 1, 32));
+        var db = new Database(builder.ToString());
         try
         {
             var session = db.writer.Session(null);
