@@ -7,13 +7,15 @@ using Xiangqi.Server.Bench;
 //                                                                  percentiles, errors and the balance check
 if (args.Contains("--load"))
 {
-    const int clients = ServerBenchmarks.Clients, requests = 20 * Load.MixLength;
+    const int clients = ServerBenchmarks.Clients, warmUp = 20 * Load.MixLength, requests = 40 * Load.MixLength;
     await using var load = await Load.StartAsync(clients);
-    await load.Run(clients, 2 * Load.MixLength); // warm-up
+    // Long enough for the runtime to finish optimising the hot code, so the run measures a server that
+    // has been up for a while.
+    await load.Run(clients, warmUp);
 
     var cpu = Process.GetCurrentProcess().TotalProcessorTime;
     var watch = Stopwatch.StartNew();
-    var times = await load.Run(clients, requests, from: 2 * Load.MixLength);
+    var times = await load.Run(clients, requests, from: warmUp);
     watch.Stop();
     cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
     times.Sort();

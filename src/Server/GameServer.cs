@@ -210,6 +210,7 @@ public static class GameServer
 /// <summary>The reply to a request that changed nothing: its result alone.</summary>
 sealed record Outcome(string result);
 
+[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
 [JsonSerializable(typeof(Entity))]
 [JsonSerializable(typeof(Outcome))]
 sealed partial class WireJson : JsonSerializerContext
