@@ -1,19 +1,31 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
 using Microsoft.Extensions.Logging;
 
 namespace Xiangqi.Server.Bench;
 
 /// <summary>
-/// A running server on a fresh database with registered players, and the request mix the load uses:
-/// the requests a session of the game sends most, reads and writes together.
+/// A running server on a fresh database with one registered player per client, and the request mix a
+/// session of the game sends: registration with a pending stake (and its resend), the sign-in calendar,
+/// a won match with its video, a lost match, a training reward, the chess toplist and a mini-game score
+/// and start. Every request is checked: an answer other than "ok" counts as an error, and what each
+/// paying request should do to the balance is added up, so the balances can be checked at the end.
 /// </summary>
 public sealed class Load : IAsyncDisposable
 {
+    /// <summary>Requests in one round of the mix, and what one round does to a balance.</summary>
+    public const int MixLength = 11;
+    const int Stake = 500, RoundGain = -Stake + 3 * Stake - Stake + 600;
+
     readonly string folder = Path.Combine(Path.GetTempPath(), "xq-bench-" + Guid.NewGuid().ToString("N"));
     GameServerHandle? server;
+    long expectedGain, errors;
 
     public HttpClient Http { get; private set; } = null!;
     public int Players { get; private set; }
+
+    public long Errors => Interlocked.Read(ref errors);
 
     public static async Task<Load> StartAsync(int players)
     {
@@ -28,76 +40,110 @@ public sealed class Load : IAsyncDisposable
             BaseAddress = new Uri(load.server.BaseUrl),
         };
         for (int p = 0; p < players; p++)
-            await load.Register(p);
+            await load.Send(Register(Uid(p), null));
         return load;
     }
 
     static string Uid(int player) => "bench-" + player.ToString(CultureInfo.InvariantCulture);
 
-    public async Task Register(int player)
+    static string Text(long n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A request of the mix: path, query or form, and what it should add to the balance.</summary>
+    readonly record struct Call(string Path, Dictionary<string, string>? Form, string? Query = null, int Gain = 0);
+
+    static Call Register(string uid, string? stakeId) => new("/chess/regedit", new()
     {
-        using var form = new FormUrlEncodedContent(new Dictionary<string, string>
+        ["uid"] = uid, ["from"] = "app_dumeo", ["version"] = "1.0.9", ["channel"] = "tt1",
+        ["version_asset"] = "100", ["version_code"] = "109",
+        ["tempDouNum"] = stakeId is null ? "0" : Text(-Stake), ["tempDouType"] = "dou1",
+        ["tempDouIds"] = stakeId is null ? "" : stakeId + ":" + Text(-Stake),
+    });
+
+    static Call Action(string uid, string type, string video, string level, string matchId, int gain) => new("/chess/useraction", new()
+    {
+        ["uid"] = uid, ["from"] = "app_dumeo", ["version"] = "1.0.9", ["type"] = type, ["video"] = video,
+        ["level"] = level, ["json"] = "", ["matchid"] = matchId,
+    }, Gain: gain);
+
+    static Call Get(string path, string uid, string pairs) => new(path, null, $"?uid={uid}&{pairs}from=app_dumeo&version=1.0.9");
+
+    /// <summary>Request <paramref name="n"/> of one client's mix; <paramref name="round"/> names its ids.</summary>
+    static Call Mixed(string uid, int client, int n)
+    {
+        string round = client.ToString(CultureInfo.InvariantCulture) + "-" + (n / MixLength).ToString(CultureInfo.InvariantCulture);
+        return (n % MixLength) switch
         {
-            ["uid"] = Uid(player), ["from"] = "app_dumeo", ["version"] = "1.0.9", ["channel"] = "tt1",
-            ["version_asset"] = "100", ["version_code"] = "109",
-        });
-        using var reply = await Http.PostAsync("/chess/regedit", form);
-        reply.EnsureSuccessStatusCode();
+            0 => Register(uid, "s" + round) with { Gain = -Stake },
+            1 => Register(uid, "s" + round),            // the same stake sent again: charged once
+            2 => Get("/chess/signinfo", uid, ""),
+            3 => Action(uid, "match_win", "0", "1", "w" + round, 0),
+            4 => Action(uid, "video_win", "1", "1", "w" + round, 3 * Stake),
+            5 => Get("/chess/usertoplist", uid, ""),
+            6 => new Call("/chess/userminigame", new()
+            {
+                ["uid"] = uid, ["from"] = "app_dumeo", ["version"] = "1.0.9", ["game"] = "1", ["score"] = Text(n * 7 % 500),
+            }),
+            7 => Action(uid, "match_lose", "0", "1", "l" + round, -Stake),
+            8 => Action(uid, "train_win", "1", "0", "", 600),
+            9 => Get("/chess/minigameinfo", uid, "game=1&"),
+            _ => Get("/chess/signinfo", uid, ""),
+        };
     }
 
-    public async Task SignInfo(int player)
+    async Task<JsonElement?> Send(Call call)
     {
-        using var reply = await Http.GetAsync($"/chess/signinfo?uid={Uid(player)}&from=app_dumeo&version=1.0.9");
-        reply.EnsureSuccessStatusCode();
-        await reply.Content.ReadAsByteArrayAsync();
-    }
-
-    /// <summary>Request number <paramref name="n"/> of one client's mix.</summary>
-    public async Task Mixed(int player, int n)
-    {
-        string uid = Uid(player);
-        HttpResponseMessage reply;
-        switch (n % 5)
+        using var request = new HttpRequestMessage(call.Form is null ? HttpMethod.Get : HttpMethod.Post, call.Path + call.Query);
+        if (call.Form is not null)
+            request.Content = new FormUrlEncodedContent(call.Form);
+        try
         {
-            case 0:
-                reply = await Http.GetAsync($"/chess/signinfo?uid={uid}&from=app_dumeo&version=1.0.9");
-                break;
-            case 1:
-                reply = await Post(new() { ["uid"] = uid, ["type"] = "train_win", ["video"] = "1", ["level"] = "0", ["json"] = "" });
-                break;
-            case 2:
-                reply = await Http.GetAsync($"/chess/usertoplist?uid={uid}&from=app_dumeo&version=1.0.9");
-                break;
-            case 3:
-                reply = await Post(new() { ["uid"] = uid, ["game"] = "1", ["score"] = (n * 7 % 500).ToString(CultureInfo.InvariantCulture) },
-                    "/chess/userminigame");
-                break;
-            default:
-                reply = await Http.GetAsync($"/chess/spininfo?uid={uid}&video=1&prize=1&from=app_dumeo&version=1.0.9");
-                break;
+            using var reply = await Http.SendAsync(request);
+            byte[] body = await reply.Content.ReadAsByteArrayAsync();
+            using var json = JsonDocument.Parse(body);
+            if (reply.IsSuccessStatusCode && json.RootElement.GetProperty("result").GetString() == "ok")
+            {
+                Interlocked.Add(ref expectedGain, call.Gain);
+                return json.RootElement.Clone();
+            }
         }
-        using (reply)
+        catch (Exception error) when (error is HttpRequestException or JsonException or KeyNotFoundException)
         {
-            reply.EnsureSuccessStatusCode();
-            await reply.Content.ReadAsByteArrayAsync();
         }
+        Interlocked.Increment(ref errors);
+        return null;
     }
 
-    async Task<HttpResponseMessage> Post(Dictionary<string, string> fields, string path = "/chess/useraction")
+    /// <summary>
+    /// <paramref name="clients"/> clients at once, each on its own player sending <paramref name="requests"/>
+    /// of the mix in turn from request <paramref name="from"/> on; the round trip of every request, in ms.
+    /// </summary>
+    public async Task<List<double>> Run(int clients, int requests, int from = 0)
     {
-        fields["from"] = "app_dumeo";
-        fields["version"] = "1.0.9";
-        using var form = new FormUrlEncodedContent(fields);
-        return await Http.PostAsync(path, form);
-    }
-
-    /// <summary><paramref name="clients"/> clients at once, each sending <paramref name="requests"/> of the mix in turn.</summary>
-    public Task Run(int clients, int requests) =>
-        Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
+        var times = await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
         {
-            for (int n = 0; n < requests; n++)
-                await Mixed(c % Players, n);
+            var mine = new List<double>(requests);
+            for (int n = from; n < from + requests; n++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                await Send(Mixed(Uid(c % Players), c, n));
+                mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+            return mine;
         }));
+        return [.. times.SelectMany(t => t)];
+    }
+
+    /// <summary>The sum of the balances and the sum the answered requests should have made.</summary>
+    public async Task<(long Actual, long Expected)> Balances()
+    {
+        long actual = 0;
+        for (int p = 0; p < Players; p++)
+            if (await Send(Get("/chess/signinfo", Uid(p), "")) is { } reply)
+                actual += reply.GetProperty("user").GetProperty("dou1").GetInt64();
+        return (actual, (long)Players * 5000 + Interlocked.Read(ref expectedGain));
+    }
+
+    public Task SignInfo(int player) => Send(Get("/chess/signinfo", Uid(player), ""));
 
     public async ValueTask DisposeAsync()
     {

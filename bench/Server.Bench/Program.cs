@@ -3,29 +3,31 @@ using BenchmarkDotNet.Running;
 using Xiangqi.Server.Bench;
 
 // dotnet run -c Release --project bench/Server.Bench              BenchmarkDotNet, all benchmarks
-// dotnet run -c Release --project bench/Server.Bench -- --load    a quick load run: requests per second
-//                                                                  and sign-in latency percentiles
+// dotnet run -c Release --project bench/Server.Bench -- --load    one load run: requests per second, latency
+//                                                                  percentiles, errors and the balance check
 if (args.Contains("--load"))
 {
-    await using var load = await Load.StartAsync(ServerBenchmarks.Clients);
-    await load.Run(ServerBenchmarks.Clients, 20); // warm-up
+    const int clients = ServerBenchmarks.Clients, warmUp = 20 * Load.MixLength, requests = 40 * Load.MixLength;
+    await using var load = await Load.StartAsync(clients);
+    // Long enough for the runtime to finish optimising the hot code, so the run measures a server that
+    // has been up for a while.
+    await load.Run(clients, warmUp);
 
-    const int requests = 200;
+    var cpu = Process.GetCurrentProcess().TotalProcessorTime;
     var watch = Stopwatch.StartNew();
-    await load.Run(ServerBenchmarks.Clients, requests);
+    var times = await load.Run(clients, requests, from: warmUp);
     watch.Stop();
-    double total = ServerBenchmarks.Clients * requests;
-    Console.WriteLine($"{ServerBenchmarks.Clients} clients, {total:0} mixed requests: {total / watch.Elapsed.TotalSeconds:0} requests/s");
-
-    var latencies = new List<double>();
-    for (int i = 0; i < 2000; i++)
-    {
-        long start = Stopwatch.GetTimestamp();
-        await load.SignInfo(i % ServerBenchmarks.Clients);
-        latencies.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-    }
-    latencies.Sort();
-    Console.WriteLine($"sign-in round trip: p50 {latencies[latencies.Count / 2]:0.000} ms, p99 {latencies[latencies.Count * 99 / 100]:0.000} ms");
-    return;
+    cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+    times.Sort();
+    double Percentile(int p) => times[Math.Min(times.Count - 1, times.Count * p / 100)];
+    Console.WriteLine($"{clients} clients, {times.Count} mixed requests: {times.Count / watch.Elapsed.TotalSeconds:0} requests/s, " +
+        $"p50 {Percentile(50):0.00} ms, p99 {Percentile(99):0.00} ms, errors {load.Errors}; " +
+        $"{cpu.TotalMilliseconds / times.Count:0.00} ms of processor time per request (clients and server), {Environment.ProcessorCount} processors");
+    var (actual, expected) = await load.Balances();
+    Console.WriteLine(actual == expected
+        ? $"balances: sum {actual} as the answered requests made it, no update lost"
+        : $"balances: sum {actual}, the answered requests made {expected}: {expected - actual} lost");
+    return load.Errors == 0 && actual == expected ? 0 : 1;
 }
 BenchmarkSwitcher.FromAssembly(typeof(ServerBenchmarks).Assembly).Run(args);
+return 0;

@@ -3,14 +3,15 @@ using BenchmarkDotNet.Attributes;
 namespace Xiangqi.Server.Bench;
 
 /// <summary>
-/// Loopback throughput: one operation is 50 clients sending 20 mixed requests each (1000 requests),
-/// so requests per second = 1000 / the mean time. And the round trip of one sign-in calendar request.
+/// Loopback throughput: one operation is 50 clients sending one round of the mix each, so requests per
+/// second = 50 × the mix length / the mean time. And the round trip of one sign-in calendar request.
 /// </summary>
 [MemoryDiagnoser]
 public class ServerBenchmarks
 {
-    public const int Clients = 50, RequestsPerClient = 20;
+    public const int Clients = 50;
     Load load = null!;
+    int round;
 
     [GlobalSetup]
     public void Setup() => load = Load.StartAsync(Clients).GetAwaiter().GetResult();
@@ -18,8 +19,8 @@ public class ServerBenchmarks
     [GlobalCleanup]
     public void Cleanup() => load.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
-    [Benchmark(OperationsPerInvoke = Clients * RequestsPerClient)]
-    public Task MixedRequestsFrom50Clients() => load.Run(Clients, RequestsPerClient);
+    [Benchmark(OperationsPerInvoke = Clients * Load.MixLength)]
+    public Task MixedRequestsFrom50Clients() => load.Run(Clients, Load.MixLength, Load.MixLength * round++);
 
     [Benchmark]
     public Task SignInRoundTrip() => load.SignInfo(0);

@@ -137,7 +137,8 @@ sealed class HostCountdown : Behaviour
 /// <summary>The text field of the host's input dialog: typing, paste, backspace, Enter to confirm.</summary>
 sealed class HostTextField : Behaviour
 {
-    public const int MaxLength = 20;
+    /// <summary>The most characters the field takes: the nickname limit the game and its server hold.</summary>
+    public const int MaxLength = Xiangqi.Game.Account.NicknameRule.MaxLength;
 
     public ITextEntry Entry = new NoTextEntry();
     public TextLabel? Label;
@@ -149,7 +150,7 @@ sealed class HostTextField : Behaviour
     {
         foreach (var rune in s.EnumerateRunes())
         {
-            if (Rune.IsControl(rune) || Text.EnumerateRunes().Count() >= MaxLength) continue;
+            if (Rune.IsControl(rune) || Xiangqi.Game.Account.NicknameRule.Length(Text + rune.ToString()) > MaxLength) continue;
             Text += rune.ToString();
         }
         Show();

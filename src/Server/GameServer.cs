@@ -21,11 +21,12 @@ public static class GameServer
 {
     const string JsonType = "application/json; charset=utf-8";
 
-    static readonly JsonSerializerOptions Json = new()
+    // Serialisation code made at build time for the reply types; Chinese text is written as it is.
+    static readonly WireJson Json = new(new JsonSerializerOptions
     {
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
+    });
 
     // A reply cut off in the middle, for the malformed-reply switch.
     static readonly byte[] Malformed = "{\"result\":\"ok\",\"user\":{\"unionid\":"u8.ToArray();
@@ -69,7 +70,10 @@ public static class GameServer
         var lobby = new Lobby(server);
         var standings = new Standings(server);
 
-        var withData = new Dictionary<string, Func<Session, Request, Entity>>
+        // Changes run on the writer and are committed before their reply is built on a reader; reads run on
+        // the readers alone. A read that finds a change is due (a new sign-in calendar, a wheel draw) hands
+        // over to its change.
+        var changes = new Dictionary<string, Func<Session, Request, Func<Session, Entity>>>
         {
             ["/chess/regedit"] = identity.Register,
             ["/chess/setuserinfo"] = identity.UpdateProfile,
@@ -79,14 +83,29 @@ public static class GameServer
             ["/chess/signadd"] = lobby.SignAdd,
             ["/chess/spininfo"] = lobby.SpinInfo,
             ["/chess/offlineinfo"] = lobby.OfflineInfo,
-            ["/chess/usertoplist"] = standings.ChessToplist,
             ["/chess/useraction"] = matches.Action,
-            ["/chess/minigameinfo"] = standings.MiniGameInfo,
-            ["/chess/minigametoplist"] = standings.MiniGameInfo,
             ["/chess/userminigame"] = standings.PostMiniGame,
         };
-        foreach (var (path, handle) in withData)
-            Map(app, path, new Endpoint(server, switches, (request, cancel) => database.RunAsync(db => handle(db, request), cancel)));
+        var reads = new Dictionary<string, Func<Session, Request, Entity?>>
+        {
+            ["/chess/signinfo"] = lobby.ReadSignInfo,
+            ["/chess/spininfo"] = lobby.ReadSpinInfo,
+            ["/chess/usertoplist"] = standings.ChessToplist,
+            ["/chess/minigameinfo"] = standings.MiniGameInfo,
+            ["/chess/minigametoplist"] = standings.MiniGameInfo,
+        };
+        foreach (string path in changes.Keys.Union(reads.Keys))
+        {
+            var change = changes.GetValueOrDefault(path);
+            var read = reads.GetValueOrDefault(path);
+            Map(app, path, new Endpoint(server, switches, async (request, cancel) =>
+            {
+                if (read is not null && await database.ReadAsync(db => read(db, request), cancel) is { } answer)
+                    return answer;
+                var reply = await database.WriteAsync(db => change!(db, request));
+                return await database.ReadAsync(reply, CancellationToken.None);
+            }));
+        }
 
         var withoutData = new Dictionary<string, Func<Request, Entity>>
         {
@@ -177,13 +196,24 @@ public static class GameServer
         return fields;
     }
 
-    /// <summary>The reply to a request that changed nothing: its result alone.</summary>
-    sealed record Outcome(string result);
+    static Task Write(HttpContext http, Entity reply) => Write(http, reply, Json.Entity);
 
-    static Task Write<T>(HttpContext http, T reply)
+    static Task Write(HttpContext http, Outcome reply) => Write(http, reply, Json.Outcome);
+
+    static Task Write<T>(HttpContext http, T reply, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type)
     {
         http.Response.ContentType = JsonType;
-        byte[] body = JsonSerializer.SerializeToUtf8Bytes(reply, Json);
+        byte[] body = JsonSerializer.SerializeToUtf8Bytes(reply, type);
         return http.Response.Body.WriteAsync(body, http.RequestAborted).AsTask();
     }
+}
+
+/// <summary>The reply to a request that changed nothing: its result alone.</summary>
+sealed record Outcome(string result);
+
+[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(Entity))]
+[JsonSerializable(typeof(Outcome))]
+sealed partial class WireJson : JsonSerializerContext
+{
 }

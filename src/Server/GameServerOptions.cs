@@ -21,15 +21,14 @@ public sealed class GameServerOptions
     public TimeZoneInfo TimeZone { get; init; } = TimeZoneInfo.Local;
 
     /// <summary>
-    /// An opening match report equal to the last one within this time is taken as sent again. The game
-    /// never resends one, so only a duplicate in transit falls inside it; no real match is that short.
+    /// An opening match report without a match id, equal to the last one within this time, is taken as
+    /// sent again; no real match is that short. Reports with an id are told apart by it alone.
     /// </summary>
     public TimeSpan ReportReplayWindow { get; init; } = TimeSpan.FromSeconds(3);
 
     /// <summary>
-    /// A registration's pending stake equal to the last one within this time is taken as sent again: the
-    /// game resends it when a registration failed, and the failure may have been a reply lost after the
-    /// stake was charged.
+    /// A registration's pending stake without an id, equal to the last one within this time, is taken as
+    /// sent again after a lost reply. Stakes with ids are charged once by their id, whenever they come.
     /// </summary>
     public TimeSpan StakeReplayWindow { get; init; } = TimeSpan.FromMinutes(2);
 

@@ -44,6 +44,47 @@ public class AccountTests
         Assert.Equal(8100, (await server.Action("keeper", "video_win", "1", "2")).Beans());
     }
 
+    /// <summary>A file whose accounts kept their latest result in the row itself, with a win left unsettled.</summary>
+    [Fact]
+    public async Task A_file_of_the_earlier_layout_keeps_its_accounts_and_their_open_result()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "xq-layout-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "old.db");
+        using (var old = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            old.Open();
+            using var command = old.CreateCommand();
+            command.CommandText = """
+                CREATE TABLE accounts (number INTEGER PRIMARY KEY AUTOINCREMENT, uid TEXT NOT NULL UNIQUE, nickname TEXT NOT NULL,
+                    headimgurl TEXT NOT NULL, dou1 INTEGER NOT NULL, dou2 INTEGER NOT NULL, win INTEGER NOT NULL, lose INTEGER NOT NULL,
+                    draw INTEGER NOT NULL, canju INTEGER NOT NULL, ad_native_until INTEGER NOT NULL, created INTEGER NOT NULL,
+                    offline_at INTEGER NOT NULL, sign_start INTEGER NOT NULL, sign_mask INTEGER NOT NULL, box_mask INTEGER NOT NULL,
+                    match_kind TEXT NOT NULL, match_stake INTEGER NOT NULL, match_charged INTEGER NOT NULL, match_at INTEGER NOT NULL,
+                    match_settled INTEGER NOT NULL, stake_amount INTEGER NOT NULL, stake_at INTEGER NOT NULL);
+                INSERT INTO accounts VALUES (1, 'veteran', '老将', '3', 7000, 0, 4, 2, 0, 5, 0, 0, 0, 0, 0, 0, 'win', 1000, 0, 0, 0, 0, 0);
+                """;
+            command.ExecuteNonQuery();
+        }
+        try
+        {
+            await using (var server = await GameServer.StartAsync(new GameServerOptions { DatabasePath = path, Logging = _ => { } }))
+            {
+                using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+                using var form = new FormUrlEncodedContent(new Dictionary<string, string> { ["uid"] = "veteran", ["from"] = "app_dumeo" });
+                using var reply = await http.PostAsync("/chess/regedit", form);
+                var user = System.Text.Json.JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement.GetProperty("user");
+                // The open win is paid its stake as the app starts again.
+                Assert.Equal(("老将", 8000, 4, 5), (user.Text("nickname"), user.Int("dou1"), user.Int("win"), user.Int("canju")));
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public async Task Starting_on_a_port_in_use_fails_with_an_error()
     {
@@ -73,9 +114,60 @@ public class AccountTests
     }
 
     [Theory]
+    // A stake sent again is charged once, however late it comes.
+    [InlineData("s1:-500 +121s s1:-500 later s1:-500", 4500)]
+    // Two stakes of the same amount, close together, are both charged.
+    [InlineData("s1:-500 +60s s2:-500", 4000)]
+    [InlineData("s1:-500,s2:-500", 4000)]
+    // A registration whose reply was lost, sent again with a stake taken since, charges the new one only.
+    [InlineData("s1:-500 s1:-500,s2:-1500", 3000)]
+    [InlineData("s1:-3000,s2:-3000 later s2:-3000", 0)]
+    public async Task A_pending_stake_is_charged_once_by_its_id(string script, int beans)
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Register("stake");
+        int seen = 0;
+        foreach (string step in script.Split(' '))
+        {
+            if (!server.Pause(step))
+                seen = (await server.RegisterWithStakes("stake", step)).Beans();
+        }
+        Assert.Equal(beans, seen);
+    }
+
+    public static TheoryData<string, string> UnreadablePendingAmounts => new()
+    {
+        { long.MinValue.ToString(System.Globalization.CultureInfo.InvariantCulture), "" },
+        { long.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), "" },
+        { "-9223372036854775809", "" },
+        { "-60001", "" },
+        { "1e3", "" },
+        { "-500", "s1:-9223372036854775808" },
+        { "-500", "s1:500,s2:-1000" },
+        { "-500", "s1:-400" },
+        { "-1000", "s1:-500,s1:-500" },
+        { "-500", "s1-500" },
+        { "-500", "bad id:-500" },
+    };
+
+    /// <summary>Amounts out of range or unreadable refuse the registration; no balance wraps or goes below 0.</summary>
+    [Theory]
+    [MemberData(nameof(UnreadablePendingAmounts))]
+    public async Task Pending_amounts_out_of_range_are_refused_and_change_nothing(string sum, string ids)
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Register("stake");
+        var reply = await server.Post("/chess/regedit", ("uid", "stake"), ("from", "app_dumeo"), ("version", "1.0.9"),
+            ("tempDouNum", sum), ("tempDouType", "dou1"), ("tempDouIds", ids));
+        Assert.Equal("bad_request", reply.Result());
+        Assert.Equal(5000, (await server.Register("stake")).Beans());
+    }
+
+    [Theory]
     [InlineData(-1500, 3500)]
     [InlineData(-9000, 0)]     // never below 0
     [InlineData(800, 5000)]    // the client never holds back positive amounts: nothing is credited
+    [InlineData(-60000, 0)]
     public async Task A_pending_amount_changes_the_balance_within_bounds(int pending, int expected)
     {
         await using var server = await TestServer.StartAsync();
@@ -105,6 +197,12 @@ public class AccountTests
     [InlineData("07", "", "bad_request", null, null)]
     [InlineData("http://x/a.png", "", "bad_request", null, null)]
     [InlineData("", "一二三四五六七八九十一二三四五六七", "bad_request", null, null)]
+    [InlineData("", "一二三四五六七八九十一二三四五六", "ok", null, "一二三四五六七八九十一二三四五六")]
+    // Control, direction-override and zero-width characters are taken out before the name is measured.
+    [InlineData("", "\u202E名字\u202C", "ok", null, "名字")]
+    [InlineData("", "a\u200Bb\u200D\u2066c\u0007\n", "ok", null, "abc")]
+    [InlineData("", "\u200B一二三四五六七八九十一二三四五六\uFEFF", "ok", null, "一二三四五六七八九十一二三四五六")]
+    [InlineData("", "\u200B\u202E\u0000", "bad_request", null, null)]
     public async Task Profile_update_changes_only_the_field_sent(
         string avatar, string nickname, string result, string? newAvatar, string? newNickname)
     {

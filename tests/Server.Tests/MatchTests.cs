@@ -47,6 +47,65 @@ public class MatchTests
         Assert.Equal((beans, win, lose), (last.Beans, last.Win, last.Lose));
     }
 
+    /// <summary>
+    /// Sends a script of reports that carry match ids ("type:video#id", level 1 = stake 500; "later" is a
+    /// day, "+4s" four seconds) and returns what the last report answered and the balances after it.
+    /// </summary>
+    static async Task<(string Result, int Beans, int Win, int Lose)> PlayById(TestServer server, string uid, string script)
+    {
+        string result = "";
+        foreach (string step in script.Split(' '))
+        {
+            if (server.Pause(step))
+                continue;
+            string[] parts = step.Split('#');
+            string[] report = parts[0].Split(':');
+            result = (await server.Action(uid, report[0], report.Length > 1 ? report[1] : "0", "1", matchId: parts[1])).Result();
+        }
+        var user = (await server.Lobby("/chess/signinfo", uid)).User();
+        return (result, user.Int("dou1"), user.Int("win"), user.Int("lose"));
+    }
+
+    [Theory]
+    // An opening report sent again, however late, is the same match.
+    [InlineData("match_win#a +4s match_win#a later match_win#a video_win:0#a", "ok", 5500, 1, 0)]
+    [InlineData("match_lose#a +4s match_lose#a later match_lose#a", "ok", 4500, 0, 1)]
+    // Two matches of the same tier at once are two results.
+    [InlineData("match_lose#a match_lose#b", "ok", 4000, 0, 2)]
+    // A closing report sent again pays nothing more, however late; a video watched after a lost reply
+    // brings the win up to three times the stake, once.
+    [InlineData("match_win#a video_win:0#a later video_win:0#a", "ok", 5500, 1, 0)]
+    [InlineData("match_win#a video_win:0#a video_win:1#a video_win:1#a", "ok", 6500, 1, 0)]
+    [InlineData("match_win#a video_win:1#a later video_win:0#a", "ok", 6500, 1, 0)]
+    [InlineData("match_lose#a video_lose:1#a later video_lose:1#a", "ok", 5000, 0, 1)]
+    // A late report of an earlier match reaches that match, not the latest one.
+    [InlineData("match_lose#a match_win#b video_lose:1#a", "ok", 5000, 1, 1)]
+    // A closing report whose opening report was lost is paid what it is owed, and counted once.
+    [InlineData("match_win#a video_win:0#a later video_win:0#b", "ok", 6000, 2, 0)]
+    [InlineData("video_win:1#a match_win#a", "ok", 6500, 1, 0)]
+    [InlineData("video_lose:1#a match_lose#a", "ok", 5000, 0, 1)]
+    // A report of the other kind than its match is refused and changes nothing.
+    [InlineData("match_lose#a video_win:1#a", "no_match", 4500, 0, 1)]
+    [InlineData("match_win#a match_lose#a", "no_match", 5000, 1, 0)]
+    public async Task Every_report_finds_its_own_match_by_id_however_late(string script, string result, int beans, int win, int lose)
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Register("player");
+        Assert.Equal((result, beans, win, lose), await PlayById(server, "player", script));
+    }
+
+    [Theory]
+    [InlineData("has space")]
+    [InlineData("~a")]
+    [InlineData("0123456789012345678901234567890123456789012345678901234567890123456789")]
+    public async Task Malformed_match_ids_are_refused(string id)
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Register("player");
+        Assert.Equal("bad_request", (await server.Action("player", "match_win", level: "1", matchId: id)).Result());
+        Assert.Equal(0, (await server.Lobby("/chess/signinfo", "player")).User().Int("win"));
+    }
+
     [Theory]
     [InlineData("video_win:0", "no_match")]
     [InlineData("video_lose:1", "no_match")]

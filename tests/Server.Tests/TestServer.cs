@@ -140,12 +140,37 @@ public sealed class TestServer : IAsyncDisposable
         return Post("/chess/regedit", [.. fields]);
     }
 
-    public Task<JsonElement> Action(string uid, string type, string video = "0", string level = "0", string json = "") =>
-        Post("/chess/useraction", ("uid", uid), ("from", "app_dumeo"), ("version", "1.0.9"),
-            ("type", type), ("video", video), ("level", level), ("json", json));
+    /// <summary>
+    /// Registers with pending stakes that carry their ids, as the game sends them: "s1:-500,s2:-1000" goes as
+    /// that list and their sum.
+    /// </summary>
+    public Task<JsonElement> RegisterWithStakes(string uid, string stakes)
+    {
+        long sum = stakes.Split(',').Sum(s => long.Parse(s[(s.IndexOf(':') + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+        return Post("/chess/regedit", ("uid", uid), ("from", "app_dumeo"), ("version", "1.0.9"), ("channel", "tt1"),
+            ("version_asset", "100"), ("version_code", "109"),
+            ("tempDouNum", sum.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("tempDouType", "dou1"), ("tempDouIds", stakes));
+    }
+
+    /// <summary>A "/chess/useraction" report; <paramref name="matchId"/>, when given, names the match its reports belong to.</summary>
+    public Task<JsonElement> Action(string uid, string type, string video = "0", string level = "0", string json = "", string? matchId = null) =>
+        Post("/chess/useraction", [("uid", uid), ("from", "app_dumeo"), ("version", "1.0.9"),
+            ("type", type), ("video", video), ("level", level), ("json", json), .. matchId is null ? [] : new[] { ("matchid", matchId) }]);
 
     public Task<JsonElement> Lobby(string path, string uid, params (string Key, string Value)[] pairs) =>
         Get(path, uid, [.. pairs, ("from", "app_dumeo"), ("version", "1.0.9")]);
+
+    /// <summary>
+    /// Moves the clock when <paramref name="step"/> of a test script is a pause ("later": a day; "+4s": four
+    /// seconds) and says whether it was one.
+    /// </summary>
+    public bool Pause(string step)
+    {
+        if (step != "later" && !step.StartsWith('+'))
+            return false;
+        Clock.Advance(step == "later" ? TimeSpan.FromDays(1) : TimeSpan.FromSeconds(int.Parse(step[1..^1], System.Globalization.CultureInfo.InvariantCulture)));
+        return true;
+    }
 
     /// <summary>Sets a balance behind the server's back, to reach states that would take many requests.</summary>
     public void SetBeans(string uid, long beans)

@@ -28,11 +28,26 @@ public partial class UserInfo
 
     private int ReadDou(string key) => InvariantNumber.TryParse(Store.GetString(key, "0"), out int n) ? n : 0;
 
-    /// <summary>Adds <paramref name="num"/> to the pending beans of <paramref name="type"/>, or sets them when <paramref name="isClear"/>.</summary>
+    /// <summary>The stakes of unfinished matches, each under its own id, that make up the pending "dou1".</summary>
+    private PendingStakes Stakes => new(Store);
+
+    /// <summary>
+    /// Adds <paramref name="num"/> to the pending beans of <paramref name="type"/>, or sets them when
+    /// <paramref name="isClear"/>. A stake held back on "dou1" gets an id of its own.
+    /// </summary>
     public void SaveDou(int num, string type, bool isClear)
     {
         string key = DouKey(type);
-        Store.SetString(key, InvariantNumber.Format(unchecked((isClear ? 0 : ReadDou(key)) + num)));
+        if (key == ConstantValue.TEMP_DOU1)
+        {
+            StoreTogether(() =>
+            {
+                if (isClear) Stakes.Clear();
+                Stakes.Add(num);
+            });
+            return;
+        }
+        Store.SetString(key, InvariantNumber.Format((int)Math.Clamp((isClear ? 0L : ReadDou(key)) + num, int.MinValue, int.MaxValue)));
     }
 
     /// <summary>The pending beans of <paramref name="type"/>; <paramref name="isClear"/> sets them to 0 after reading.</summary>
@@ -40,7 +55,9 @@ public partial class UserInfo
     {
         string key = DouKey(type);
         int n = ReadDou(key);
-        if (isClear) Store.SetString(key, "0");
+        if (!isClear) return n;
+        if (key == ConstantValue.TEMP_DOU1) StoreTogether(Stakes.Clear);
+        else Store.SetString(key, "0");
         return n;
     }
 

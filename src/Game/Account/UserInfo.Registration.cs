@@ -34,13 +34,18 @@ public partial class UserInfo
         if (string.IsNullOrEmpty(uid)) uid = Links.OAID();
         if (uid == "none" || string.IsNullOrEmpty(uid)) uid = TimeId();
 
-        int pending = GetDou("dou1", false);
+        List<PendingStakes.Stake> stakes = [];
+        StoreTogether(() => stakes = Stakes.Take());
+        int pending = (int)Math.Max(stakes.Sum(s => (long)s.Beans), int.MinValue);
         Field[] fields =
         [
             ("uid", uid), ("from", FROM), ("version", VERSION), ("channel", Links.CHANNEL()),
             ("version_asset", Links.VERSION_ASSET()), ("version_code", Links.VERSION_CODE()),
         ];
-        if (pending != 0) fields = [.. fields, ("tempDouNum", pending), ("tempDouType", "dou1")];
+        // Each stake goes with its id, so a registration sent again charges none of them twice.
+        if (pending != 0)
+            fields = [.. fields, ("tempDouNum", pending), ("tempDouType", "dou1"),
+                ("tempDouIds", string.Join(",", stakes.Select(s => s.Id + ":" + InvariantNumber.Format(s.Beans))))];
 
         Post("Init", "/chess/regedit", fields, reply =>
         {
@@ -51,8 +56,8 @@ public partial class UserInfo
             StoreTogether(() =>
             {
                 StoreIdentity(entity.user.nickname, entity.user.headimgurl, uid);
-                // The server has the beans now; whatever was added since stays pending.
-                if (pending != 0) SaveDou(-pending, "dou1", false);
+                // The server has these stakes now; any taken since stay pending.
+                if (stakes.Count > 0) Stakes.Remove(stakes);
             });
         });
     }

@@ -63,26 +63,36 @@ public partial class UserInfo
         });
     }
 
-    /// <summary>Reports a match result, a reward or an ad switch; answers "PostAction".</summary>
-    public void PostAction(GameObject? go, Action<bool>? act, string type, string video, string level, bool isOnce, string json)
+    /// <summary>
+    /// Reports a match result, a reward or an ad switch; answers "PostAction". A match's reports carry the
+    /// match's id (<paramref name="matchid"/>), so the server settles each once however late it comes; such
+    /// a report is answered by its own reply only, under <see cref="ReportName"/>, never by another
+    /// report's, so a caller never shows a gain that its own reply did not carry.
+    /// </summary>
+    public void PostAction(GameObject? go, Action<bool>? act, string type, string video, string level, bool isOnce, string json, string matchid = "")
     {
-        bindAction("PostAction", go, act, isOnce);
-        Post("PostAction", "/chess/useraction",
-            [("uid", entity.user.unionid), ("from", FROM), ("version", VERSION), ("type", type), ("video", video), ("level", level), ("json", json)],
-            reply =>
+        string name = ReportName(type, matchid);
+        bindAction(name, go, act, isOnce);
+        Field[] fields = [("uid", entity.user.unionid), ("from", FROM), ("version", VERSION), ("type", type), ("video", video), ("level", level), ("json", json)];
+        if (matchid.Length > 0) fields = [.. fields, ("matchid", matchid)];
+        Post(name, "/chess/useraction", fields, reply =>
+        {
+            ReplaceEntity(reply);
+            if (type == "video_win")
             {
-                ReplaceEntity(reply);
-                if (type == "video_win")
-                {
-                    // Only the shown ranks are wanted; the merged lists are dropped.
-                    mergeToplist(entity.toplist.day, "day");
-                    mergeToplist(entity.toplist.week, "week");
-                    mergeToplist(entity.toplist.month, "month");
-                }
-                Links.MuteNative(entity.buy.ad_native == "1");
-                setLocalInfo();
-            });
+                // Only the shown ranks are wanted; the merged lists are dropped.
+                mergeToplist(entity.toplist.day, "day");
+                mergeToplist(entity.toplist.week, "week");
+                mergeToplist(entity.toplist.month, "month");
+            }
+            Links.MuteNative(entity.buy.ad_native == "1");
+            setLocalInfo();
+        });
     }
+
+    /// <summary>The name a report is answered under: "PostAction", or one of its own for a match's report.</summary>
+    public static string ReportName(string type, string matchid) =>
+        matchid.Length == 0 ? "PostAction" : "PostAction/" + type + "/" + matchid;
 
     /// <summary>Removes the account; a good reply resets the store (the record stays until the app quits).</summary>
     public void GetOut(GameObject? go, Action<bool>? act, bool isOnce)
@@ -101,7 +111,7 @@ public partial class UserInfo
         Store.SetInt(ConstantValue.APP_BG, 1);
         Store.SetInt(ConstantValue.APP_EFFECT, 1);
         Store.SetString(ConstantValue.OFFLINE_SECONDS, "0");
-        Store.SetString(ConstantValue.TEMP_DOU1, "0");
+        Stakes.Clear();
         foreach (string tool in ToolKeys)
             foreach (string mode in new[] { "0", "1" })
                 Store.SetInt(tool + mode, 0);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Xiangqi.Engine;
+using Xiangqi.Game.Account;
 using Xiangqi.Game.Shell;
 using Xiangqi.Game.Shell.Panels;
 
@@ -14,6 +15,8 @@ namespace Xiangqi.Game.Lobby;
 public sealed class PanelInfo : RewardPanel
 {
     public const string ReviewText = "昵称审核中，\n审核成功后会自动变更为新昵称。";
+    public static readonly string TooLongText = $"昵称最多{NicknameRule.MaxLength}个字，请重新输入";
+    public const string RefusedText = "昵称修改失败，请稍后再试";
 
     /// <summary>Nickname answers this close to the previous one are not sent again.</summary>
     static readonly TimeSpan NicknameGap = TimeSpan.FromSeconds(10);
@@ -84,10 +87,22 @@ public sealed class PanelInfo : RewardPanel
         AppInstance.GetInstance().App().GetNickName(GameObject, answer =>
         {
             if (string.IsNullOrEmpty(answer) || GameObject.IsGone(GameObject)) return;
+            // A name the server would refuse is not sent; the player is told instead of seeing the review notice.
+            if (!NicknameRule.Fits(NicknameRule.Clean(answer)))
+            {
+                AppInstance.GetInstance().app?.OpenToast(TooLongText);
+                return;
+            }
             var now = Now();
-            if (now - date > NicknameGap) User.UpdateInfo(null, null, "", answer);
-            date = now;
             var pop = GameObject.FindChild("pop");
+            if (now - date > NicknameGap)
+                User.UpdateInfo(GameObject, ok =>
+                {
+                    if (ok || GameObject.IsGone(GameObject)) return;
+                    pop?.SetActive(false);
+                    AppInstance.GetInstance().app?.OpenToast(RefusedText);
+                }, "", answer);
+            date = now;
             pop?.SetActive(true);
             SetText(pop?.FindChild("content/info"), ReviewText);
         }, Player.nickname);

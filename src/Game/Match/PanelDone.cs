@@ -24,6 +24,9 @@ public sealed class PanelDone : PanelBase
     /// <summary>A closing report failed: from then on the back key may leave the panel.</summary>
     bool isReportFailed;
 
+    /// <summary>The id every report of this match carries, so the server settles it once whatever is sent again.</summary>
+    string matchId = "";
+
     int n;
 
     const float BarStart = 30, BarSpan = 370, BarHeight = 22;
@@ -39,6 +42,7 @@ public sealed class PanelDone : PanelBase
     {
         if (isAnimationDone) return;
         SelectPanels.User.SaveDou(0, "dou1", true);
+        matchId = Account.PendingStakes.NewId();
         Transform.LocalPosition = new Vector3(0, 1, -4);
         onSend();
         onShowDone();
@@ -47,8 +51,8 @@ public sealed class PanelDone : PanelBase
     void onSend()
     {
         var user = SelectPanels.User;
-        if (IsWin) user.PostAction(GameObject, ok => { if (ok) UpdateLadder(); }, "match_win", "0", Level, true, "");
-        else user.PostAction(GameObject, null, "match_lose", "0", Level, true, "");
+        if (IsWin) user.PostAction(GameObject, ok => { if (ok) UpdateLadder(); }, "match_win", "0", Level, true, "", matchId);
+        else user.PostAction(GameObject, null, "match_lose", "0", Level, true, "", matchId);
     }
 
     void onShowDone()
@@ -231,7 +235,7 @@ public sealed class PanelDone : PanelBase
             var amount = IsWin && isVideo == "1" ? 3 * Stake : Stake;
             GameObject.SetText("pop/content/num", InvariantNumber.Format(amount));
             GameObject.SetSprite("pop/content/dou", Art.SelectSprites.BeanBig);
-        }, IsWin ? "video_win" : "video_lose", isVideo, Level, true, IsWin ? Json : "");
+        }, IsWin ? "video_win" : "video_lose", isVideo, Level, true, IsWin ? Json : "", matchId);
     }
 
     public void onButtonClose()

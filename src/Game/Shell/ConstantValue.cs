@@ -37,6 +37,8 @@ public static class ConstantValue
     public const string OFFLINE_SECONDS = "OFFLINE_SECONDS";
     /// <summary>string holding an int: beans held back during an unfinished match.</summary>
     public const string TEMP_DOU1 = "TEMP_DOU1";
+    /// <summary>string "id:beans,id:beans": the stakes that make up <see cref="TEMP_DOU1"/>, each with the id the server knows it by.</summary>
+    public const string TEMP_DOU1_IDS = "TEMP_DOU1_IDS";
     /// <summary>string holding an int: the same for the second balance.</summary>
     public const string TEMP_DOU2 = "TEMP_DOU2";
     /// <summary>prefix, + "0" (match) or "1" (endgame): restart-tool counter 0..9.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Xiangqi.Server.Storage;
+using Xiangqi.Game.Account;
 using Xiangqi.Server.Wire;
 
 namespace Xiangqi.Server.Features;
@@ -8,11 +9,12 @@ namespace Xiangqi.Server.Features;
 /// <summary>Registration, profile changes, account removal, event reports and the update check.</summary>
 public sealed class Identity(ServerContext server, Matches matches)
 {
-    public Entity Register(Session db, Request request)
+    public Func<Session, Entity> Register(Session db, Request request)
     {
         string uid = request.Uid;
         int? assetVersion = OptionalInt(request, "version_asset");
         long now = server.Clock.UnixSeconds;
+        var pending = PendingStakes(request);
         var account = Accounts.Find(db, uid);
         if (account is null)
         {
@@ -26,54 +28,81 @@ public sealed class Identity(ServerContext server, Matches matches)
         }
         // A registration means the app started again: no result panel is open any more.
         matches.CloseLastResult(db, account);
-        ApplyPendingStake(request, account, now);
+        foreach (var stake in pending)
+            Charge(db, account, stake, now);
         Accounts.Save(db, account);
-        return server.Full(db, account, assetVersion);
+        return read => server.Full(read, account, assetVersion);
+    }
+
+    /// <summary>One pending stake: its id (null for a client that sends none) and the beans it holds back.</summary>
+    readonly record struct PendingStake(string? Id, long Beans);
+
+    /// <summary>
+    /// The stakes of matches the app left unfinished, sent with the next registration: "tempDouNum", their
+    /// sum (negative), and "tempDouIds", each stake as "id:amount", comma-separated. Every amount is read as
+    /// 64 bits and must lie within what the game can hold back; anything else refuses the registration and
+    /// changes nothing. A positive sum is never credited (the client only ever holds back stakes).
+    /// </summary>
+    List<PendingStake> PendingStakes(Request request)
+    {
+        if (string.IsNullOrEmpty(request.Get("tempDouNum")))
+            return [];
+        long sum = request.Long("tempDouNum", -Rewards.MaxPendingBeans, Rewards.MaxPendingBeans);
+        if (request.Get("tempDouType") is { } type && type != "dou1")
+        {
+            server.Log.LogWarning("pending amount of kind {Type} ignored", ServerContext.Clean(type));
+            return [];
+        }
+        string? ids = request.Get("tempDouIds");
+        if (string.IsNullOrEmpty(ids))
+        {
+            if (sum > 0)
+                server.Log.LogWarning("positive pending amount {Amount} ignored", sum);
+            return sum < 0 ? [new PendingStake(null, -sum)] : [];
+        }
+        var stakes = new List<PendingStake>();
+        foreach (string entry in ids.Split(','))
+        {
+            int colon = entry.IndexOf(':');
+            string id = colon < 0 ? "" : entry[..colon];
+            if (!Request.IsId(id) || !long.TryParse(entry.AsSpan(colon + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long amount)
+                || amount >= 0 || amount < -Rewards.MaxPendingBeans || stakes.Any(s => s.Id == id))
+                throw Refusal.BadRequest("tempDouIds holds a malformed stake");
+            stakes.Add(new PendingStake(id, -amount));
+        }
+        if (stakes.Count > Rewards.MaxPendingStakes || -stakes.Sum(s => s.Beans) != sum)
+            throw Refusal.BadRequest("tempDouIds does not add up to tempDouNum");
+        return stakes;
     }
 
     /// <summary>
-    /// The stake of a match the app left unfinished comes with the next registration. It is charged once:
-    /// the same amount again within the replay window is the same stake sent again after a lost reply.
-    /// A positive amount is never credited (the client only ever holds back stakes), and the charge never
-    /// takes the balance below 0.
+    /// Charges one pending stake, never taking the balance below 0. A stake with an id is charged once,
+    /// whenever it comes again; one without an id equal to the last within the replay window is taken as
+    /// sent again after a lost reply.
     /// </summary>
-    void ApplyPendingStake(Request request, Account account, long now)
+    void Charge(Session db, Account account, PendingStake stake, long now)
     {
-        string? text = request.Get("tempDouNum");
-        if (string.IsNullOrEmpty(text))
-            return;
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long amount))
-            throw Refusal.BadRequest("tempDouNum is not a whole number");
-        if (request.Get("tempDouType") is { } type && type != "dou1")
+        if (stake.Id is { } id ? Stakes.Charged(db, account, id)
+            : account.StakeAmount == stake.Beans && now - account.StakeAt < (long)server.Options.StakeReplayWindow.TotalSeconds)
         {
-            server.Log.LogWarning("pending amount of kind {Type} for {Uid} ignored", ServerContext.Clean(type), account.Uid);
+            server.Log.LogInformation("pending stake {Stake} ({Id}) for {Uid} was already charged", stake.Beans, stake.Id, account.Uid);
             return;
         }
-        if (amount >= 0)
-        {
-            if (amount > 0)
-                server.Log.LogWarning("positive pending amount {Amount} for {Uid} ignored", amount, account.Uid);
-            return;
-        }
-        long stake = -amount;
-        if (account.StakeAmount == stake && now - account.StakeAt < (long)server.Options.StakeReplayWindow.TotalSeconds)
-        {
-            server.Log.LogInformation("pending stake {Stake} for {Uid} was already charged", stake, account.Uid);
-            return;
-        }
-        long charged = Math.Min(stake, Math.Max(0, account.Dou1));
+        long charged = Math.Min(stake.Beans, Math.Max(0, account.Dou1));
         account.Dou1 -= charged;
-        account.StakeAmount = stake;
-        account.StakeAt = now;
-        server.Log.LogInformation("pending stake {Stake} for {Uid} charged {Charged}", stake, account.Uid, charged);
+        if (stake.Id is { } newId)
+            Stakes.Record(db, account, newId, charged, now);
+        else
+            (account.StakeAmount, account.StakeAt) = (stake.Beans, now);
+        server.Log.LogInformation("pending stake {Stake} ({Id}) for {Uid} charged {Charged}", stake.Beans, stake.Id, account.Uid, charged);
     }
 
     /// <summary>Changes the avatar or the nickname: each caller sends the other one empty.</summary>
-    public Entity UpdateProfile(Session db, Request request)
+    public Func<Session, Entity> UpdateProfile(Session db, Request request)
     {
         var account = ServerContext.Load(db, request);
         string avatar = request.Get("headimgurl") ?? "";
-        string nickname = (request.Get("nickname") ?? "").Trim();
+        string nickname = NicknameRule.Clean(request.Get("nickname") ?? "");
         if (avatar.Length == 0 && nickname.Length == 0)
             throw Refusal.BadRequest("nothing to change");
         if (avatar.Length > 0)
@@ -85,20 +114,20 @@ public sealed class Identity(ServerContext server, Matches matches)
         }
         if (nickname.Length > 0)
         {
-            if (new StringInfo(nickname).LengthInTextElements > Rewards.MaxNicknameLength || nickname.Any(char.IsControl))
-                throw Refusal.BadRequest("the nickname is too long or holds control characters");
+            if (!NicknameRule.Fits(nickname))
+                throw Refusal.BadRequest($"the nickname is longer than {NicknameRule.MaxLength} characters");
             account.Nickname = nickname;
         }
         Accounts.Save(db, account);
-        return server.Full(db, account);
+        return read => server.Full(read, account);
     }
 
-    public Entity Remove(Session db, Request request)
+    public Func<Session, Entity> Remove(Session db, Request request)
     {
         var account = ServerContext.Load(db, request);
         Accounts.Delete(db, account);
         server.Log.LogInformation("account {Number} of {Uid} removed", account.PlayerId, account.Uid);
-        return new Entity { result = "ok", user = null };
+        return _ => new Entity { result = "ok", user = null };
     }
 
     public Entity Report(Request request)

@@ -80,15 +80,34 @@ public static class Wheel
 /// <summary>Sign-in, prize wheel and offline earnings.</summary>
 public sealed class Lobby(ServerContext server)
 {
-    public Entity SignInfo(Session db, Request request)
+    /// <summary>The calendar, when the player's current one is stored; null when a new one must be.</summary>
+    public Entity? ReadSignInfo(Session db, Request request)
     {
         var account = ServerContext.Load(db, request);
+        int start = account.SignStart;
         Calendar.Roll(account, server.Clock.Today.Day);
-        Accounts.Save(db, account);
-        return server.Full(db, account);
+        return account.SignStart == start ? server.Full(db, account) : null;
     }
 
-    public Entity SignDay(Session db, Request request)
+    /// <summary>The wheel's sectors; null for a draw, which is a change.</summary>
+    public Entity? ReadSpinInfo(Session db, Request request)
+    {
+        request.Flag("video");
+        return request.Flag("prize") ? null : server.Full(db, ServerContext.Load(db, request));
+    }
+
+    /// <summary>The calendar; a new one is stored only when the player reaches it.</summary>
+    public Func<Session, Entity> SignInfo(Session db, Request request)
+    {
+        var account = ServerContext.Load(db, request);
+        int start = account.SignStart;
+        Calendar.Roll(account, server.Clock.Today.Day);
+        if (account.SignStart != start)
+            Accounts.Save(db, account);
+        return Reply(account);
+    }
+
+    public Func<Session, Entity> SignDay(Session db, Request request)
     {
         bool video = request.Flag("video");
         var account = ServerContext.Load(db, request);
@@ -98,10 +117,10 @@ public sealed class Lobby(ServerContext server)
         account.SignMask |= 1 << day;
         account.Dou1 += Rewards.SignDays[day - 1] * (video ? Rewards.SignVideoFactor : 1);
         Accounts.Save(db, account);
-        return server.Full(db, account);
+        return Reply(account);
     }
 
-    public Entity SignAdd(Session db, Request request)
+    public Func<Session, Entity> SignAdd(Session db, Request request)
     {
         int day = request.Int("add", 1, Calendar.Length);
         var account = ServerContext.Load(db, request);
@@ -113,16 +132,16 @@ public sealed class Lobby(ServerContext server)
         account.BoxMask |= 1 << day;
         account.Dou1 += Rewards.SignDays[day - 1] * Rewards.SignBoxFactor;
         Accounts.Save(db, account);
-        return server.Full(db, account);
+        return Reply(account);
     }
 
-    public Entity SpinInfo(Session db, Request request)
+    public Func<Session, Entity> SpinInfo(Session db, Request request)
     {
         bool video = request.Flag("video");
         bool draw = request.Flag("prize");
         var account = ServerContext.Load(db, request);
         if (!draw)
-            return server.Full(db, account);
+            return Reply(account);
         if (!video)
         {
             if (account.Dou1 < Rewards.SpinPrice)
@@ -132,16 +151,19 @@ public sealed class Lobby(ServerContext server)
         int prize = Wheel.Draw();
         account.Dou1 += Rewards.SpinSectors[prize].Num;
         Accounts.Save(db, account);
-        var reply = server.Full(db, account);
-        reply.spin = Wheel.Sectors(prize);
-        return reply;
+        return read =>
+        {
+            var reply = server.Full(read, account);
+            reply.spin = Wheel.Sectors(prize);
+            return reply;
+        };
     }
 
     /// <summary>
     /// Pays the offline beans the client claims, but never more than the time since the last claim can
     /// have earned, so a forged or replayed claim gains nothing.
     /// </summary>
-    public Entity OfflineInfo(Session db, Request request)
+    public Func<Session, Entity> OfflineInfo(Session db, Request request)
     {
         int claimed = request.Int("num", 0, Rewards.OfflineMax);
         bool video = request.Flag("video");
@@ -154,6 +176,8 @@ public sealed class Lobby(ServerContext server)
         account.Dou1 += paid * (video ? Rewards.OfflineVideoFactor : 1);
         account.OfflineAt = now;
         Accounts.Save(db, account);
-        return server.Full(db, account);
+        return Reply(account);
     }
+
+    Func<Session, Entity> Reply(Account account) => read => server.Full(read, account);
 }

@@ -6,23 +6,26 @@ namespace Xiangqi.Server.Features;
 
 /// <summary>
 /// The actions of "/chess/useraction". A competition result comes as an opening report ("match_win",
-/// "match_lose") and at most one closing report ("video_win", "video_lose"); requests carry no match id,
-/// so the server keeps the last result and settles it once:
+/// "match_lose") and closing reports ("video_win", "video_lose"); the game gives each match an id that
+/// all its reports carry ("matchid"), so every report finds its own result however late it comes:
 /// <list type="bullet">
-/// <item>"match_lose" charges the stake (never below a balance of 0); "video_lose" refunds what was charged.</item>
-/// <item>"match_win" counts the win; "video_win" pays the stake, three times with a video.</item>
-/// <item>A closing report for a result already settled is answered "ok" and changes nothing; one with no
-/// result to settle is refused.</item>
-/// <item>An opening report equal to the last one within the replay window is the same report again.</item>
+/// <item>"match_lose" charges the stake (never below a balance of 0); "video_lose" refunds what was charged, once.</item>
+/// <item>"match_win" counts the win; "video_win" brings what the win has been paid up to its due: the stake,
+/// three times with a video. A report sent again pays nothing more.</item>
+/// <item>An opening report whose id is known changes nothing. A closing report whose opening report never
+/// came opens its result first, so the player is counted and paid as if it had; one whose id belongs to a
+/// result of the other kind is refused.</item>
 /// <item>A win never settled (app closed before its closing report) is paid its stake when the next result
 /// or registration arrives.</item>
 /// </list>
+/// Reports without an id pair with the player's latest result: an opening report equal to it within the
+/// replay window is the same report again, and a closing report settles it if it is of its kind.
 /// </summary>
 public sealed class Matches(ServerContext server)
 {
     const string Win = "win", Lose = "lose";
 
-    public Entity Action(Session db, Request request)
+    public Func<Session, Entity> Action(Session db, Request request)
     {
         string type = request.Required("type");
         var account = ServerContext.Load(db, request);
@@ -31,19 +34,17 @@ public sealed class Matches(ServerContext server)
         switch (type)
         {
             case "match_win":
-                Open(db, account, Win, StakeOf(request), now);
+                Open(db, account, request, Win, now);
                 break;
             case "match_lose":
-                Open(db, account, Lose, StakeOf(request), now);
+                Open(db, account, request, Lose, now);
                 break;
             case "video_win":
-                SettleWin(db, account, request.Flag("video"));
+                SettleWin(db, account, request, now);
                 withToplist = true;
                 break;
             case "video_lose":
-                if (!request.Flag("video"))
-                    throw new Refusal("not_allowed", "a refund needs a watched video");
-                Refund(account);
+                Refund(db, account, request, now);
                 break;
             case "canju_win":
                 ClearEndgame(account, request.Int("level", 1, Rewards.CanjuLast));
@@ -65,65 +66,112 @@ public sealed class Matches(ServerContext server)
                 throw Refusal.BadRequest($"unknown action {ServerContext.Clean(type, 40)}");
         }
         Accounts.Save(db, account);
-        var reply = server.Full(db, account);
-        if (withToplist)
-            reply.toplist = Toplists.Lists(db, Toplists.Chess, server.Clock.Today, server.Clock);
-        return reply;
+        return read =>
+        {
+            var reply = server.Full(read, account);
+            if (withToplist)
+                reply.toplist = Toplists.Lists(read, Toplists.Chess, server.Clock.Today, server.Clock);
+            return reply;
+        };
     }
 
     static int StakeOf(Request request) =>
         Rewards.Stake(request.Int("level", 1, 4)) ?? throw Refusal.BadRequest("unknown tier level");
 
-    void Open(Session db, Account account, string kind, int stake, long now)
+    /// <summary>The result a report names: by its id, or the latest one for a report without an id.</summary>
+    static MatchResult? Named(Session db, Account account, string? id) =>
+        id is not null ? MatchResults.Find(db, account, id)
+        : account.MatchId.Length > 0 ? MatchResults.Find(db, account, account.MatchId)
+        : null;
+
+    void Open(Session db, Account account, Request request, string kind, long now)
     {
-        if (account.MatchKind == kind && account.MatchStake == stake
-            && now - account.MatchAt < (long)server.Options.ReportReplayWindow.TotalSeconds)
+        int stake = StakeOf(request);
+        string? id = request.OptionalId("matchid");
+        var known = Named(db, account, id);
+        if (id is not null && known is not null)
+        {
+            if (known.Kind != kind)
+                throw new Refusal("no_match", $"result {id} was reported as a {known.Kind}");
+            server.Log.LogInformation("{Kind} report {Id} of {Uid} sent again; nothing changes", kind, id, account.Uid);
+            return;
+        }
+        if (id is null && known is { } last && last.Kind == kind && last.Stake == stake
+            && now - last.At < (long)server.Options.ReportReplayWindow.TotalSeconds)
         {
             server.Log.LogInformation("repeated {Kind} report of {Uid} ignored", kind, account.Uid);
             return;
         }
+        OpenNew(db, account, id ?? "~" + Guid.NewGuid().ToString("N"), kind, stake, now);
+    }
+
+    MatchResult OpenNew(Session db, Account account, string id, string kind, int stake, long now)
+    {
         CloseLastResult(db, account);
-        account.MatchKind = kind;
-        account.MatchStake = stake;
-        account.MatchAt = now;
-        account.MatchSettled = false;
+        var result = new MatchResult { Id = id, Kind = kind, Stake = stake, At = now };
         if (kind == Win)
-        {
             account.Win++;
-            account.MatchCharged = 0;
-        }
         else
         {
             account.Lose++;
-            account.MatchCharged = Math.Min(stake, Math.Max(0, account.Dou1));
-            account.Dou1 -= account.MatchCharged;
+            result.Charged = Math.Min(stake, Math.Max(0, account.Dou1));
+            account.Dou1 -= result.Charged;
         }
+        account.MatchId = id;
+        MatchResults.Save(db, account, result);
+        return result;
+    }
+
+    /// <summary>A closing report's result: by its id (opened now when its opening report never came), else the latest.</summary>
+    MatchResult ToSettle(Session db, Account account, Request request, string kind, long now)
+    {
+        string? id = request.OptionalId("matchid");
+        var result = Named(db, account, id);
+        if (result is null && id is not null)
+        {
+            server.Log.LogInformation("{Kind} report {Id} of {Uid} came without its opening report", kind, id, account.Uid);
+            return OpenNew(db, account, id, kind, StakeOf(request), now);
+        }
+        if (result is null || result.Kind != kind)
+            throw new Refusal("no_match", $"no {kind} to settle");
+        return result;
     }
 
     /// <summary>Ends the last result for good: an unsettled win is paid its stake, a loss keeps its charge.</summary>
     public void CloseLastResult(Session db, Account account)
     {
-        if (account.MatchSettled)
+        if (account.MatchId.Length == 0 || MatchResults.Find(db, account, account.MatchId) is not { Settled: false } last)
             return;
-        if (account.MatchKind == Win)
+        if (last.Kind == Win && last.Paid < last.Stake)
         {
-            Pay(db, account, account.MatchStake);
-            server.Log.LogInformation("unsettled win of {Uid} paid its stake {Stake}", account.Uid, account.MatchStake);
+            Pay(db, account, last.Stake - last.Paid);
+            last.Paid = last.Stake;
+            server.Log.LogInformation("unsettled win of {Uid} paid its stake {Stake}", account.Uid, last.Stake);
         }
-        account.MatchSettled = true;
+        last.Settled = true;
+        MatchResults.Save(db, account, last);
     }
 
-    void SettleWin(Session db, Account account, bool video)
+    void SettleWin(Session db, Account account, Request request, long now)
     {
-        if (account.MatchKind != Win)
-            throw new Refusal("no_match", "no win to settle");
-        if (account.MatchSettled)
+        bool video = request.Flag("video");
+        bool byId = request.OptionalId("matchid") is not null;
+        var result = ToSettle(db, account, request, Win, now);
+        if (result.Settled && !byId)
         {
             server.Log.LogInformation("win of {Uid} already settled; nothing paid again", account.Uid);
             return;
         }
-        Pay(db, account, account.MatchStake * (video ? Rewards.WinVideoFactor : 1));
-        account.MatchSettled = true;
+        long due = (long)result.Stake * (video ? Rewards.WinVideoFactor : 1);
+        if (due > result.Paid)
+        {
+            Pay(db, account, due - result.Paid);
+            result.Paid = due;
+        }
+        else
+            server.Log.LogInformation("win {Id} of {Uid} already paid {Paid}; nothing paid again", result.Id, account.Uid, result.Paid);
+        result.Settled = true;
+        MatchResults.Save(db, account, result);
     }
 
     void Pay(Session db, Account account, long beans)
@@ -132,17 +180,21 @@ public sealed class Matches(ServerContext server)
         Toplists.Record(db, account, Toplists.Chess, beans, server.Clock.UnixSeconds, server.Clock.Today);
     }
 
-    void Refund(Account account)
+    void Refund(Session db, Account account, Request request, long now)
     {
-        if (account.MatchKind != Lose)
-            throw new Refusal("no_match", "no loss to refund");
-        if (account.MatchSettled)
+        if (!request.Flag("video"))
+            throw new Refusal("not_allowed", "a refund needs a watched video");
+        bool byId = request.OptionalId("matchid") is not null;
+        var result = ToSettle(db, account, request, Lose, now);
+        if ((result.Settled && !byId) || result.Paid >= result.Charged)
         {
-            server.Log.LogInformation("loss of {Uid} already settled; nothing refunded again", account.Uid);
+            server.Log.LogInformation("loss {Id} of {Uid} already refunded; nothing refunded again", result.Id, account.Uid);
             return;
         }
-        account.Dou1 += account.MatchCharged;
-        account.MatchSettled = true;
+        account.Dou1 += result.Charged - result.Paid;
+        result.Paid = result.Charged;
+        result.Settled = true;
+        MatchResults.Save(db, account, result);
     }
 
     void ClearEndgame(Account account, int number)

@@ -25,14 +25,34 @@ public sealed class Request(string path, IReadOnlyDictionary<string, string> fie
         return value;
     }
 
-    public int Int(string key, int min, int max)
+    public int Int(string key, int min, int max) => (int)Long(key, min, max);
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, read as 64 bits so no text can wrap it.</summary>
+    public long Long(string key, long min, long max)
     {
         string text = Required(key);
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value)
             || value < min || value > max)
             throw Refusal.BadRequest($"{key} is not a whole number from {min} to {max}");
         return value;
     }
+
+    /// <summary>
+    /// The id a client gave a stake or a result: up to 64 letters, digits, '-' and '_'; null when the
+    /// request carries none. Ids the server makes itself start with '~', so they never meet a client's.
+    /// </summary>
+    public string? OptionalId(string key)
+    {
+        string? id = Get(key);
+        if (string.IsNullOrEmpty(id))
+            return null;
+        if (!IsId(id))
+            throw Refusal.BadRequest($"malformed {key}");
+        return id;
+    }
+
+    public static bool IsId(string id) =>
+        id.Length is > 0 and <= 64 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     /// <summary>A "0"/"1" flag; anything else is refused.</summary>
     public bool Flag(string key) => Required(key) switch

@@ -27,9 +27,14 @@ public static class Rewards
         1 => 500,
         2 => 1000,
         3 => 1500,
-        4 => 3000,
+        4 => MaxStake,
         _ => null,
     };
+
+    /// <summary>The most pending stakes one registration carries, and the most beans they hold back together.</summary>
+    public const int MaxPendingStakes = 20;
+    public const long MaxPendingBeans = MaxPendingStakes * (long)MaxStake;
+    public const int MaxStake = 3000;
 
     public const int WinVideoFactor = 3;
     public const int CanjuReward = 1000;
@@ -40,7 +45,6 @@ public static class Rewards
     public const int RemoveAdForGoodPrice = 1_000_000;
     public const long RemoveAdSeconds = 24 * 3600;
 
-    public const int MaxNicknameLength = 16;
     public const int Avatars = 20;
     public const int MaxMiniGameScore = 100_000_000;
 }

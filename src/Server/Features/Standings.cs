@@ -21,13 +21,13 @@ public sealed class Standings(ServerContext server)
         return WithMiniGame(db, account, game);
     }
 
-    public Entity PostMiniGame(Session db, Request request)
+    public Func<Session, Entity> PostMiniGame(Session db, Request request)
     {
         int game = Game(request);
         int score = request.Int("score", 0, Rewards.MaxMiniGameScore);
         var account = ServerContext.Load(db, request);
         Toplists.Record(db, account, game, score, server.Clock.UnixSeconds, server.Clock.Today);
-        return WithMiniGame(db, account, game);
+        return read => WithMiniGame(read, account, game);
     }
 
     static int Game(Request request) => request.Int("game", 1, 3);

@@ -21,11 +21,8 @@ public sealed class Account
     public int SignStart { get; set; }
     public int SignMask { get; set; }
     public int BoxMask { get; set; }
-    public string MatchKind { get; set; } = "";
-    public int MatchStake { get; set; }
-    public long MatchCharged { get; set; }
-    public long MatchAt { get; set; }
-    public bool MatchSettled { get; set; } = true;
+    /// <summary>Id of the latest competition result in <see cref="MatchResults"/>; empty before the first.</summary>
+    public string MatchId { get; set; } = "";
     public long StakeAmount { get; set; }
     public long StakeAt { get; set; }
 
@@ -37,8 +34,7 @@ public static class Accounts
 {
     const string Columns =
         "number, uid, nickname, headimgurl, dou1, dou2, win, lose, draw, canju, ad_native_until, created, " +
-        "offline_at, sign_start, sign_mask, box_mask, match_kind, match_stake, match_charged, match_at, match_settled, " +
-        "stake_amount, stake_at";
+        "offline_at, sign_start, sign_mask, box_mask, match_id, stake_amount, stake_at";
 
     public static Account? Find(Session db, string uid)
     {
@@ -49,8 +45,8 @@ public static class Accounts
     {
         account.Number = db.ScalarLong(
             "INSERT INTO accounts (uid, nickname, headimgurl, dou1, dou2, win, lose, draw, canju, ad_native_until, " +
-            "created, offline_at, sign_start, sign_mask, box_mask, match_kind, match_stake, match_charged, match_at, " +
-            "match_settled, stake_amount, stake_at) VALUES ($uid, '', '', 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, '', 0, 0, 0, 1, 0, 0) " +
+            "created, offline_at, sign_start, sign_mask, box_mask, match_id, stake_amount, stake_at) " +
+            "VALUES ($uid, '', '', 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, '', 0, 0) " +
             "RETURNING number",
             ("$uid", account.Uid));
         Save(db, account);
@@ -62,21 +58,17 @@ public static class Accounts
             "UPDATE accounts SET nickname = $nickname, headimgurl = $headimgurl, dou1 = $dou1, dou2 = $dou2, win = $win, " +
             "lose = $lose, draw = $draw, canju = $canju, ad_native_until = $adUntil, created = $created, " +
             "offline_at = $offlineAt, sign_start = $signStart, sign_mask = $signMask, box_mask = $boxMask, " +
-            "match_kind = $matchKind, match_stake = $matchStake, match_charged = $matchCharged, match_at = $matchAt, " +
-            "match_settled = $matchSettled, stake_amount = $stakeAmount, stake_at = $stakeAt WHERE number = $number",
+            "match_id = $matchId, stake_amount = $stakeAmount, stake_at = $stakeAt WHERE number = $number",
             ("$nickname", a.Nickname), ("$headimgurl", a.Headimgurl), ("$dou1", a.Dou1), ("$dou2", a.Dou2),
             ("$win", a.Win), ("$lose", a.Lose), ("$draw", a.Draw), ("$canju", a.Canju),
             ("$adUntil", a.AdNativeUntil), ("$created", a.Created), ("$offlineAt", a.OfflineAt),
             ("$signStart", a.SignStart), ("$signMask", a.SignMask), ("$boxMask", a.BoxMask),
-            ("$matchKind", a.MatchKind), ("$matchStake", a.MatchStake), ("$matchCharged", a.MatchCharged),
-            ("$matchAt", a.MatchAt), ("$matchSettled", a.MatchSettled ? 1 : 0), ("$stakeAmount", a.StakeAmount),
+            ("$matchId", a.MatchId), ("$stakeAmount", a.StakeAmount),
             ("$stakeAt", a.StakeAt), ("$number", a.Number));
 
-    public static void Delete(Session db, Account a)
-    {
-        db.Execute("DELETE FROM standings WHERE number = $number", ("$number", a.Number));
+    /// <summary>Removes the account; its results, stakes and standings go with it.</summary>
+    public static void Delete(Session db, Account a) =>
         db.Execute("DELETE FROM accounts WHERE number = $number", ("$number", a.Number));
-    }
 
     static Account Read(SqliteDataReader r) => new()
     {
@@ -96,12 +88,62 @@ public static class Accounts
         SignStart = r.GetInt32(13),
         SignMask = r.GetInt32(14),
         BoxMask = r.GetInt32(15),
-        MatchKind = r.GetString(16),
-        MatchStake = r.GetInt32(17),
-        MatchCharged = r.GetInt64(18),
-        MatchAt = r.GetInt64(19),
-        MatchSettled = r.GetInt64(20) != 0,
-        StakeAmount = r.GetInt64(21),
-        StakeAt = r.GetInt64(22),
+        MatchId = r.GetString(16),
+        StakeAmount = r.GetInt64(17),
+        StakeAt = r.GetInt64(18),
     };
+}
+
+/// <summary>One competition result, by the id its reports carry.</summary>
+public sealed class MatchResult
+{
+    public string Id { get; init; } = "";
+    public string Kind { get; set; } = "";
+    public int Stake { get; set; }
+
+    /// <summary>What the loss took from the balance, and what a refund gives back.</summary>
+    public long Charged { get; set; }
+
+    /// <summary>What the win has been paid so far, or what the loss has been refunded.</summary>
+    public long Paid { get; set; }
+
+    public bool Settled { get; set; }
+    public long At { get; set; }
+}
+
+public static class MatchResults
+{
+    public static MatchResult? Find(Session db, Account account, string id) =>
+        db.Rows("SELECT kind, stake, charged, paid, settled, at FROM matches WHERE number = $n AND id = $id",
+            r => new MatchResult
+            {
+                Id = id,
+                Kind = r.GetString(0),
+                Stake = r.GetInt32(1),
+                Charged = r.GetInt64(2),
+                Paid = r.GetInt64(3),
+                Settled = r.GetInt64(4) != 0,
+                At = r.GetInt64(5),
+            },
+            ("$n", account.Number), ("$id", id)).SingleOrDefault();
+
+    public static void Save(Session db, Account account, MatchResult m) =>
+        db.Execute(
+            "INSERT INTO matches (number, id, kind, stake, charged, paid, settled, at) " +
+            "VALUES ($n, $id, $kind, $stake, $charged, $paid, $settled, $at) ON CONFLICT (number, id) DO UPDATE SET " +
+            "kind = excluded.kind, stake = excluded.stake, charged = excluded.charged, paid = excluded.paid, " +
+            "settled = excluded.settled, at = excluded.at",
+            ("$n", account.Number), ("$id", m.Id), ("$kind", m.Kind), ("$stake", m.Stake), ("$charged", m.Charged),
+            ("$paid", m.Paid), ("$settled", m.Settled ? 1 : 0), ("$at", m.At));
+}
+
+/// <summary>The ids of the pending stakes already charged, per account.</summary>
+public static class Stakes
+{
+    public static bool Charged(Session db, Account account, string id) =>
+        db.ScalarLong("SELECT COUNT(*) FROM stakes WHERE number = $n AND id = $id", ("$n", account.Number), ("$id", id)) > 0;
+
+    public static void Record(Session db, Account account, string id, long charged, long at) =>
+        db.Execute("INSERT INTO stakes (number, id, charged, at) VALUES ($n, $id, $charged, $at)",
+            ("$n", account.Number), ("$id", id), ("$charged", charged), ("$at", at));
 }

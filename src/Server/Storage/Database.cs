@@ -1,19 +1,119 @@
+using System.Collections.Concurrent;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Xiangqi.Server.Storage;
 
 /// <summary>
-/// The server's one SQLite file. Every request runs as one transaction behind a single gate, so
-/// concurrent requests are applied one after another and none can lose another's update; a request
-/// that is refused or fails rolls back whole.
+/// The server's one SQLite file, in write-ahead-log mode. Changes are applied one after another by the
+/// one writer thread, so none can lose another's update. Changes that wait together are committed
+/// together: each runs inside a savepoint of the batch's transaction, so one that is refused or fails
+/// rolls back alone, and one commit serves them all. A change is committed before its request is
+/// answered: the log on disk holds every acknowledged change, and a killed process loses none of them.
+/// Reads run at the same time on a pool of reader connections, each in a transaction of its own, so a
+/// reply is built from one consistent snapshot without holding up the writer.
 /// </summary>
 public sealed class Database : IDisposable
 {
-    readonly SqliteConnection connection;
-    readonly SemaphoreSlim gate = new(1, 1);
-    readonly Dictionary<string, SqliteCommand> prepared = new(StringComparer.Ordinal);
+    readonly string connectionString;
+    readonly Connection writer;
+    readonly Channel<Change> changes = Channel.CreateUnbounded<Change>(new UnboundedChannelOptions { SingleReader = true });
+    readonly Thread writerThread;
+    readonly ConcurrentBag<Connection> readers = [];
+    readonly SemaphoreSlim readerSlots;
+    readonly List<Connection> all = [];
+    readonly Lock allGate = new();
+    bool disposed;
 
-    Database(SqliteConnection connection) => this.connection = connection;
+    Database(string connectionString)
+    {
+        this.connectionString = connectionString;
+        // As many reads at once as there are processors to run them.
+        int readerCount = Math.Clamp(Environment.ProcessorCount, 1, 32);
+        readerSlots = new SemaphoreSlim(readerCount, readerCount);
+        writer = OpenConnection();
+        writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "database writer" };
+    }
+
+    /// <summary>The most changes committed together; a batch takes whatever is waiting, up to this.</summary>
+    const int MaxBatch = 64;
+
+    /// <summary>One change waiting for the writer, and the request waiting for its outcome.</summary>
+    abstract class Change
+    {
+        public abstract void Run(Session db);
+        public abstract void Committed();
+        public abstract void Failed(Exception error);
+    }
+
+    sealed class Change<T>(Func<Session, T> work) : Change
+    {
+        readonly TaskCompletionSource<T> outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        T? result;
+        Exception? error;
+
+        public Task<T> Outcome => outcome.Task;
+
+        public override void Run(Session db)
+        {
+            try { result = work(db); }
+            catch (Exception e) { error = e; throw; }
+        }
+
+        public override void Committed()
+        {
+            if (error is not null) outcome.TrySetException(error);
+            else outcome.TrySetResult(result!);
+        }
+
+        public override void Failed(Exception e) => outcome.TrySetException(e);
+    }
+
+    void WriteLoop()
+    {
+        var batch = new List<Change>(MaxBatch);
+        var reader = changes.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out var change))
+                batch.Add(change);
+            Commit(batch);
+        }
+    }
+
+    void Commit(List<Change> batch)
+    {
+        try
+        {
+            using var transaction = writer.Sqlite.BeginTransaction();
+            var session = writer.Session(transaction);
+            foreach (var change in batch)
+            {
+                session.Execute("SAVEPOINT change");
+                try
+                {
+                    change.Run(session);
+                    session.Execute("RELEASE change");
+                }
+                catch (Exception)
+                {
+                    // This change alone is undone; the batch goes on.
+                    session.Execute("ROLLBACK TO change");
+                    session.Execute("RELEASE change");
+                }
+            }
+            transaction.Commit();
+        }
+        catch (Exception error)
+        {
+            foreach (var change in batch)
+                change.Failed(error);
+            return;
+        }
+        foreach (var change in batch)
+            change.Committed();
+    }
 
     public static Database Open(string path)
     {
@@ -27,21 +127,23 @@ public sealed class Database : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         };
-        var connection = new SqliteConnection(builder.ToString());
-        connection.Open();
-        var db = new Database(connection);
+        var db = new Database(builder.ToString());
         try
         {
-            var session = new Session(connection, null, db.prepared);
+            var session = db.writer.Session(null);
+            // WAL with NORMAL: a commit is in the log before it returns, so only a power cut (never a killed
+            // process) can cost the last commits; checkpoints stay in the background of the log.
             session.Execute("PRAGMA journal_mode=WAL;");
             session.Execute("PRAGMA synchronous=NORMAL;");
-            session.Execute("PRAGMA foreign_keys=ON;");
-            session.Execute("PRAGMA busy_timeout=5000;");
-            session.Execute(Schema);
+            using (var transaction = db.writer.Sqlite.BeginTransaction())
+            {
+                Schema.Apply(db.writer.Session(transaction));
+                transaction.Commit();
+            }
             // A file that opens but cannot be written would fail every request; it fails here instead,
             // on a write that is rolled back.
-            using (var probe = connection.BeginTransaction(deferred: false))
-            using (var write = connection.CreateCommand())
+            using (var probe = db.writer.Sqlite.BeginTransaction(deferred: false))
+            using (var write = db.writer.Sqlite.CreateCommand())
             {
                 write.Transaction = probe;
                 write.CommandText = "PRAGMA user_version;";
@@ -56,83 +158,99 @@ public sealed class Database : IDisposable
             db.Dispose();
             throw;
         }
+        db.writerThread.Start();
         return db;
     }
 
-    public async Task<T> RunAsync<T>(Func<Session, T> work, CancellationToken cancel = default)
+    Connection OpenConnection()
     {
-        await gate.WaitAsync(cancel);
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        var opened = new Connection(connection);
+        var session = opened.Session(null);
+        session.Execute("PRAGMA foreign_keys=ON;");
+        session.Execute("PRAGMA busy_timeout=5000;");
+        lock (allGate)
+            all.Add(opened);
+        return opened;
+    }
+
+    /// <summary>
+    /// Runs a change on the writer; it is committed before its result is handed back. A change that
+    /// throws changes nothing, and its error is handed back instead.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<Session, T> work)
+    {
+        var change = new Change<T>(work);
+        if (!changes.Writer.TryWrite(change))
+            throw new ObjectDisposedException(nameof(Database));
+        return change.Outcome;
+    }
+
+    /// <summary>Runs a read on a pooled connection, in one snapshot of the data.</summary>
+    public async Task<T> ReadAsync<T>(Func<Session, T> work, CancellationToken cancel = default)
+    {
+        await readerSlots.WaitAsync(cancel);
         try
         {
-            using var transaction = connection.BeginTransaction();
-            var session = new Session(connection, transaction, prepared);
-            T result = work(session);
-            transaction.Commit();
-            return result;
+            if (!readers.TryTake(out var reader))
+                reader = OpenConnection();
+            try
+            {
+                using var transaction = reader.Sqlite.BeginTransaction(deferred: true);
+                T result = work(reader.Session(transaction));
+                transaction.Commit();
+                return result;
+            }
+            finally
+            {
+                readers.Add(reader);
+            }
         }
         finally
         {
-            gate.Release();
+            readerSlots.Release();
         }
     }
 
     public void Dispose()
     {
-        foreach (var command in prepared.Values)
-            command.Dispose();
-        connection.Dispose();
-        gate.Dispose();
+        if (disposed)
+            return;
+        disposed = true;
+        changes.Writer.TryComplete();
+        if (writerThread.IsAlive)
+            writerThread.Join();
+        lock (allGate)
+        {
+            foreach (var connection in all)
+                connection.Dispose();
+            all.Clear();
+        }
+        readerSlots.Dispose();
     }
 
-    // number: the player number the client shows; uid: the account id the client sends.
-    // ad_native_until: unix seconds until which the native ad is muted, -1 for good.
-    // sign_start: day number of the first day of the current 7-day calendar (0 = none yet).
-    // match_*: the last competition result reported and whether its closing report settled it.
-    // stake_*: the last pending stake applied at registration, to recognise a replay of it.
-    // standings: one player's total in one game and period (span "day", "week", "month", or "all" with
-    // period 0) and the moment it was last raised.
-    const string Schema = """
-        CREATE TABLE IF NOT EXISTS accounts (
-            number INTEGER PRIMARY KEY AUTOINCREMENT,
-            uid TEXT NOT NULL UNIQUE,
-            nickname TEXT NOT NULL,
-            headimgurl TEXT NOT NULL,
-            dou1 INTEGER NOT NULL,
-            dou2 INTEGER NOT NULL,
-            win INTEGER NOT NULL,
-            lose INTEGER NOT NULL,
-            draw INTEGER NOT NULL,
-            canju INTEGER NOT NULL,
-            ad_native_until INTEGER NOT NULL,
-            created INTEGER NOT NULL,
-            offline_at INTEGER NOT NULL,
-            sign_start INTEGER NOT NULL,
-            sign_mask INTEGER NOT NULL,
-            box_mask INTEGER NOT NULL,
-            match_kind TEXT NOT NULL,
-            match_stake INTEGER NOT NULL,
-            match_charged INTEGER NOT NULL,
-            match_at INTEGER NOT NULL,
-            match_settled INTEGER NOT NULL,
-            stake_amount INTEGER NOT NULL,
-            stake_at INTEGER NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS standings (
-            game INTEGER NOT NULL,
-            span TEXT NOT NULL,
-            period INTEGER NOT NULL,
-            number INTEGER NOT NULL REFERENCES accounts(number) ON DELETE CASCADE,
-            total INTEGER NOT NULL,
-            last INTEGER NOT NULL,
-            PRIMARY KEY (game, span, period, number)
-        );
-        CREATE INDEX IF NOT EXISTS standings_order ON standings(game, span, period, total DESC, last DESC);
-        """;
+    /// <summary>One open connection and the statements prepared on it.</summary>
+    sealed class Connection(SqliteConnection sqlite) : IDisposable
+    {
+        readonly Dictionary<string, SqliteCommand> prepared = new(StringComparer.Ordinal);
+
+        public SqliteConnection Sqlite { get; } = sqlite;
+
+        public Session Session(SqliteTransaction? transaction) => new(Sqlite, transaction, prepared);
+
+        public void Dispose()
+        {
+            foreach (var command in prepared.Values)
+                command.Dispose();
+            Sqlite.Dispose();
+        }
+    }
 }
 
 /// <summary>
-/// Statements on the open connection, inside the request's transaction. Each statement text is prepared
-/// once and kept for the life of the connection; only the gate's holder uses them.
+/// Statements on one open connection, inside the caller's transaction. Each statement text is prepared
+/// once and kept for the life of the connection; only the holder of the connection uses them.
 /// </summary>
 public sealed class Session(SqliteConnection connection, SqliteTransaction? transaction, Dictionary<string, SqliteCommand> prepared)
 {

@@ -70,6 +70,38 @@ public sealed class RegistrationTests : IAsyncLifetime, IDisposable
         Assert.Equal(beans - 1500, client.User.entity.user.dou1);
     }
 
+    /// <summary>
+    /// Two stakes taken (the app killed twice before a result) go with every registration under the ids
+    /// they were given when taken, until a good reply says the server has them.
+    /// </summary>
+    [Fact]
+    public async Task Pending_stakes_keep_their_own_ids_until_the_server_has_taken_them()
+    {
+        await using var loopback = await LoopbackServer.StartAsync();
+        using var phone = new AccountClient(loopback.BaseUrl);
+        loopback.Replies["/chess/regedit"] = """{"result":"fail"}"""u8.ToArray();
+        phone.User.SaveDou(-500, "dou1", false);
+        phone.User.SaveDou(-500, "dou1", false);
+
+        Assert.False(phone.Ask(phone.User.Init));
+        Assert.False(phone.Ask(phone.User.Init));
+        var sent = loopback.Bodies.Select(b => System.Web.HttpUtility.ParseQueryString(b[(b.LastIndexOf(' ') + 1)..])).ToList();
+        Assert.Equal(["-1000", "-1000"], sent.Select(f => f["tempDouNum"]));
+        string ids = sent[0]["tempDouIds"]!;
+        Assert.Equal(ids, sent[1]["tempDouIds"]);
+        var stakes = ids.Split(',').Select(e => e.Split(':')).ToList();
+        Assert.Equal(["-500", "-500"], stakes.Select(e => e[1]));
+        Assert.NotEqual(stakes[0][0], stakes[1][0]);
+
+        loopback.Replies["/chess/regedit"] = """{"result":"ok","user":{"unionid":"u"}}"""u8.ToArray();
+        Assert.True(phone.Ask(phone.User.Init));
+        Assert.Equal(("0", ""), (phone.Store.GetString(ConstantValue.TEMP_DOU1), phone.Store.GetString(ConstantValue.TEMP_DOU1_IDS)));
+
+        // A stake taken later is a new one.
+        phone.User.SaveDou(-500, "dou1", false);
+        Assert.DoesNotContain(phone.Store.GetString(ConstantValue.TEMP_DOU1_IDS).Split(':')[0], ids);
+    }
+
     [Fact]
     public async Task A_registration_that_times_out_answers_false_and_keeps_the_stake()
     {

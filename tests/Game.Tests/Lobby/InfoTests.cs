@@ -99,6 +99,31 @@ public class InfoTests
         finally { PanelInfo.Now = () => DateTime.Now; }
     }
 
+    /// <summary>
+    /// A nickname the server refuses, or would refuse, is never met by the review notice: the card says
+    /// why, and the record keeps the old name.
+    /// </summary>
+    [Theory]
+    [InlineData("一二三四五六七八九十一二三四五六七", false)]   // 17 characters, one over: refused before sending
+    [InlineData("一二三四五六七八九十一二三四五六", true)]      // 16: sent, and refused by a failing server
+    public async Task A_refused_nickname_is_shown_to_the_player(string name, bool sent)
+    {
+        await using var w = await LobbyWorld.StartAsync();
+        var before = w.Player.nickname;
+        var (root, _, _) = Card(w, editable: true);
+        w.Switches.Fail = true;
+        w.Tap("PanelInfo/content/edit");
+        w.Host.Send("onGetNickName", name);
+        string toast = sent ? PanelInfo.RefusedText : PanelInfo.TooLongText;
+        w.RunUntil(() => w.Toasts.Contains(toast), "the refusal");
+        Assert.False(LobbyWorld.Shown(root, "pop"));
+        w.Switches.Fail = false;
+        bool? fresh = null;
+        w.User.GetSignInfo(root, ok => fresh = ok, true);
+        w.RunUntil(() => fresh is not null, "the record from the server");
+        Assert.Equal(before, w.Player.nickname);
+    }
+
     [Fact]
     public async Task A_failed_avatar_change_keeps_the_chooser_open_and_it_closes_with_quit()
     {

@@ -187,6 +187,39 @@ public class CompetitionResultTests
         Assert.Equal(dou + 500, w.Record.dou1);
     }
 
+    /// <summary>
+    /// The opening report of a second win is lost: its closing report must still be paid what the pop
+    /// shows (or fail), never be answered "ok" for nothing, and the win is counted once.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 1500)]
+    [InlineData(true, 4500)]
+    public async Task A_win_whose_opening_report_was_lost_is_paid_what_its_pop_shows(bool video, int paid)
+    {
+        await using var s = await ServerSelectionWorld.StartAsync();
+        var w = s.W;
+        w.VideoReady(false);
+        var first = new Result(w, isWin: true, stake: 1500, level: 3);
+        w.RunFor(1);
+        first.Press("content/win/buttonClose");
+        first.WaitForReply();
+        first.Press("pop/content/buttonClose");
+        (int dou, int win) = (w.Record.dou1, w.Record.win);
+
+        s.Switches.Fail = true;
+        var second = new Result(w, isWin: true, stake: 1500, level: 3);
+        w.RunFor(1);
+        s.Switches.Fail = false;
+        w.VideoReady(video);
+        second.Press(video ? "content/win/buttonClose_video" : "content/win/buttonClose");
+        if (video) w.FinishVideo("reward");
+        second.WaitForReply();
+
+        Assert.True(second.PopShown);
+        Assert.Equal(InvariantNumber.Format(paid), second.PopNum);
+        Assert.Equal((dou + paid, win + 1), (w.Record.dou1, w.Record.win));
+    }
+
     [Fact]
     public void A_server_out_of_reach_never_traps_the_player()
     {
