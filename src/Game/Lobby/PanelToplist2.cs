@@ -79,7 +79,7 @@ public sealed class PanelToplist2 : ToplistBase
             var e = list![i - 1];
             var row = CopyRow(content.Transform);
             SetSprite(row.FindChild("icon"), "head" + e.headimgurl);
-            SetText(row.FindChild("name"), getName(e.nickname, e.id));
+            ShowName(row, getName(e.nickname, e.id));
             SetText(row.FindChild("rank"), Text(i));
             SetSprite(row, bgName);
             ShowPlace(row, i);
@@ -91,7 +91,7 @@ public sealed class PanelToplist2 : ToplistBase
         else SetText(HeadInstantiate.FindChild("rank"), Exchange.GetRankSimple(myRank));
         var user = Player;
         SetSprite(HeadInstantiate.FindChild("icon"), "head" + user.headimgurl);
-        SetText(HeadInstantiate.FindChild("name"), user.nickname);
+        ShowName(HeadInstantiate, user.nickname);
         SetText(HeadInstantiate.FindChild("num"), string.IsNullOrEmpty(myScore) ? "-" : Exchange.GetDouSimple(myScore));
         Tint(HeadInstantiate, color);
         if (p.FindChild("scroll")?.GetComponent<ScrollArea>() is { } scroll)

@@ -10,6 +10,12 @@ public abstract class ToplistBase : RewardPanel
     /// <summary>Builds a copy of the own row under the given parent (the scene data's copy of that object).</summary>
     public Func<Transform, GameObject>? CopyRow;
 
+    /// <summary>The room of a row's name, from its left edge to the bean icon.</summary>
+    public const float NameRoom = 3.8f;
+
+    /// <summary>A row's name, fitted into the row.</summary>
+    protected static void ShowName(GameObject row, string? name) => NameFit.Fit(row.FindChild("name"), name, NameRoom);
+
     /// <summary>Places 1 to 3 show their medal instead of the number.</summary>
     protected static void ShowPlace(GameObject row, int place)
     {

@@ -142,8 +142,14 @@ public partial class PanelGame
         if (plate == null) return;
         if (plate.GetComponent<SpriteRenderer>() is { } avatar) avatar.SpriteName = "head" + head;
         if (plate.FindChild("title")?.GetComponent<SpriteRenderer>() is { } badge) badge.SpriteName = "rank" + rank;
-        if (plate.FindChild("name")?.GetComponent<TextLabel>() is { } text) text.Text = name;
+        NameFit.Fit(plate.FindChild("name"), name, OpponentNameRoom);
     }
+
+    /// <summary>The opponent's name reaches from the avatar towards the middle of the screen.</summary>
+    public const float OpponentNameRoom = 3.0f;
+
+    /// <summary>The player's plate grows to the left from its right edge up to this name width.</summary>
+    public const float PlayerNameRoom = 2.6f;
 
     float? plateEdge;
 
@@ -160,7 +166,7 @@ public partial class PanelGame
         var bg = plate.FindChild("bg")?.GetComponent<SlicedSprite>();
         var dou = plate.FindChild("dou");
         if (name == null || num == null || bg == null || dou == null) return;
-        name.Text = user.nickname ?? "";
+        NameFit.Fit(name, user.nickname, PlayerNameRoom);
         num.Text = Exchange.GetDouSimple(user.dou1);
         var a = num.WorldWidth + 0.4f;
         var b = name.WorldWidth;

@@ -87,7 +87,7 @@ public static class MatchDialogs
         var card = UiParts.Child(content.Transform, name, opponent ? -5.4f : 5.4f, 0.4f);
         UiParts.Sliced(card.Transform, "bg", SelectSprites.Card, 760, 980);
         UiParts.Sprite(card.Transform, "icon", null, 0, 1.6f).Transform.LocalScale = new Vector3(2.6f, 2.6f, 1);
-        UiParts.Label(card.Transform, "name", "", 72, Ink, 0, -1.35f, 7);
+        UiParts.Label(card.Transform, "name", "", 72, Ink, 0, -1.35f);
         UiParts.Sprite(card.Transform, "title", null, -1.6f, -3.1f).Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
         var dw = UiParts.Sprite(card.Transform, "dw", null, 1.6f, -3.1f);
         dw.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);

@@ -9,6 +9,9 @@ namespace Xiangqi.Game.MiniGames.Shared;
 /// <summary>The day, week and month toplists of one mini game, each page led by the player's own row.</summary>
 public sealed class PanelMGToplist : PanelBase
 {
+    /// <summary>The room of a row's name, between the avatar and the score.</summary>
+    public const float NameRoom = 4.0f;
+
     public const int MaxRows = 20;
     public const float RowStep = 1.7f;
     static readonly string[] Tabs = ["buttonDay", "buttonWeek", "buttonMonth"];
@@ -75,7 +78,7 @@ public sealed class PanelMGToplist : PanelBase
             var entry = list[i - 1];
             var row = GameObject.Instantiate(RowInstantiate, content?.Transform);
             SetIcon(row, "head" + entry.headimgurl);
-            Labels.Set(row, "name", getName(entry.nickname, entry.id));
+            NameFit.Fit(row.FindChild("name"), getName(entry.nickname, entry.id), NameRoom);
             Labels.Set(row, "rank", InvariantNumber.Format(i));
             if (row.GetComponent<SlicedSprite>() is { } back) back.SpriteName = "mtan2";
             ShowRank(row, i <= 3 ? i : null);
@@ -92,7 +95,7 @@ public sealed class PanelMGToplist : PanelBase
         }
         var user = ui.user;
         SetIcon(own, "head" + user.headimgurl);
-        Labels.Set(own, "name", user.nickname);
+        NameFit.Fit(own.FindChild("name"), user.nickname, NameRoom);
         Labels.Set(own, "num", string.IsNullOrEmpty(myScore) ? "暂无分数" : Exchange.GetDouSimple(myScore));
         foreach (var part in new[] { "name", "num", "rank" })
             if (Labels.Find(own, part) is { } label) label.Color = color;
