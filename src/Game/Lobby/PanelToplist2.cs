@@ -24,6 +24,9 @@ public sealed class PanelToplist2 : ToplistBase
 
     static readonly string[] Tabs = ["buttonDay", "buttonWeek", "buttonMonth"];
 
+    /// <summary>The sprites of the chosen tab and of the others (the scene data's); none keeps the tabs' own.</summary>
+    public string? TabOn, TabOff;
+
     protected override void onStart(bool isAnimationDone)
     {
         if (GetArgument()?.GetValueOrDefault("from") as string == "game")
@@ -64,7 +67,11 @@ public sealed class PanelToplist2 : ToplistBase
     {
         for (var i = 0; i < Tabs.Length; i++)
         {
-            if (Tab(Tabs[i]) is { } tab) tab.Transform.LocalScale = i == k ? new Vector3(s, s, 1) : Vector3.One;
+            if (Tab(Tabs[i]) is { } tab)
+            {
+                tab.Transform.LocalScale = i == k ? new Vector3(s, s, 1) : Vector3.One;
+                if ((i == k ? TabOn : TabOff) is { } sprite) SetSprite(tab, sprite);
+            }
             Pages[i]?.SetActive(i == k);
         }
     }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Xiangqi.Engine;
+using Xiangqi.Game.Account;
 using Xiangqi.Game.Art;
 using Xiangqi.Game.Lobby;
+using Xiangqi.Game.Shell;
 using static Xiangqi.Game.Scenes.LobbyParts;
 
 namespace Xiangqi.Game.Scenes;
@@ -177,13 +179,17 @@ public static class LobbyTemplates
         return root;
     }
 
+    /// <summary>The offline panel's rate, as the account client counts it.</summary>
+    public static readonly string OfflineTip = "离线时每" + InvariantNumber.Format(UserInfo.OfflineSecondsPerBean) + "秒收益1金豆，最多"
+        + InvariantNumber.Format(UserInfo.MaxOfflineSeconds / UserInfo.OfflineSecondsPerBean) + "金豆";
+
     static GameObject BuildOffline(World world)
     {
         var (root, content) = Frame<PanelOffline>(world, Offline, "离线收益", 900, 960, out var panel);
         var c = content.Transform;
         BigCoin(c, 1.2f);
         UiParts.Label(c, "info", "当前可领取0金豆", 44, Ink, 0, -0.3f);
-        UiParts.Label(c, "tip", "离线时每分钟收益1金豆，最多500金豆", 32, CommonSprites.InkSoft, 0, -1.0f);
+        UiParts.Label(c, "tip", OfflineTip, 32, CommonSprites.InkSoft, 0, -1.0f);
         TickBox(c, "buttonBox", "看视频领取3倍", -1.45f, -1.85f, _ => panel.onButtonBox());
         var claim = UiParts.Button(c, "buttonOff_video", CommonSprites.ButtonGold, "领取", 0, -3.2f, 440, 126, g => panel.onButtonOff(g));
         UiParts.CloseButton(c, "buttonClose", 4.1f, 4.15f, _ => panel.onButtonClose());
