@@ -316,6 +316,8 @@ public sealed class PanelHome : RewardPanel
     {
         var ads = AdControl.GetController();
         ads.CloseNative();
+        // The page covers the screen; the menu it was opened from is not waiting behind it.
+        onCloseBan();
         isWebview = true;
         webViewGO = InAppPages.Open(Transform, webViewInstantiate, webViewGO, InAppPages.Address(itemName), () => isWebview = false);
         // Only the done button brings the native ad back; the page's own close request does not.

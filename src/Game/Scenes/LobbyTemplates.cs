@@ -109,7 +109,9 @@ public static class LobbyTemplates
         {
             var (x, y) = d <= 4 ? (-3.45f + (d - 1) * 2.3f, 3.55f) : (-2.3f + (d - 5) * 2.3f, 0.85f);
             var day = UiParts.Child(a, "day" + d, x, y);
-            UiParts.Sliced(day.Transform, "cell", LobbySprites.DayCell, 210, 250);
+            // The cell is the day's own sprite, so today's highlight, put first among the day's
+            // children, shows over the cell and under the amount.
+            UiParts.OnTop(day.AddComponent<SlicedSprite>(s => { s.SpriteName = LobbySprites.DayCell; s.Width = 210; s.Height = 250; }));
             UiParts.Label(day.Transform, "title", "第" + Shell.Exchange.GetChineseWord(d) + "天", 34, CommonSprites.InkSoft, 0, 0.88f);
             UiParts.Sprite(day.Transform, "dou", "dou1", 0, 0.12f);
             UiParts.Label(day.Transform, "num", "0", 38, CommonSprites.Link, 0, -0.72f);
