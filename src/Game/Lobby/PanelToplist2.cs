@@ -2,6 +2,7 @@ using System.Numerics;
 using Xiangqi.Engine;
 using Xiangqi.Game.Account;
 using Xiangqi.Game.Shell;
+using Xiangqi.Game.Shell.Panels;
 using Row = Xiangqi.Game.Account.UserInfo.Entity.MiniGameToplistData;
 
 namespace Xiangqi.Game.Lobby;
@@ -65,15 +66,8 @@ public sealed class PanelToplist2 : ToplistBase
 
     void Select(int k)
     {
-        for (var i = 0; i < Tabs.Length; i++)
-        {
-            if (Tab(Tabs[i]) is { } tab)
-            {
-                tab.Transform.LocalScale = i == k ? new Vector3(s, s, 1) : Vector3.One;
-                if ((i == k ? TabOn : TabOff) is { } sprite) SetSprite(tab, sprite);
-            }
-            Pages[i]?.SetActive(i == k);
-        }
+        TabRow.Choose([.. Tabs.Select(Tab)], k, s, TabOn, TabOff);
+        for (var i = 0; i < Tabs.Length; i++) Pages[i]?.SetActive(i == k);
     }
 
     void setList(GameObject? p, List<Row>? list, string myRank, string myScore, GameObject? HeadInstantiate)

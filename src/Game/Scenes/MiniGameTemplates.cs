@@ -114,7 +114,11 @@ public static class MiniGameTemplates
         root.Transform.LocalPosition = new Vector3(0, 0, -6);
         var bg = UiParts.Sliced(root.Transform, "bg", MiniGameSprites.Backdrop, 1080, 1920);
         bg.GameObject.AddComponent<BoxCollider>(b => b.Size = new Vector2(10.8f, 19.2f));
-        var panel = root.AddComponent<PanelMGToplist>(p => p.color = Color.FromBytes(196, 70, 40));
+        var panel = root.AddComponent<PanelMGToplist>(p =>
+        {
+            p.color = Color.FromBytes(196, 70, 40);
+            (p.TabOn, p.TabOff) = (CommonSprites.ButtonRed, CommonSprites.ButtonWood);
+        });
 
         var back = UiParts.Child(root.Transform, "buttonBack");
         back.AddComponent<ScreenAnchor>(a => { a.Point = AnchorPoint.UpperLeft; a.PixelOffset = new Vector2(110, -110); });

@@ -17,6 +17,9 @@ public sealed class PanelMGToplist : PanelBase
     static readonly string[] Tabs = ["buttonDay", "buttonWeek", "buttonMonth"];
 
     public Color color = Color.White;
+
+    /// <summary>The sprites of the chosen tab and of the others (the scene data's); none keeps the tabs' own.</summary>
+    public string? TabOn, TabOff;
     public GameObject? Head1Instantiate, Head2Instantiate, Head3Instantiate;
     public int game = 1;
     public UserInfo.Entity ui = new();
@@ -58,12 +61,8 @@ public sealed class PanelMGToplist : PanelBase
 
     void Select(int page)
     {
-        for (int k = 0; k < 3; k++)
-        {
-            if (GameObject.FindChild("up/" + Tabs[k]) is { } tab)
-                tab.Transform.LocalScale = k == page ? new Vector3(s, s, 1) : Vector3.One;
-            Pages[k]?.SetActive(k == page);
-        }
+        TabRow.Choose([.. Tabs.Select(t => GameObject.FindChild("up/" + t))], page, s, TabOn, TabOff);
+        for (int k = 0; k < 3; k++) Pages[k]?.SetActive(k == page);
     }
 
     public void setList(GameObject? page, List<UserInfo.Entity.MiniGameToplistData>? list, string myRank, string myScore, GameObject? own)
