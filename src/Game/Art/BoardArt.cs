@@ -20,6 +20,8 @@ public static class BoardArt
     public const string LightRed = "chess_step_red";
     public const string Dot = "chess_dot";
     public const string Step = "chess_step";
+    /// <summary>The ring around the piece that just moved, drawn over it.</summary>
+    public const string StepTo = "chess_step_to";
     public const string NumBadge = "chess_num";
     public const string PlateBg = "plate_bg";
     public const string TurnRing = "plate_turn";
@@ -97,6 +99,13 @@ public static class BoardArt
                 c.Line(x, y, x + 18 * dx, y, 5, ink);
                 c.Line(x, y, x, y + 18 * dy, 5, ink);
             }
+        });
+
+        s.Register(StepTo, 84, 84, c =>
+        {
+            // A warm ring just outside the disc, so the piece and its glyph stay in full view.
+            c.StrokeCircle(42, 42, 37, 7, Color.FromBytes(255, 170, 40, 110), blur: 4);
+            c.StrokeCircle(42, 42, 37, 3.5f, Color.FromBytes(232, 110, 20));
         });
 
         s.Register(NumBadge, 40, 40, c =>

@@ -44,8 +44,9 @@ public static class MatchDialogs
         UiParts.CloseButton(content.Transform, "buttonClose", 4.15f, 3.4f, _ => panel.onButtonClose());
 
         var pop = Pop(root, "领取成功", out var pc);
-        ToolIcon(pc, "b1", "提", -1.7f, -0.51f);
-        ToolIcon(pc, "b2", "悔", 1.7f, -0.51f);
+        // Their two-line captions end well above the button.
+        ToolIcon(pc, "b1", "提", -1.7f, 0.25f);
+        ToolIcon(pc, "b2", "悔", 1.7f, 0.25f);
         UiParts.Button(pc.Transform, "buttonClosePop", CommonSprites.ButtonRed, "开始对局", 0, -2.45f, 420, 124, _ => panel.onButtonClosePop());
         pop.SetActive(false);
         return root;
