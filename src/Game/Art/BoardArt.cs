@@ -30,8 +30,9 @@ public static class BoardArt
 
     /// <summary>Pixels between neighbouring lines of the board sprite; one square is 1.1 units.</summary>
     public const int Cell = 110;
-    public const int BoardWidth = 1000;
-    public const int BoardHeight = 1100;
+    // The margins keep the pieces on the outer lines inside the frame.
+    public const int BoardWidth = 1040;
+    public const int BoardHeight = 1140;
     public const int DiscSize = 68;
     public const int WordSize = 76;
 
@@ -103,9 +104,10 @@ public static class BoardArt
 
         s.Register(StepTo, 84, 84, c =>
         {
-            // A warm ring just outside the disc, so the piece and its glyph stay in full view.
-            c.StrokeCircle(42, 42, 37, 7, Color.FromBytes(255, 170, 40, 110), blur: 4);
-            c.StrokeCircle(42, 42, 37, 3.5f, Color.FromBytes(232, 110, 20));
+            // A gold ring just outside the disc, apart from the red and green threat marks, so the
+            // piece and its glyph stay in full view.
+            c.StrokeCircle(42, 42, 37, 8, Color.FromBytes(255, 214, 60, 120), blur: 4);
+            c.StrokeCircle(42, 42, 37, 3.5f, Color.FromBytes(214, 150, 0));
         });
 
         s.Register(NumBadge, 40, 40, c =>

@@ -15,6 +15,9 @@ public partial class PanelGame
 
     public string PanelReadyInstantiate = "PanelReady";
 
+    /// <summary>The word before a stake, on the tiers and on the match screen alike.</summary>
+    public const string StakeWord = "底分";
+
     protected override void onStart(bool isAnimationDone)
     {
         if (!isAnimationDone) return;
@@ -73,7 +76,7 @@ public partial class PanelGame
         var label = Find("content/players/difen")?.GetComponent<TextLabel>();
         if (Exchange.CanJuNum <= 0)
         {
-            if (label != null) label.Text = Exchange.IsTrain ? "训练场" : "底分" + StakeOfLevel(Exchange.Level);
+            if (label != null) label.Text = Exchange.IsTrain ? "训练场" : StakeWord + StakeOfLevel(Exchange.Level);
             if (World.Templates.Has(PanelReadyInstantiate))
             {
                 GameObject.Instantiate(PanelReadyInstantiate).GetComponent<PanelBase>()?.SetAgent((ORBE_AGENT ua, object? o) =>

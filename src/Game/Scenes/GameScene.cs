@@ -80,8 +80,9 @@ public static class GameScene
         foreach (var (side, x, y) in new[] { (XQ.Player.RED, 4.6f, 6.55f), (XQ.Player.BLACK, -4.6f, -5.8f) })
         {
             var name = BoardArt.SideName(side);
-            Child(dead.Transform, name, x, y);
-            Child(dead.Transform, name + "_nums", x, y);
+            // The areas are drawn larger than the board's pieces' own scale, so a captured piece reads at a glance.
+            foreach (var area in new[] { Child(dead.Transform, name, x, y), Child(dead.Transform, name + "_nums", x, y) })
+                area.Transform.LocalScale = new Vector3(DeadAreaScale, DeadAreaScale, 1);
         }
         GameSceneTools.Build(content.Transform, root);
 
@@ -140,6 +141,9 @@ public static class GameScene
             go.SetActive(false);
         }
     }
+
+    /// <summary>Scale of the captured areas: a captured piece comes out at most of a board piece's size.</summary>
+    const float DeadAreaScale = 1.35f;
 
     /// <summary>How far above the screen's lower edge the end-of-game buttons sit, in design pixels.</summary>
     public const float EndRowOffset = 295;

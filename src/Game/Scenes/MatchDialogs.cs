@@ -67,7 +67,8 @@ public static class MatchDialogs
         var content = UiParts.Child(root.Transform, "content");
         content.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
         var panel = root.AddComponent<PanelReady>(p => p.Content = content);
-        UiParts.Label(content.Transform, "title", "正在为您匹配对手…", 100, Cream, 0, 8.6f);
+        // Above the board, clear of the pieces under the backdrop.
+        UiParts.Label(content.Transform, "title", "正在为您匹配对手…", 100, Cream, 0, 11.5f);
         var load = UiParts.Child(content.Transform, "load", 0, -7.2f);
         UiParts.Sliced(load.Transform, "back", SelectSprites.BarBack, 600, 44);
         var bar = UiParts.Sliced(load.Transform, "bar", SelectSprites.Bar, 30, 21);
