@@ -161,10 +161,7 @@ public static class GameScene
     {
         go.AddComponent<BoxCollider>(b => b.Size = size);
         var item = go.AddComponent<Clickable>();
-        // A pressed button shrinks a little from whatever size the scene gave it.
-        var rest = Vector3.One;
-        item.Pressed += g => { rest = g.Transform.LocalScale; g.Transform.LocalScale = rest * new Vector3(0.94f, 0.94f, 1); };
-        item.Released += g => g.Transform.LocalScale = rest;
+        UiParts.Dip(item);
         item.Clicked += clicked;
     }
 
