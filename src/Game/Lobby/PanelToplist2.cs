@@ -80,7 +80,7 @@ public sealed class PanelToplist2 : ToplistBase
             var e = list![i - 1];
             var row = CopyRow(content.Transform);
             SetSprite(row.FindChild("icon"), "head" + e.headimgurl);
-            ShowName(row, getName(e.nickname, e.id));
+            ShowName(row, e.nickname, getName(e.nickname, e.id));
             SetText(row.FindChild("rank"), Text(i));
             SetSprite(row, bgName);
             ShowPlace(row, i);

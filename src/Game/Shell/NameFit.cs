@@ -17,14 +17,15 @@ public static class NameFit
     public const string Ellipsis = "…";
 
     /// <summary>
-    /// Shows <paramref name="prefix"/> + <paramref name="name"/> on <paramref name="label"/> within
-    /// <paramref name="width"/> units of its parent, at <paramref name="scale"/> when it fits. The prefix
-    /// is never cut. Gives the scale the label was given.
+    /// Shows <paramref name="prefix"/> + <paramref name="name"/> + <paramref name="suffix"/> on
+    /// <paramref name="label"/> within <paramref name="width"/> units of its parent, at
+    /// <paramref name="scale"/> when it fits. Only the name is cut; the prefix and the suffix stay.
+    /// Gives the scale the label was given.
     /// </summary>
-    public static float Fit(TextLabel label, string? name, float width, float scale = 1, string prefix = "")
+    public static float Fit(TextLabel label, string? name, float width, float scale = 1, string prefix = "", string suffix = "")
     {
         name ??= "";
-        label.Text = prefix + name;
+        label.Text = prefix + name + suffix;
         var natural = label.LocalWidth * scale;
         var s = natural > width && natural > 0 ? Math.Max(scale * MinScale, width / label.LocalWidth) : scale;
         label.Transform.LocalScale = new Vector3(s, s, 1);
@@ -34,15 +35,27 @@ public static class NameFit
         {
             var kept = new StringBuilder(prefix);
             foreach (var r in runes.Take(n)) kept.Append(r.ToString());
-            label.Text = kept + Ellipsis;
+            label.Text = kept + Ellipsis + suffix;
             if (label.LocalWidth * s <= width) break;
         }
         return s;
     }
 
-    /// <summary>The same for a label found on <paramref name="go"/>; nothing happens without one.</summary>
-    public static void Fit(GameObject? go, string? name, float width, float scale = 1, string prefix = "")
+    /// <summary>
+    /// Fits <paramref name="shown"/>, the nickname with a tag after it (such as the end of an id that
+    /// tells equal names apart): only the nickname is cut, the tag stays whole.
+    /// </summary>
+    public static void FitTagged(GameObject? go, string? nickname, string? shown, float width)
     {
-        if (go?.GetComponent<TextLabel>() is { } label) Fit(label, name, width, scale, prefix);
+        nickname ??= "";
+        shown ??= nickname;
+        var tag = shown.StartsWith(nickname, StringComparison.Ordinal) ? shown[nickname.Length..] : "";
+        Fit(go, tag.Length > 0 ? nickname : shown, width, suffix: tag);
+    }
+
+    /// <summary>The same for a label found on <paramref name="go"/>; nothing happens without one.</summary>
+    public static void Fit(GameObject? go, string? name, float width, float scale = 1, string prefix = "", string suffix = "")
+    {
+        if (go?.GetComponent<TextLabel>() is { } label) Fit(label, name, width, scale, prefix, suffix);
     }
 }

@@ -45,4 +45,19 @@ public class NameFitTests
         Assert.Equal(0.5f, NameFit.Fit(label, "棋手", 2f, scale: 0.5f));
         Assert.Equal("棋手", label.Text);
     }
+
+    [Fact]
+    public void A_tagged_name_is_cut_before_its_tag_which_stays_whole()
+    {
+        var (world, _) = HeadlessWorld.Create();
+        var label = NewLabel(world, 40);
+        label.Text = "楚河汉界一二三";
+        var room = label.LocalWidth;
+
+        NameFit.FitTagged(label.GameObject, "楚河汉界纵横天下无敌手棋王", "楚河汉界纵横天下无敌手棋王6680**", room);
+
+        Assert.EndsWith(NameFit.Ellipsis + "6680**", label.Text);
+        Assert.StartsWith("楚河", label.Text);
+        Assert.True(label.LocalWidth * label.Transform.LocalScale.X <= room + 1e-4f);
+    }
 }

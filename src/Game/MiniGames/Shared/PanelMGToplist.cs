@@ -77,7 +77,7 @@ public sealed class PanelMGToplist : PanelBase
             var entry = list[i - 1];
             var row = GameObject.Instantiate(RowInstantiate, content?.Transform);
             SetIcon(row, "head" + entry.headimgurl);
-            NameFit.Fit(row.FindChild("name"), getName(entry.nickname, entry.id), NameRoom);
+            NameFit.FitTagged(row.FindChild("name"), entry.nickname, getName(entry.nickname, entry.id), NameRoom);
             Labels.Set(row, "rank", InvariantNumber.Format(i));
             if (row.GetComponent<SlicedSprite>() is { } back) back.SpriteName = "mtan2";
             ShowRank(row, i <= 3 ? i : null);
