@@ -7,7 +7,11 @@ namespace Xiangqi.Game.Account;
 public partial class UserInfo
 {
     private const string OfflineDateFormat = "yyyy-MM-dd HH:mm:ss";
-    private const int MaxOfflineSeconds = 4000;
+    /// <summary>Offline time counts up to this many seconds.</summary>
+    public const int MaxOfflineSeconds = 4000;
+
+    /// <summary>Each this many offline seconds earn one bean.</summary>
+    public const int OfflineSecondsPerBean = 8;
 
     private static readonly string[] ToolKeys = [ConstantValue.GAME_HINT, ConstantValue.GAME_RESTART, ConstantValue.GAME_RETRY];
 
@@ -94,7 +98,7 @@ public partial class UserInfo
         }
         s = Math.Clamp(s, 0, MaxOfflineSeconds);
         Store.SetString(ConstantValue.OFFLINE_SECONDS, InvariantNumber.Format(s));
-        Links.SetOfflineSum(s / 8);
+        Links.SetOfflineSum(s / OfflineSecondsPerBean);
     }
 
     /// <summary>Tells every callback registered under "GetOffLineTime" that the offline beans may have changed.</summary>

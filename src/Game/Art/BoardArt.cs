@@ -20,6 +20,8 @@ public static class BoardArt
     public const string LightRed = "chess_step_red";
     public const string Dot = "chess_dot";
     public const string Step = "chess_step";
+    /// <summary>The ring around the piece that just moved, drawn over it.</summary>
+    public const string StepTo = "chess_step_to";
     public const string NumBadge = "chess_num";
     public const string PlateBg = "plate_bg";
     public const string TurnRing = "plate_turn";
@@ -28,8 +30,9 @@ public static class BoardArt
 
     /// <summary>Pixels between neighbouring lines of the board sprite; one square is 1.1 units.</summary>
     public const int Cell = 110;
-    public const int BoardWidth = 1000;
-    public const int BoardHeight = 1100;
+    // The margins keep the pieces on the outer lines inside the frame.
+    public const int BoardWidth = 1040;
+    public const int BoardHeight = 1140;
     public const int DiscSize = 68;
     public const int WordSize = 76;
 
@@ -97,6 +100,14 @@ public static class BoardArt
                 c.Line(x, y, x + 18 * dx, y, 5, ink);
                 c.Line(x, y, x, y + 18 * dy, 5, ink);
             }
+        });
+
+        s.Register(StepTo, 84, 84, c =>
+        {
+            // A gold ring just outside the disc, apart from the red and green threat marks, so the
+            // piece and its glyph stay in full view.
+            c.StrokeCircle(42, 42, 37, 8, Color.FromBytes(255, 214, 60, 120), blur: 4);
+            c.StrokeCircle(42, 42, 37, 3.5f, Color.FromBytes(214, 150, 0));
         });
 
         s.Register(NumBadge, 40, 40, c =>

@@ -66,6 +66,9 @@ public sealed class PanelHome : RewardPanel
         });
     }
 
+    /// <summary>The card's room for the name, from its left edge to the card's right edge.</summary>
+    public const float NameRoom = 3.4f;
+
     GameObject? Child(string path) => GameObject.FindChild(path);
 
     static PanelBase Open(string template) =>
@@ -75,14 +78,8 @@ public sealed class PanelHome : RewardPanel
     {
         var user = Player;
         var name = Child("top/player/name");
-        SetText(name, user.nickname);
-        if (App.FROM == "app_dumeo" && name?.GetComponent<TextLabel>() is { } label)
-        {
-            // Our labels are sized in pixels, so the name's natural scale is 1; it shrinks to fit 1.6 units.
-            name.Transform.LocalScale = Vector3.One;
-            var w = label.WorldWidth / NonZero(Transform.LocalScale.X);
-            if (w > 1.6f) name.Transform.LocalScale = new Vector3(1.6f / w, 1.6f / w, 1);
-        }
+        // One edition keeps the name within 1.6 units; the others give it the card's room.
+        NameFit.Fit(name, user.nickname, App.FROM == "app_dumeo" ? 1.6f : NameRoom);
         SetSprite(Child("top/player/icon"), "head" + user.headimgurl);
         SetText(Child("top/dou1/num"), Exchange.GetDouSimple(user.dou1));
         SetText(Child("top/dou2/num"), Exchange.GetDouSimple(user.dou2));
@@ -115,7 +112,6 @@ public sealed class PanelHome : RewardPanel
         Child("down/toplist/dot")?.SetActive(World.Store.GetInt(ConstantValue.TOPLIST_DOT, 0) != 0);
     }
 
-    static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1 : v;
 
     /// <summary>
     /// The quick match's stake and level by beans and wins (competition), or only its label by the
@@ -320,6 +316,8 @@ public sealed class PanelHome : RewardPanel
     {
         var ads = AdControl.GetController();
         ads.CloseNative();
+        // The page covers the screen; the menu it was opened from is not waiting behind it.
+        onCloseBan();
         isWebview = true;
         webViewGO = InAppPages.Open(Transform, webViewInstantiate, webViewGO, InAppPages.Address(itemName), () => isWebview = false);
         // Only the done button brings the native ad back; the page's own close request does not.

@@ -28,6 +28,9 @@ public sealed class PanelInfo : RewardPanel
     /// <summary>The clock the nickname gap is measured by.</summary>
     public static Func<DateTime> Now = () => DateTime.Now;
 
+    /// <summary>The room of "昵称：" and the name, which leaves the edit mark its place before the grade badge.</summary>
+    public const float NameRoom = 3.1f;
+
     protected override void onStart(bool isAnimationDone)
     {
         if (isAnimationDone) return;
@@ -39,7 +42,7 @@ public sealed class PanelInfo : RewardPanel
     {
         var user = Player;
         var name = Find("name");
-        SetText(name, "昵称：" + user.nickname);
+        NameFit.Fit(name, user.nickname, NameRoom, prefix: "昵称：");
         SetSprite(Find("icon"), "head" + user.headimgurl);
         SetText(Find("id"), "编号：" + user.id);
         SetText(Find("dou1/num"), Exchange.GetDouSimple(user.dou1));

@@ -93,7 +93,7 @@ public sealed class PanelSign : RewardPanel
         if (collider is not null) collider.Enabled = false;
     }
 
-    /// <summary>Moves a highlight under <paramref name="parent"/>, behind what is already there.</summary>
+    /// <summary>Moves a highlight under <paramref name="parent"/>: over its own sprite, behind its children.</summary>
     static void PutUnder(GameObject? effect, Transform parent, Vector3 at)
     {
         if (effect is null) return;
@@ -169,7 +169,10 @@ public sealed class PanelSign : RewardPanel
     {
         isBox = on;
         SetSprite(Find("all/buttonBox"), "cb" + (on ? "on" : "off"));
-        if (buttonSign_video is not null) buttonSign_video.Name = on ? "buttonSign_video" : "buttonSign";
+        if (buttonSign_video is null) return;
+        buttonSign_video.Name = on ? "buttonSign_video" : "buttonSign";
+        // The button's video mark says whether a video comes first.
+        buttonSign_video.FindChild("icon")?.SetActive(on);
     }
 
     public void onTimer()

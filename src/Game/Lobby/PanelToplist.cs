@@ -28,7 +28,7 @@ public sealed class PanelToplist : ToplistBase
         {
             var row = CopyRow(content.Transform);
             SetSprite(row.FindChild("icon"), "head" + Text(i));
-            SetText(row.FindChild("name"), Exchange.GetPlayerName(i));
+            ShowName(row, Exchange.GetPlayerName(i));
             SetText(row.FindChild("rank"), Text(i));
             SetSprite(row, "toplist_bg2");
             ShowPlace(row, i);
@@ -59,7 +59,7 @@ public sealed class PanelToplist : ToplistBase
         var user = Player;
         SetSprite(row.FindChild("title"), Exchange.GetPlayerRank(user.win));
         SetText(row.FindChild("num"), Exchange.GetDouSimple(user.dou1));
-        SetText(row.FindChild("name"), user.nickname);
+        ShowName(row, user.nickname);
         SetSprite(row.FindChild("icon"), "head" + user.headimgurl);
     }
 

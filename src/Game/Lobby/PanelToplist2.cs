@@ -2,6 +2,7 @@ using System.Numerics;
 using Xiangqi.Engine;
 using Xiangqi.Game.Account;
 using Xiangqi.Game.Shell;
+using Xiangqi.Game.Shell.Panels;
 using Row = Xiangqi.Game.Account.UserInfo.Entity.MiniGameToplistData;
 
 namespace Xiangqi.Game.Lobby;
@@ -23,6 +24,9 @@ public sealed class PanelToplist2 : ToplistBase
     public bool isFromGame;
 
     static readonly string[] Tabs = ["buttonDay", "buttonWeek", "buttonMonth"];
+
+    /// <summary>The sprites of the chosen tab and of the others (the scene data's); none keeps the tabs' own.</summary>
+    public string? TabOn, TabOff;
 
     protected override void onStart(bool isAnimationDone)
     {
@@ -62,11 +66,8 @@ public sealed class PanelToplist2 : ToplistBase
 
     void Select(int k)
     {
-        for (var i = 0; i < Tabs.Length; i++)
-        {
-            if (Tab(Tabs[i]) is { } tab) tab.Transform.LocalScale = i == k ? new Vector3(s, s, 1) : Vector3.One;
-            Pages[i]?.SetActive(i == k);
-        }
+        TabRow.Choose([.. Tabs.Select(Tab)], k, s, TabOn, TabOff);
+        for (var i = 0; i < Tabs.Length; i++) Pages[i]?.SetActive(i == k);
     }
 
     void setList(GameObject? p, List<Row>? list, string myRank, string myScore, GameObject? HeadInstantiate)
@@ -79,7 +80,7 @@ public sealed class PanelToplist2 : ToplistBase
             var e = list![i - 1];
             var row = CopyRow(content.Transform);
             SetSprite(row.FindChild("icon"), "head" + e.headimgurl);
-            SetText(row.FindChild("name"), getName(e.nickname, e.id));
+            ShowName(row, e.nickname, getName(e.nickname, e.id));
             SetText(row.FindChild("rank"), Text(i));
             SetSprite(row, bgName);
             ShowPlace(row, i);
@@ -91,7 +92,7 @@ public sealed class PanelToplist2 : ToplistBase
         else SetText(HeadInstantiate.FindChild("rank"), Exchange.GetRankSimple(myRank));
         var user = Player;
         SetSprite(HeadInstantiate.FindChild("icon"), "head" + user.headimgurl);
-        SetText(HeadInstantiate.FindChild("name"), user.nickname);
+        ShowName(HeadInstantiate, user.nickname);
         SetText(HeadInstantiate.FindChild("num"), string.IsNullOrEmpty(myScore) ? "-" : Exchange.GetDouSimple(myScore));
         Tint(HeadInstantiate, color);
         if (p.FindChild("scroll")?.GetComponent<ScrollArea>() is { } scroll)

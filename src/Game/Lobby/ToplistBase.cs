@@ -10,6 +10,13 @@ public abstract class ToplistBase : RewardPanel
     /// <summary>Builds a copy of the own row under the given parent (the scene data's copy of that object).</summary>
     public Func<Transform, GameObject>? CopyRow;
 
+    /// <summary>The room of a row's name, from its left edge to the bean icon.</summary>
+    public const float NameRoom = 3.8f;
+
+    /// <summary>A row's name, fitted into the row; what the row adds to the nickname stays whole.</summary>
+    protected static void ShowName(GameObject row, string? nickname, string? shown = null) =>
+        NameFit.FitTagged(row.FindChild("name"), nickname, shown ?? nickname, NameRoom);
+
     /// <summary>Places 1 to 3 show their medal instead of the number.</summary>
     protected static void ShowPlace(GameObject row, int place)
     {

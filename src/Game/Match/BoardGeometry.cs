@@ -16,7 +16,7 @@ public readonly record struct BoardGeometry(float board_x, float board_y, float 
     public static readonly BoardGeometry Standard = new(4.4f, 4.95f, -1.1f);
 
     /// <summary>Scale of a square view standing on the board.</summary>
-    public static readonly Vector3 PieceScale = new(1.45f, 1.45f, 1);
+    public static readonly Vector3 PieceScale = new(1.4f, 1.4f, 1);
 
     public Vector3 Position(int x, int y) => new(board_x + board_space * x, board_y + board_space * y, 0);
 

@@ -15,6 +15,9 @@ public partial class PanelGame
 
     public string PanelReadyInstantiate = "PanelReady";
 
+    /// <summary>The word before a stake, on the tiers and on the match screen alike.</summary>
+    public const string StakeWord = "底分";
+
     protected override void onStart(bool isAnimationDone)
     {
         if (!isAnimationDone) return;
@@ -73,7 +76,7 @@ public partial class PanelGame
         var label = Find("content/players/difen")?.GetComponent<TextLabel>();
         if (Exchange.CanJuNum <= 0)
         {
-            if (label != null) label.Text = Exchange.IsTrain ? "训练场" : "底分" + StakeOfLevel(Exchange.Level);
+            if (label != null) label.Text = Exchange.IsTrain ? "训练场" : StakeWord + StakeOfLevel(Exchange.Level);
             if (World.Templates.Has(PanelReadyInstantiate))
             {
                 GameObject.Instantiate(PanelReadyInstantiate).GetComponent<PanelBase>()?.SetAgent((ORBE_AGENT ua, object? o) =>
@@ -142,8 +145,14 @@ public partial class PanelGame
         if (plate == null) return;
         if (plate.GetComponent<SpriteRenderer>() is { } avatar) avatar.SpriteName = "head" + head;
         if (plate.FindChild("title")?.GetComponent<SpriteRenderer>() is { } badge) badge.SpriteName = "rank" + rank;
-        if (plate.FindChild("name")?.GetComponent<TextLabel>() is { } text) text.Text = name;
+        NameFit.Fit(plate.FindChild("name"), name, OpponentNameRoom);
     }
+
+    /// <summary>The opponent's name reaches from the avatar towards the middle of the screen.</summary>
+    public const float OpponentNameRoom = 3.0f;
+
+    /// <summary>The player's plate grows to the left from its right edge up to this name width.</summary>
+    public const float PlayerNameRoom = 2.6f;
 
     float? plateEdge;
 
@@ -160,7 +169,7 @@ public partial class PanelGame
         var bg = plate.FindChild("bg")?.GetComponent<SlicedSprite>();
         var dou = plate.FindChild("dou");
         if (name == null || num == null || bg == null || dou == null) return;
-        name.Text = user.nickname ?? "";
+        NameFit.Fit(name, user.nickname, PlayerNameRoom);
         num.Text = Exchange.GetDouSimple(user.dou1);
         var a = num.WorldWidth + 0.4f;
         var b = name.WorldWidth;

@@ -177,11 +177,14 @@ public partial class PanelGame
     {
         var group = Steps(player);
         if (group == null) return;
-        foreach (var bc in new[] { current, target })
+        foreach (var (bc, reached) in new[] { (current, false), (target, true) })
         {
             var marker = GameObject.Instantiate(StepInstantiate, group.Transform);
             marker.Transform.LocalPosition = Geometry.Position(bc);
             marker.Transform.LocalScale = System.Numerics.Vector3.One;
+            // The reached square's marker goes around the piece standing on it.
+            marker.FindChild("from")?.SetActive(!reached);
+            marker.FindChild("to")?.SetActive(reached);
         }
     }
 

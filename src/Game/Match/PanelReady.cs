@@ -26,6 +26,9 @@ public sealed class PanelReady : PanelBase
 
     GameObject Body => Content ?? GameObject;
 
+    /// <summary>The room of a name on a player's card.</summary>
+    public const float NameRoom = 6.8f;
+
     protected override void onStart(bool isAnimationDone)
     {
         var user = SelectPanels.User;
@@ -40,7 +43,7 @@ public sealed class PanelReady : PanelBase
 
         Transform.LocalPosition = new Vector3(0, 1, -4);
         own = user.entity;
-        Body.SetText("red/name", own.user.nickname);
+        NameFit.Fit(Body.FindChild("red/name"), own.user.nickname, NameRoom);
         Body.SetSprite("red/icon", "head" + own.user.headimgurl);
         Body.SetSprite("red/title", Exchange.GetPlayerRank(own.user.win));
         ShowGrade("red", own.user.win, own.user.lose);
@@ -102,7 +105,7 @@ public sealed class PanelReady : PanelBase
         if (++drawSteps > 200) { CancelInvoke(nameof(Draw)); return; }
         Black = AppInstance.GetInstance().App().GetRandomUI();
         var user = Black.user;
-        Body.SetText("black/name", user.nickname);
+        NameFit.Fit(Body.FindChild("black/name"), user.nickname, NameRoom);
         Body.SetSprite("black/icon", "head" + user.headimgurl);
         var ownRank = InvariantNumber.TryParse(Exchange.GetPlayerRank(own.user.win).Replace("rank", ""), out int r) ? r : 1;
         user.rank = Math.Clamp(ownRank + GameRandom.Range(-2, 3), 1, 7);

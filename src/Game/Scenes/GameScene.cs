@@ -19,7 +19,7 @@ public static class GameScene
     public const string Step = "chess_step";
 
     /// <summary>Drawing order on the board, lowest first; a lifted piece moves to the upper layer.</summary>
-    const int OrderBoard = 0, OrderStep = 1, OrderShadow = 2, OrderLight = 3, OrderDisc = 4, OrderWord = 5, OrderDot = 6, OrderNum = 7;
+    const int OrderBoard = 0, OrderStep = 1, OrderShadow = 2, OrderLight = 3, OrderDisc = 4, OrderWord = 5, OrderDot = 6, OrderNum = 7, OrderStepTo = 6;
 
     /// <summary>Where the board stands in the panel body.</summary>
     public static readonly Vector3 BoardPosition = new(0, 0.3f, 0);
@@ -34,7 +34,7 @@ public static class GameScene
         world.Templates.Register(Chess, BuildPiece);
         world.Templates.Register(Blank, BuildBlank);
         world.Templates.Register(Dot, w => Marker(w, Dot, BoardArt.Dot, OrderDot));
-        world.Templates.Register(Step, w => Marker(w, Step, BoardArt.Step, OrderStep));
+        world.Templates.Register(Step, BuildStep);
         world.Templates.Register(Num, BuildNum);
         world.Scenes.Register(sceneName, w => Build(w));
     }
@@ -65,7 +65,9 @@ public static class GameScene
 
         var players = new GameObject("players", content.Transform);
         BuildPlate(players.Transform, XQ.Player.BLACK, new Vector3(-4.3f, 7.75f, 0));
-        BuildPlate(players.Transform, XQ.Player.RED, new Vector3(4.3f, -7.2f, 0));
+        var own = BuildPlate(players.Transform, XQ.Player.RED, new Vector3(4.3f, -7.2f, 0));
+        // The player's own plate opens the player card.
+        Press(own, new Vector2(1.4f, 1.4f), _ => root.GetComponent<PanelGame>()!.onButtonInfo());
         // The band is the stake label's child, so it goes when the label is hidden at the end.
         var difen = Label(players.Transform, "difen", "", 40, StakeInk, 1.2f, 7.75f);
         var stake = Child(difen.Transform, "stake", 0, 0);
@@ -78,8 +80,9 @@ public static class GameScene
         foreach (var (side, x, y) in new[] { (XQ.Player.RED, 4.6f, 6.55f), (XQ.Player.BLACK, -4.6f, -5.8f) })
         {
             var name = BoardArt.SideName(side);
-            Child(dead.Transform, name, x, y);
-            Child(dead.Transform, name + "_nums", x, y);
+            // The areas are drawn larger than the board's pieces' own scale, so a captured piece reads at a glance.
+            foreach (var area in new[] { Child(dead.Transform, name, x, y), Child(dead.Transform, name + "_nums", x, y) })
+                area.Transform.LocalScale = new Vector3(DeadAreaScale, DeadAreaScale, 1);
         }
         GameSceneTools.Build(content.Transform, root);
 
@@ -122,7 +125,10 @@ public static class GameScene
         PanelGame Panel() => root.GetComponent<PanelGame>()!;
         // Beside the stake band, clear of the tool bar below the board.
         Round(content.Transform, "defeat", "认输", 4.45f, 7.75f, g => Panel().onButtonDown(g));
-        Round(content.Transform, "remove", "免广告", 4.45f, 9.0f, g => Panel().onButtonDown(g)).Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        // A little smaller than the others above them, with a caption that still reads at a glance.
+        var remove = Round(content.Transform, "remove", "免广告", 4.45f, 8.98f, g => Panel().onButtonDown(g));
+        remove.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        remove.FindChild("label")!.GetComponent<TextLabel>()!.FontSize = 32;
         var quit = Round(root.Transform, "quit", "离开", 0, 0, g => Panel().onButtonDown(g));
         var rejoin = Child(root.Transform, "rejoin", 0, 0);
         rejoin.AddComponent<SpriteRenderer>(s => { s.SpriteName = MatchEndArt.Again; s.SortingOrder = 8; });
@@ -135,6 +141,9 @@ public static class GameScene
             go.SetActive(false);
         }
     }
+
+    /// <summary>Scale of the captured areas: a captured piece comes out at most of a board piece's size.</summary>
+    const float DeadAreaScale = 1.35f;
 
     /// <summary>How far above the screen's lower edge the end-of-game buttons sit, in design pixels.</summary>
     public const float EndRowOffset = 295;
@@ -152,10 +161,7 @@ public static class GameScene
     {
         go.AddComponent<BoxCollider>(b => b.Size = size);
         var item = go.AddComponent<Clickable>();
-        // A pressed button shrinks a little from whatever size the scene gave it.
-        var rest = Vector3.One;
-        item.Pressed += g => { rest = g.Transform.LocalScale; g.Transform.LocalScale = rest * new Vector3(0.94f, 0.94f, 1); };
-        item.Released += g => g.Transform.LocalScale = rest;
+        UiParts.Dip(item);
         item.Clicked += clicked;
     }
 
@@ -177,7 +183,7 @@ public static class GameScene
     }
 
     /// <summary>A name plate: the avatar with the rank badge, turn ring, name, and for red the beans on a plate.</summary>
-    static void BuildPlate(Transform players, XQ.Player side, Vector3 at)
+    static GameObject BuildPlate(Transform players, XQ.Player side, Vector3 at)
     {
         var plate = Child(players, BoardArt.SideName(side), at.X, at.Y);
         plate.AddComponent<SpriteRenderer>(s => { s.SpriteName = "head1"; s.SortingOrder = 3; });
@@ -187,7 +193,7 @@ public static class GameScene
         if (side == XQ.Player.BLACK)
         {
             Label(plate.Transform, "name", "", 40, PlateInk, 1.0f, 0.05f).Anchor = TextAnchor.MiddleLeft;
-            return;
+            return plate;
         }
         // The red plate's texts and bean icon are laid out by the panel as the name and amount change.
         var bg = Child(plate.Transform, "bg", -0.62f, 0);
@@ -195,6 +201,7 @@ public static class GameScene
         Label(plate.Transform, "name", "", 38, PlateInk);
         Sprite(plate.Transform, "dou", BoardArt.Bean, 2).Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
         Label(plate.Transform, "num", "", 34, Color.FromBytes(255, 214, 110)).Anchor = TextAnchor.MiddleLeft;
+        return plate;
     }
 
     /// <summary>A piece: disc, glyph, shadow and a hidden threat mark; a tap selects or moves it.</summary>
@@ -221,6 +228,18 @@ public static class GameScene
         go.AddComponent<BoxCollider>(b => b.Size = new Vector2(side, side));
         go.AddComponent<Clickable>();
         go.AddComponent<Chess>();
+        return go;
+    }
+
+    /// <summary>
+    /// A last-move marker: "from", brackets on the square the piece left, under the pieces; "to", a
+    /// ring around the piece that moved, over it. The screen shows the one its square needs.
+    /// </summary>
+    static GameObject BuildStep(World world)
+    {
+        var go = new GameObject(world, Step);
+        Sprite(go.Transform, "from", BoardArt.Step, OrderStep);
+        Sprite(go.Transform, "to", BoardArt.StepTo, OrderStepTo).GameObject.SetActive(false);
         return go;
     }
 

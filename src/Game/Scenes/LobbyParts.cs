@@ -106,9 +106,7 @@ public static class LobbyParts
     {
         go.AddComponent<BoxCollider>(b => { b.Size = size; b.Center = offset; });
         var item = go.AddComponent<Clickable>();
-        var scale = go.Transform.LocalScale;
-        item.Pressed += g => g.Transform.LocalScale = scale * 0.94f;
-        item.Released += g => g.Transform.LocalScale = scale;
+        UiParts.Dip(item);
         item.Clicked += clicked;
     }
 }

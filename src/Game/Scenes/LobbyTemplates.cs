@@ -1,7 +1,9 @@
 using System.Numerics;
 using Xiangqi.Engine;
+using Xiangqi.Game.Account;
 using Xiangqi.Game.Art;
 using Xiangqi.Game.Lobby;
+using Xiangqi.Game.Shell;
 using static Xiangqi.Game.Scenes.LobbyParts;
 
 namespace Xiangqi.Game.Scenes;
@@ -107,7 +109,9 @@ public static class LobbyTemplates
         {
             var (x, y) = d <= 4 ? (-3.45f + (d - 1) * 2.3f, 3.55f) : (-2.3f + (d - 5) * 2.3f, 0.85f);
             var day = UiParts.Child(a, "day" + d, x, y);
-            UiParts.Sliced(day.Transform, "cell", LobbySprites.DayCell, 210, 250);
+            // The cell is the day's own sprite, so today's highlight, put first among the day's
+            // children, shows over the cell and under the amount.
+            UiParts.OnTop(day.AddComponent<SlicedSprite>(s => { s.SpriteName = LobbySprites.DayCell; s.Width = 210; s.Height = 250; }));
             UiParts.Label(day.Transform, "title", "第" + Shell.Exchange.GetChineseWord(d) + "天", 34, CommonSprites.InkSoft, 0, 0.88f);
             UiParts.Sprite(day.Transform, "dou", "dou1", 0, 0.1f).Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
             UiParts.Label(day.Transform, "num", "0", 38, CommonSprites.Link, 0, -0.72f);
@@ -180,6 +184,10 @@ public static class LobbyTemplates
         return root;
     }
 
+    /// <summary>The offline panel's rate, as the account client counts it.</summary>
+    public static readonly string OfflineTip = "离线时每" + InvariantNumber.Format(UserInfo.OfflineSecondsPerBean) + "秒收益1金豆，最多"
+        + InvariantNumber.Format(UserInfo.MaxOfflineSeconds / UserInfo.OfflineSecondsPerBean) + "金豆";
+
     static GameObject BuildOffline(World world)
     {
         var (root, content) = Frame<PanelOffline>(world, Offline, "离线收益", 900, 960, out var panel);
@@ -187,7 +195,7 @@ public static class LobbyTemplates
         Dress(c, 3.3f, 3.35f);
         BigCoin(c, 1.2f);
         UiParts.Label(c, "info", "当前可领取0金豆", 44, Ink, 0, -0.3f);
-        UiParts.Label(c, "tip", "离线时每分钟收益1金豆，最多500金豆", 32, CommonSprites.InkSoft, 0, -1.0f);
+        UiParts.Label(c, "tip", OfflineTip, 32, CommonSprites.InkSoft, 0, -1.0f);
         TickBox(c, "buttonBox", "看视频领取3倍", -1.45f, -1.85f, _ => panel.onButtonBox());
         var claim = UiParts.Button(c, "buttonOff_video", CommonSprites.ButtonGold, "领取", 0, -3.2f, 440, 126, g => panel.onButtonOff(g));
         UiParts.CloseButton(c, "buttonClose", 4.1f, 4.15f, _ => panel.onButtonClose());

@@ -44,8 +44,9 @@ public static class MatchDialogs
         UiParts.CloseButton(content.Transform, "buttonClose", 4.15f, 3.4f, _ => panel.onButtonClose());
 
         var pop = Pop(root, "领取成功", out var pc);
-        ToolIcon(pc, "b1", "提", -1.7f, -0.51f);
-        ToolIcon(pc, "b2", "悔", 1.7f, -0.51f);
+        // Their two-line captions end well above the button.
+        ToolIcon(pc, "b1", "提", -1.7f, 0.25f);
+        ToolIcon(pc, "b2", "悔", 1.7f, 0.25f);
         UiParts.Button(pc.Transform, "buttonClosePop", CommonSprites.ButtonRed, "开始对局", 0, -2.45f, 420, 124, _ => panel.onButtonClosePop());
         pop.SetActive(false);
         return root;
@@ -66,7 +67,8 @@ public static class MatchDialogs
         var content = UiParts.Child(root.Transform, "content");
         content.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
         var panel = root.AddComponent<PanelReady>(p => p.Content = content);
-        UiParts.Label(content.Transform, "title", "正在为您匹配对手…", 100, Cream, 0, 8.6f);
+        // Above the board, clear of the pieces under the backdrop.
+        UiParts.Label(content.Transform, "title", "正在为您匹配对手…", 100, Cream, 0, 11.5f);
         var load = UiParts.Child(content.Transform, "load", 0, -7.2f);
         UiParts.Sliced(load.Transform, "back", SelectSprites.BarBack, 600, 44);
         var bar = UiParts.Sliced(load.Transform, "bar", SelectSprites.Bar, 30, 21);
@@ -87,7 +89,7 @@ public static class MatchDialogs
         var card = UiParts.Child(content.Transform, name, opponent ? -5.4f : 5.4f, 0.4f);
         UiParts.Sliced(card.Transform, "bg", SelectSprites.Card, 760, 980);
         UiParts.Sprite(card.Transform, "icon", null, 0, 1.6f).Transform.LocalScale = new Vector3(2.6f, 2.6f, 1);
-        UiParts.Label(card.Transform, "name", "", 72, Ink, 0, -1.35f, 7);
+        UiParts.Label(card.Transform, "name", "", 72, Ink, 0, -1.35f);
         UiParts.Sprite(card.Transform, "title", null, -1.6f, -3.1f).Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
         var dw = UiParts.Sprite(card.Transform, "dw", null, 1.6f, -3.1f);
         dw.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);

@@ -75,11 +75,12 @@ public static class MiniGame1Scene
         Play(UiParts.Label(toplist.Transform, "rank", "日排名: -\n周排名: -\n月排名: -", 30, Ink, 0, 0.05f), UiOrder);
         UiParts.AddPress(toplist, new Vector2(2.8f, 2.3f), panel.onButtonUp);
 
-        var life = UiParts.Child(content.Transform, "life", 0, 4.75f);
+        // The hearts sit in the gap between the score area and the tray, clear of both.
+        var life = UiParts.Child(content.Transform, "life", 0, 5.3f);
         for (int k = 1; k <= PanelMG1.MaxLife; k++)
             Play(UiParts.Sprite(life.Transform, InvariantNumber.Format(k), MiniGameSprites.Heart, (k - 3) * 1.05f, 0), UiOrder);
 
-        var board = UiParts.Child(content.Transform, "board", 0, -0.45f);
+        var board = UiParts.Child(content.Transform, "board", 0, -0.65f);
         // New tiles drop in from above the top row; the tray's edge hides them until they enter.
         board.AddComponent<ScrollArea>(a => { a.ViewSize = new Vector2(10.1f, 10.1f); a.ClipContent = true; });
         Play(UiParts.Sliced(board.Transform, "tray", MiniGameSprites.Tray, 1010, 1010), TrayOrder).GameObject.Transform.LocalPosition = new Vector3(0, -0.01f, 0.2f);

@@ -123,8 +123,11 @@ public static class MiniGame2Scene
         }
 
         var (mask, hint) = MaskAndHint(root.Transform, MaskOrder, HintOrder);
-        var hint2 = UiParts.Label(content.Transform, "hint2", "拖动方块放入棋盘，填满一行或一列即可消除", 48, Color.White, 0, 4.2f, 9);
+        // Over the dimmed score area on a dark band, so the board it talks about stays in view.
+        var hint2 = UiParts.Label(content.Transform, "hint2", "拖动方块放入棋盘，填满一行或一列即可消除", 46, Color.White, 0, 7.2f, 9.6f);
         hint2.SortingOrder = HintOrder;
+        var band = UiParts.Sliced(hint2.Transform, "band", CommonSprites.Mask, 1080, 150);
+        (band.Color, band.SortingOrder) = (Color.Black.WithAlpha(0.6f), HintOrder - 1);
         hint2.GameObject.SetActive(false);
 
         (panel.board, panel.mask, panel.hint, panel.hint2) = (board, mask, hint, hint2.GameObject);

@@ -20,7 +20,7 @@ public static class MiniGame3Scene
     public const string Cell = "MG3Cell";
     public const string Burst = "MG3Burst";
     /// <summary>The scene of the levels variant.</summary>
-    public const string LevelsScene = "minigame3p";
+    public const string LevelsScene = PanelMG3P.SceneName;
 
     // Play pieces draw in the default layer; the dimming mask and whatever it lifts draw in "l1".
     const int TrayOrder = 1, CellOrder = 2, TileOrder = 5, MarkOrder = 6, UiOrder = 5, BadgeOrder = 8, MaskOrder = 1, HintOrder = 50;
@@ -81,6 +81,10 @@ public static class MiniGame3Scene
         var quit = UiParts.Button(up.Transform, "buttonQuit", CommonSprites.ButtonWood, "暂停", -3.95f, 0.55f, 240, 110, _ => panel.onQuit(), 46);
         Play(quit.GetComponent<SlicedSprite>()!, UiOrder);
         Play(quit.FindChild("label")!.GetComponent<TextLabel>()!, UiOrder);
+        // The way to the other variant: the levels from the endless game, and back.
+        var mode = UiParts.Button(up.Transform, "buttonMode", CommonSprites.ButtonRed, levels ? "无尽模式" : "闯关模式", -3.95f, -0.65f, 240, 96, _ => panel.onButtonMode(), 38);
+        Play(mode.GetComponent<SlicedSprite>()!, UiOrder);
+        Play(mode.FindChild("label")!.GetComponent<TextLabel>()!, UiOrder);
         var point = UiParts.Child(up.Transform, "point", 0, 0);
         Play(UiParts.Sliced(point.Transform, "plate", MiniGameSprites.ScorePlate, 420, levels ? 270 : 230), UiOrder).Transform.LocalPosition = new Vector3(0, levels ? -0.2f : 0, 0);
         var now = Play(UiParts.Label(point.Transform, "num", "0", 92, Color.FromBytes(196, 70, 40), 0, 0.25f), UiOrder);

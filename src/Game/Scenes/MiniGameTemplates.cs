@@ -114,7 +114,11 @@ public static class MiniGameTemplates
         root.Transform.LocalPosition = new Vector3(0, 0, -6);
         var bg = UiParts.Sliced(root.Transform, "bg", MiniGameSprites.Backdrop, 1080, 1920);
         bg.GameObject.AddComponent<BoxCollider>(b => b.Size = new Vector2(10.8f, 19.2f));
-        var panel = root.AddComponent<PanelMGToplist>(p => p.color = Color.FromBytes(196, 70, 40));
+        var panel = root.AddComponent<PanelMGToplist>(p =>
+        {
+            p.color = Color.FromBytes(196, 70, 40);
+            (p.TabOn, p.TabOff) = (CommonSprites.ButtonRed, CommonSprites.ButtonWood);
+        });
 
         var back = UiParts.Child(root.Transform, "buttonBack");
         back.AddComponent<ScreenAnchor>(a => { a.Point = AnchorPoint.UpperLeft; a.PixelOffset = new Vector2(110, -110); });
@@ -181,10 +185,22 @@ public static class MiniGameTemplates
     static GameObject BuildPoint(World world)
     {
         var root = new GameObject(world, Point);
+        // A dark edge all round, drawn under the label.
+        var outline = UiParts.Child(root.Transform, "outline");
+        for (var k = 0; k < 8; k++)
+        {
+            var a = k * MathF.PI / 4;
+            var edge = UiParts.Label(outline.Transform, "edge", "", 64, Color.FromBytes(70, 36, 14, 230), 0.045f * MathF.Cos(a), 0.045f * MathF.Sin(a));
+            edge.SortingLayer = "Default";
+        }
         var label = UiParts.Label(root.Transform, "point", "", 64, Color.FromBytes(255, 250, 230), 0, 0);
+        var plus = UiParts.Label(root.Transform, "plus", "+", 64, Color.FromBytes(255, 250, 230), 0, 0);
+        plus.SortingLayer = "Default";
         root.AddComponent<MGPoint>(p =>
         {
             p.point = label.GameObject;
+            p.outline = outline;
+            p.plus = plus;
             p.colors =
             [
                 Color.FromBytes(70, 130, 220), Color.FromBytes(70, 170, 90), Color.FromBytes(240, 140, 40),

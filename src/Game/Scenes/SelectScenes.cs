@@ -58,7 +58,7 @@ public static class SelectScenes
             UiParts.Label(card.Transform, "name", caption, 68, on, -1.2f, 0.42f);
             UiParts.Label(card.Transform, "gate", gate, 38, open ? Color.FromBytes(255, 236, 190) : ShutInkSoft, -1.2f, -0.48f);
             UiParts.Sprite(card.Transform, "dou", SelectSprites.Bean, 1.45f, 0.02f).Color = open ? Color.White : ShutTint;
-            UiParts.Label(card.Transform, "stake", "底注 " + InvariantNumber.Format(stake), 48, on, 2.75f, 0.02f);
+            UiParts.Label(card.Transform, "stake", PanelGame.StakeWord + InvariantNumber.Format(stake), 48, on, 2.75f, 0.02f);
             Press(card, new Vector2(9, 2.7f), g => panel.onButtonG(g));
         }
     }

@@ -37,6 +37,7 @@ public static class ToplistScene
         (panel.Head1Instantiate, panel.Head2Instantiate, panel.Head3Instantiate) = (own[0], own[1], own[2]);
         panel.CopyRow = parent => Row(parent, false, LobbySprites.RowBg);
         panel.bgName = LobbySprites.RowBg;
+        (panel.TabOn, panel.TabOff) = (CommonSprites.ButtonRed, CommonSprites.ButtonWood);
         return root;
     }
 

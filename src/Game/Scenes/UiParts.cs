@@ -93,8 +93,26 @@ public static class UiParts
     {
         go.AddComponent<BoxCollider>(b => b.Size = size);
         var item = go.AddComponent<Clickable>();
-        item.Pressed += g => g.Transform.LocalScale = new Vector3(0.94f, 0.94f, 1);
-        item.Released += g => g.Transform.LocalScale = Vector3.One;
+        Dip(item);
         item.Clicked += clicked;
+    }
+
+    /// <summary>
+    /// The press effect of every button: it shrinks a little from the scale it has when pressed and
+    /// gets exactly that scale back on release, whatever scale the scene or the screen gave it.
+    /// </summary>
+    public static void Dip(Clickable item)
+    {
+        Vector3? rest = null;
+        item.Pressed += g =>
+        {
+            rest = g.Transform.LocalScale;
+            g.Transform.LocalScale = rest.Value * new Vector3(0.94f, 0.94f, 1);
+        };
+        item.Released += g =>
+        {
+            if (rest is { } scale) g.Transform.LocalScale = scale;
+            rest = null;
+        };
     }
 }

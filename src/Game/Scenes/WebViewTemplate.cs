@@ -14,8 +14,8 @@ public static class WebViewTemplate
     static GameObject Build(World world)
     {
         var root = new GameObject(world, Name);
-        // A child of the panel at (0, 1, -4): this puts the sheet at the screen's centre, in front.
-        root.Transform.LocalPosition = new System.Numerics.Vector3(0, -1, -2);
+        // In front of the panel it opens from; the view centres the sheet on the screen when shown.
+        root.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, -2);
         var sheet = UiParts.Child(root.Transform, "sheet");
         sheet.SetActive(false);
         UiParts.Backdrop(sheet.Transform, Color.FromBytes(250, 242, 226), "bg");
@@ -28,13 +28,16 @@ public static class WebViewTemplate
         var done = UiParts.Button(bar.Transform, "buttonDone", CommonSprites.ButtonGold, "关闭", 4.1f, 0, 220, 100, _ => view.onButtonDone(), 42);
         view.DoneCaption = done.GetComponentInChildren<TextLabel>(includeInactive: true);
 
-        var scrollGo = UiParts.Child(sheet.Transform, "scroll", 0, -0.55f);
-        scrollGo.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector2(10.2f, 15.4f));
+        // Between the toolbar and the page's own button, and nearer than the sheet's backdrop, so a
+        // drag on the text reaches the scroll area.
+        var scrollGo = UiParts.Child(sheet.Transform, "scroll", 0, 0.1f);
+        scrollGo.Transform.LocalPosition = scrollGo.Transform.LocalPosition with { Z = -0.1f };
+        scrollGo.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector2(10.2f, 15.6f));
         var content = UiParts.Child(scrollGo.Transform, "content");
         var body = UiParts.Label(content.Transform, "text", "", 36, CommonSprites.Ink, -4.8f, 7.5f, 9.6f);
         body.Anchor = TextAnchor.UpperLeft;
         body.LineSpacing = 1.45f;
-        var scroll = scrollGo.AddComponent<ScrollArea>(s => { s.Content = content.Transform; s.ViewSize = new(10.2f, 15.4f); });
+        var scroll = scrollGo.AddComponent<ScrollArea>(s => { s.Content = content.Transform; s.ViewSize = new(10.2f, 15.6f); });
 
         var link = UiParts.Button(sheet.Transform, "pageLink", CommonSprites.ButtonRed, "返回", 0, -8.75f, 360, 110, _ => view.onButtonPageLink(), 44);
         link.SetActive(false);

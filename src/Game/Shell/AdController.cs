@@ -154,6 +154,8 @@ public sealed class AdController : MyBehaviour
     {
         if (ad == ADALIGN.TOP) return;
         bindAction("ShowBanner", go, act, false);
+        // A player who removed the ads sees no bottom banner while the server keeps them removed.
+        if (isMuiteNative) { sendAction("ShowBanner", ADSTATE.FAILED.ToString()); return; }
         InvokeNativeControlAsync("ShowBanner", state => sendAction("ShowBanner", state), ad.ToString());
     }
 
@@ -174,6 +176,7 @@ public sealed class AdController : MyBehaviour
     public void ShowNative(GameObject? go, Action<string>? act)
     {
         bindAction("ShowNative", go, act, false);
+        if (isMuiteNative) { sendAction("ShowNative", ADSTATE.FAILED.ToString()); return; }
         InvokeNativeControlAsync("ShowNative", state => sendAction("ShowNative", state));
     }
 
@@ -183,6 +186,12 @@ public sealed class AdController : MyBehaviour
     {
         isMuiteNative = b;
         InvokeNativeControl("MuteNative", b);
+        // Removing the ads takes away the banner that shows now, not only the next one.
+        if (b)
+        {
+            CloseNative();
+            DestroyBanner();
+        }
     }
 
     public bool IsMuteNative() => isMuiteNative;

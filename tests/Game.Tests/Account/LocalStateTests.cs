@@ -79,6 +79,21 @@ public sealed class LocalStateTests : IDisposable
     }
 
     [Fact]
+    public void The_offline_panel_tells_the_rate_and_the_cap_the_time_is_counted_at()
+    {
+        var tip = System.Text.RegularExpressions.Regex.Match(Xiangqi.Game.Scenes.LobbyTemplates.OfflineTip, @"每(\d+)秒收益1金豆，最多(\d+)金豆");
+        Assert.True(tip.Success, Xiangqi.Game.Scenes.LobbyTemplates.OfflineTip);
+        var (rate, cap) = (int.Parse(tip.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(tip.Groups[2].Value, CultureInfo.InvariantCulture));
+        foreach (var (seconds, beans) in new[] { (rate * 3, 3), (rate * 3 - 1, 2), (rate * cap * 2, cap) })
+        {
+            Store.SetString(ConstantValue.OFFLINE_DATE, "2026-12-18 12:00:00");
+            Store.SetString(ConstantValue.OFFLINE_SECONDS, seconds.ToString(CultureInfo.InvariantCulture));
+            client.User.setOffline(false);
+            Assert.Equal(beans, client.OfflineSum);
+        }
+    }
+
+    [Fact]
     public void Pause_marks_the_time_and_resume_adds_it_but_answers_only_after_registration()
     {
         var world = client.Test.World;

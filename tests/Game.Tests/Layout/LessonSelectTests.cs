@@ -24,7 +24,7 @@ public class LessonSelectTests
         var content = list.GameObject.FindChild("content/p1/scroll/content")!;
         Assert.Equal(24, content.Transform.Children.Count(c => !c.GameObject.IsDestroyed));
         Assert.Equal(0, Scroll(list));
-        var y = Scenes.LessonScenes.FirstRowY;
+        var y = Xiangqi.Game.Scenes.LessonScenes.FirstRowY;
         for (var n = 1; n <= 24; n++)
         {
             var entry = Entry(list, n);

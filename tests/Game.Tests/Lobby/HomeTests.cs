@@ -199,6 +199,7 @@ public class HomeTests
         w.Tap("PanelHome/down/menu/ban/content/user");
         var panel = home.GetComponent<PanelHome>()!;
         Assert.True(panel.isWebview);
+        Assert.False(LobbyWorld.Shown(home, "down/menu/ban"));
         Assert.Single(w.Host.CallsOf("CloseNative"));
         var view = panel.webViewGO!.GetComponent<InAppWebView>()!;
         Assert.True(view.ShouldClose!());

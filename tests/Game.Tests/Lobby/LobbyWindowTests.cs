@@ -4,6 +4,7 @@ using Xiangqi.Engine.Tests;
 using Xiangqi.Game.Lobby;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell;
+using Xiangqi.Game.Shell.Panels;
 using Xiangqi.Game.Tests.Shell;
 
 namespace Xiangqi.Game.Tests.Lobby;
@@ -80,5 +81,79 @@ public class LobbyWindowTests
         // A tap in the bar reaches nothing, even where a wide background would lie beneath it.
         Assert.Null(w.World.Input.HitTest(driver.Pixel(20, 300)));
         Assert.True(driver.Capture(Path.Combine(dir, "home-800x600.png")));
+    }
+
+    [WindowFact]
+    public async Task Long_names_the_sign_in_tick_the_offline_tip_an_in_app_page_and_the_ad_removal_are_captured()
+    {
+        WindowEnvironment.EnsureDisplay();
+        var dir = CaptureFolder();
+        using var window = GameWindow.Open(540, 960, "lobby looks", withAudio: false);
+        await using var w = await LobbyWorld.StartAsync(videoReady: true, window.World);
+        var driver = window.Driver;
+        void Run(float seconds) { var end = DateTime.UtcNow.AddSeconds(seconds); while (DateTime.UtcNow < end) driver.RunFrames(1); }
+        void Shot(string name) => Assert.True(driver.Capture(Path.Combine(dir, name + ".png")), "no capture of " + name);
+        const string longName = "楚河汉界纵横天下无敌手棋王";
+        var renamed = new List<bool>();
+        w.User.UpdateInfo(w.Boot, renamed.Add, "", longName);
+        w.RunUntil(() => renamed.Count > 0, "the new name");
+        Assert.Equal(longName, w.Player.nickname);
+
+        w.World.Scenes.Load(SCENE_NAME.HOME);
+        w.RunUntil(() => w.World.Find("PanelSign/content/all")?.ActiveInHierarchy == true, "the sign-in");
+        Run(0.4f);
+        w.Tap("PanelSign/content/all/buttonBox");
+        Run(0.3f);
+        Assert.False(w.World.Find("PanelSign")!.FindChild("content/all/buttonSign/icon")!.ActiveSelf);
+        Shot("sign-unticked");
+        w.Tap("PanelSign/content/buttonClose");
+        Run(0.5f);
+        var home = w.World.Find("PanelHome")!;
+        var name = home.FindChild("top/player/name")!.GetComponent<TextLabel>()!;
+        Assert.True(name.Transform.LocalScale.X >= NameFit.MinScale, "the home name shrank below its floor");
+        Assert.True(name.LocalWidth * name.Transform.LocalScale.X <= PanelHome.NameRoom + 1e-3f, "the home name runs out of the card");
+        Shot("home-long-name");
+
+        w.Tap("PanelHome/top/player");
+        w.RunUntil(() => w.World.Find("PanelInfo/content/name")?.ActiveInHierarchy == true, "the player card");
+        Run(0.5f);
+        Shot("info-long-name");
+        w.Back();
+        Run(0.4f);
+
+        App.offlineSum = 120;
+        w.Tap("PanelHome/middle/offline");
+        w.RunUntil(() => w.World.Find("PanelOffline/content/tip")?.ActiveInHierarchy == true, "the offline panel");
+        Run(0.5f);
+        Assert.Equal(LobbyTemplates.OfflineTip, w.World.Find("PanelOffline/content/tip")!.GetComponent<TextLabel>()!.Text);
+        Shot("offline");
+        w.Back();
+        Run(0.4f);
+
+        w.Tap("PanelHome/down/menu");
+        Run(0.2f);
+        var page = InAppPages.Open(home.Transform, WebViewTemplate.Name, null, w.Server.Handle.BaseUrl + "/app/privacy.html?webview=true", () => { });
+        var view = page.GetComponent<InAppWebView>()!;
+        w.RunUntil(() => view.Body!.Text.Length > 40, "the page");
+        Run(0.3f);
+        Shot("page-top");
+        driver.Drag(new(0, -5), new(0, 3));
+        Run(0.6f);
+        Assert.True(view.Scroll!.Offset > 0, "the drag did not scroll the page");
+        Shot("page-dragged");
+        GameObject.Destroy(page);
+        w.Tap("PanelHome/down/menu");
+        Run(0.2f);
+
+        GameObject.Instantiate(LobbyTemplates.RemoveAD);
+        Run(0.6f);
+        Shot("remove-ad");
+
+        w.World.Scenes.Load(SCENE_NAME.TOPLIST);
+        w.RunUntil(() => w.World.Find("PanelToplist2/content/up/buttonDay")?.ActiveInHierarchy == true && w.World.Clock.FrameCount > 0, "the toplist");
+        Run(0.3f);
+        w.Tap("PanelToplist2/content/up/buttonWeek");
+        Run(0.4f);
+        Shot("toplist-week-long-name");
     }
 }

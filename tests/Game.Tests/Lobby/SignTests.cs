@@ -74,13 +74,17 @@ public class SignTests
     {
         await using var w = await LobbyWorld.StartAsync();
         var (_, panel, _) = OpenLoaded(w);
+        bool VideoMark() => panel.buttonSign_video!.FindChild("icon")!.ActiveSelf;
+        Assert.True(VideoMark());
         w.Tap("PanelSign/content/all/buttonBox");
         Assert.False(panel.isBox);
+        Assert.False(VideoMark());
         w.RunFor(4.5f);
         Assert.Equal(0, w.Host.CountOf("ShowVideo"));
         w.RunFor(1);
         Assert.Equal(1, w.Host.CountOf("ShowVideo"));
         Assert.True(panel.isBox);
+        Assert.True(VideoMark());
     }
 
     [Fact]

@@ -30,6 +30,10 @@ public class ToplistTests
         Assert.True(LobbyWorld.Shown(root, "content/p3"));
         Assert.False(LobbyWorld.Shown(root, "content/p1"));
         Assert.Equal(1.3f, root.FindChild("content/up/buttonMonth")!.Transform.LocalScale.X);
+        // Only the chosen tab has the chosen look.
+        string Look(string tab) => root.FindChild("content/up/" + tab)!.GetComponent<SpriteRendererBase>()!.SpriteName!;
+        Assert.NotEqual(Look("buttonMonth"), Look("buttonDay"));
+        Assert.Equal(Look("buttonDay"), Look("buttonWeek"));
 
         w.Back();
         w.World.RunFrames(2);

@@ -76,7 +76,7 @@ public class BoardBuildTests
                 Assert.Equal((x, y), (view.info.coordinate.x, view.info.coordinate.y));
                 Assert.Equal($"{x} {y}", view.GameObject.Name);
                 Assert.Equal(panel.Geometry.Position(x, y), view.Transform.LocalPosition);
-                Assert.Equal(new Vector3(1.45f, 1.45f, 1), view.Transform.LocalScale);
+                Assert.Equal(BoardGeometry.PieceScale, view.Transform.LocalScale);
                 Assert.Same(panel.BoardObject!.Transform, view.Transform.Parent);
             }
         Assert.Equal(Player.BLACK, panel.BoardArray[3, 4]);

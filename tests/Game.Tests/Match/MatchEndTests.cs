@@ -293,8 +293,9 @@ public class MatchEndTests : IDisposable
         w.Load(SCENE_NAME.GAME);
         w.RunFor(5);
         var panel = Game(w);
-        panel.onButtonInfo();
-        w.World.RunFrames(2);
+        // The player's own name plate opens the card.
+        Assert.True(w.World.Input.TapPath("PanelGame/content/players/red"));
+        w.World.RunFrames(3);
         var card = w.Panel<Xiangqi.Game.Lobby.PanelInfo>();
         Assert.Equal(false, card.GetArgument()!["editable"]);
         Assert.Same(card, panel.panel_info);

@@ -90,6 +90,15 @@ public class MatchTapTests
         Assert.Equal(Player.NONE, record.passiver!.color);
         Assert.Same(cannon, panel.ChessArray[4, 7]);
         Assert.Equal(2, Markers(panel, "red"));
+        // The left square keeps its brackets under the pieces; the moved piece gets a ring over it.
+        var shown = panel.BoardObject!.FindChild("hint/steps_red")!.Transform.Children
+            .SelectMany(c => c.Children).Where(c => c.GameObject.ActiveInHierarchy)
+            .ToDictionary(c => c.GameObject.Name, c => c.GameObject.GetComponent<SpriteRenderer>()!.SortingOrder);
+        Assert.Equal(["from", "to"], shown.Keys.Order());
+        var disc = cannon.GameObject.GetComponent<SpriteRenderer>()!.SortingOrder;
+        var glyph = cannon.GameObject.FindChild("word")!.GetComponent<SpriteRenderer>()!.SortingOrder;
+        Assert.True(shown["from"] < disc);
+        Assert.True(shown["to"] > glyph);
 
         // Taps while black thinks do nothing.
         m.Tap(0, 9);

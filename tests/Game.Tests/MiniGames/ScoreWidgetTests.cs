@@ -126,4 +126,32 @@ public class ScoreWidgetTests
         world.RunFrames(40);
         Assert.True(label.GameObject.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData(7, false, "Default")]
+    [InlineData(1280, true, "l1")]
+    public void A_label_reads_as_plus_its_points_with_a_dark_edge_under_it_on_the_label_s_own_layer(int points, bool isUp, string layer)
+    {
+        var (world, _) = HeadlessWorld.Create();
+        var label = Label(world);
+        label.init("yellow", points, new Vector2(0, 0), Vector2.Zero, null, isUp);
+        var text = label.point!.GetComponent<TextLabel>()!;
+        var plus = label.plus!;
+        Assert.Equal(("+", text.Color, layer, text.SortingOrder), (plus.Text, plus.Color, plus.SortingLayer, plus.SortingOrder));
+        // The "+" ends where the points begin.
+        Assert.Equal(-text.LocalWidth / 2, plus.Transform.LocalPosition.X + plus.LocalWidth / 2, 3);
+        var edges = label.outline!.GetComponentsInChildren<TextLabel>().ToList();
+        Assert.Equal(8, edges.Count);
+        Assert.All(edges, e =>
+        {
+            Assert.Equal("+" + points, e.Text);
+            Assert.Equal(layer, e.SortingLayer);
+            Assert.True(e.SortingOrder < text.SortingOrder);
+            Assert.NotEqual(text.Color, e.Color);
+        });
+        // The edge block is centred on the "+" and the points together.
+        Assert.Equal((plus.Transform.LocalPosition.X - plus.LocalWidth / 2 + text.LocalWidth / 2) / 2, label.outline.Transform.LocalPosition.X, 3);
+        world.RunFrames(40);
+        Assert.True(label.GameObject.IsDestroyed);
+    }
 }

@@ -280,6 +280,26 @@ public class AdKindsTests
         Assert.Equal([true], w.Host.CallsOf("MuteNative").Single().Args);
     }
 
+    [Fact]
+    public void Removed_ads_take_the_bottom_banner_and_the_native_ad_away_until_the_server_lifts_it()
+    {
+        using var w = new ShellWorld();
+        var heard = new List<string>();
+        w.Ads.MuteNative(true);
+        Assert.Equal(["MuteNative", "CloseNative", "DestroyBanner"], w.Host.Methods.Where(m => m != "Init"));
+
+        w.Ads.ShowBanner(w.AppState, ShellWorld.Into(heard, "banner:"), ADALIGN.BOTTOM);
+        w.Ads.ShowNative(w.AppState, ShellWorld.Into(heard, "native:"));
+        Assert.Equal(0, w.Host.CountOf("ShowBanner") + w.Host.CountOf("ShowNative"));
+        Assert.Equal(["banner:FAILED", "native:FAILED"], heard);
+
+        w.Ads.MuteNative(false);
+        w.Ads.ShowBanner(null, null, ADALIGN.BOTTOM);
+        w.Ads.ShowNative(null, null);
+        Assert.Equal(1, w.Host.CountOf("ShowBanner"));
+        Assert.Equal(1, w.Host.CountOf("ShowNative"));
+    }
+
     [Theory]
     [InlineData(59, 0)]
     [InlineData(60, 1)]

@@ -55,6 +55,21 @@ public partial class PanelMG3 : MiniGamePanel
     protected override int GameNumber => 3;
     protected override string SaveKey => "MiniGame3";
     protected override string GameScene => SCENE_NAME.MINIGAME3;
+
+    /// <summary>The scene of the other variant, which the mode button leads to.</summary>
+    protected virtual string OtherModeScene => PanelMG3P.SceneName;
+
+    /// <summary>
+    /// The mode button: at rest, the board is saved as when leaving and the other variant starts
+    /// (both keep their game under one key). Ignored while a move or an item is under way.
+    /// </summary>
+    public void onButtonMode()
+    {
+        if (maskType != 0 || isPlay) return;
+        AudioManagerScript.getInstance().playButton(0);
+        onSave();
+        SceneManager.LoadScene(OtherModeScene);
+    }
     protected override string RebornQuestion => "没有可消除的方块，是否立即复活\n（剩余";
     protected override int ResultSound => 3;
     protected override int TickSound => 4;

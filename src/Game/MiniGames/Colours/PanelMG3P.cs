@@ -13,6 +13,12 @@ namespace Xiangqi.Game.MiniGames.Colours;
 /// </summary>
 public sealed class PanelMG3P : PanelMG3
 {
+    /// <summary>The scene of this variant.</summary>
+    public const string SceneName = "minigame3p";
+
+    protected override string GameScene => SceneName;
+    protected override string OtherModeScene => SCENE_NAME.MINIGAME3;
+
     public sealed class BoardCoord
     {
         public int x = -1;

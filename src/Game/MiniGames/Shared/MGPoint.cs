@@ -13,6 +13,12 @@ public sealed class MGPoint : Behaviour
     public GameObject? point;
     public Color[] colors = [];
 
+    /// <summary>Dark copies of the label around it, so it reads over tiles of any colour, its own included.</summary>
+    public GameObject? outline;
+
+    /// <summary>The "+" before the points, in the label's colour.</summary>
+    public TextLabel? plus;
+
     public void init(string color, int p, Vector2 pos, Vector2 target, Action? ac, bool isUp)
     {
         var label = point?.GetComponent<TextLabel>();
@@ -23,6 +29,7 @@ public sealed class MGPoint : Behaviour
             label.Text = InvariantNumber.Format(p);
             label.SortingOrder = 30;
             if (isUp) label.SortingLayer = "l1";
+            Dress(label);
         }
         Transform.Position = new Vector3(pos, 0);
         var rise = Transform.LocalMoveYTo(0.5f, 0.5f).SetRelative();
@@ -37,5 +44,27 @@ public sealed class MGPoint : Behaviour
             ac?.Invoke();
             GameObject.Destroy(GameObject);
         }));
+    }
+
+    /// <summary>Puts the "+" before the points and the outline, as one block, around the label.</summary>
+    void Dress(TextLabel label)
+    {
+        var shown = label.Text;
+        var lead = 0f;
+        if (plus is not null)
+        {
+            plus.Text = "+";
+            (plus.Color, plus.SortingLayer, plus.SortingOrder) = (label.Color, label.SortingLayer, label.SortingOrder);
+            lead = plus.LocalWidth;
+            plus.Transform.LocalPosition = new Vector3(-(label.LocalWidth + lead) / 2, 0, 0);
+            shown = "+" + shown;
+        }
+        if (outline is null) return;
+        outline.Transform.LocalPosition = new Vector3(-lead / 2, 0, 0);
+        foreach (var edge in outline.GetComponentsInChildren<TextLabel>(includeInactive: true))
+        {
+            edge.Text = shown;
+            (edge.SortingLayer, edge.SortingOrder) = (label.SortingLayer, label.SortingOrder - 1);
+        }
     }
 }

@@ -9,11 +9,17 @@ namespace Xiangqi.Game.MiniGames.Shared;
 /// <summary>The day, week and month toplists of one mini game, each page led by the player's own row.</summary>
 public sealed class PanelMGToplist : PanelBase
 {
+    /// <summary>The room of a row's name, between the avatar and the score.</summary>
+    public const float NameRoom = 4.0f;
+
     public const int MaxRows = 20;
     public const float RowStep = 1.7f;
     static readonly string[] Tabs = ["buttonDay", "buttonWeek", "buttonMonth"];
 
     public Color color = Color.White;
+
+    /// <summary>The sprites of the chosen tab and of the others (the scene data's); none keeps the tabs' own.</summary>
+    public string? TabOn, TabOff;
     public GameObject? Head1Instantiate, Head2Instantiate, Head3Instantiate;
     public int game = 1;
     public UserInfo.Entity ui = new();
@@ -55,12 +61,8 @@ public sealed class PanelMGToplist : PanelBase
 
     void Select(int page)
     {
-        for (int k = 0; k < 3; k++)
-        {
-            if (GameObject.FindChild("up/" + Tabs[k]) is { } tab)
-                tab.Transform.LocalScale = k == page ? new Vector3(s, s, 1) : Vector3.One;
-            Pages[k]?.SetActive(k == page);
-        }
+        TabRow.Choose([.. Tabs.Select(t => GameObject.FindChild("up/" + t))], page, s, TabOn, TabOff);
+        for (int k = 0; k < 3; k++) Pages[k]?.SetActive(k == page);
     }
 
     public void setList(GameObject? page, List<UserInfo.Entity.MiniGameToplistData>? list, string myRank, string myScore, GameObject? own)
@@ -75,7 +77,7 @@ public sealed class PanelMGToplist : PanelBase
             var entry = list[i - 1];
             var row = GameObject.Instantiate(RowInstantiate, content?.Transform);
             SetIcon(row, "head" + entry.headimgurl);
-            Labels.Set(row, "name", getName(entry.nickname, entry.id));
+            NameFit.FitTagged(row.FindChild("name"), entry.nickname, getName(entry.nickname, entry.id), NameRoom);
             Labels.Set(row, "rank", InvariantNumber.Format(i));
             if (row.GetComponent<SlicedSprite>() is { } back) back.SpriteName = "mtan2";
             ShowRank(row, i <= 3 ? i : null);
@@ -92,7 +94,7 @@ public sealed class PanelMGToplist : PanelBase
         }
         var user = ui.user;
         SetIcon(own, "head" + user.headimgurl);
-        Labels.Set(own, "name", user.nickname);
+        NameFit.Fit(own.FindChild("name"), user.nickname, NameRoom);
         Labels.Set(own, "num", string.IsNullOrEmpty(myScore) ? "暂无分数" : Exchange.GetDouSimple(myScore));
         foreach (var part in new[] { "name", "num", "rank" })
             if (Labels.Find(own, part) is { } label) label.Color = color;

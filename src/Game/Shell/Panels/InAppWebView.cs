@@ -66,8 +66,17 @@ public sealed partial class InAppWebView : Behaviour
         if (DoneCaption != null) DoneCaption.Text = done;
     }
 
-    /// <summary>Shows the sheet; the desktop view neither fades nor slides, so the duration is not used.</summary>
-    public void Show(bool fade, bool slide, float duration) => Sheet?.SetActive(true);
+    /// <summary>
+    /// Shows the sheet centred on the screen, wherever the panel that opened it sits; the desktop
+    /// view neither fades nor slides, so the duration is not used.
+    /// </summary>
+    public void Show(bool fade, bool slide, float duration)
+    {
+        if (Sheet is null) return;
+        var at = Sheet.Transform.Position;
+        Sheet.Transform.Position = new System.Numerics.Vector3(World.Camera.Position, at.Z);
+        Sheet.SetActive(true);
+    }
 
     /// <summary>Closes the view: its object goes.</summary>
     public void Close() => GameObject.Destroy(GameObject);
@@ -113,7 +122,8 @@ public sealed partial class InAppWebView : Behaviour
         if (Body is null) return;
         Body.Text = text;
         if (Scroll is null) return;
-        Scroll.ContentLength = Body.LocalHeight;
+        // The text's margin below the view's top is kept below its last line as well.
+        Scroll.ContentLength = Body.LocalHeight + 2 * Math.Max(0, Scroll.ViewSize.Y / 2 - Body.Transform.LocalPosition.Y);
         Scroll.Offset = 0;
     }
 

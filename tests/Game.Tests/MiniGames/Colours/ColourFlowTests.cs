@@ -49,6 +49,41 @@ public class ColourFlowTests
         if (levels) Assert.Equal(2, again.Levels.LevelState.level);
     }
 
+    [Theory]
+    [InlineData(false, "minigame3p")]
+    [InlineData(true, "minigame3")]
+    public void The_mode_button_saves_the_board_and_starts_the_other_variant_and_a_replay_keeps_the_variant(bool levels, string other)
+    {
+        using var w = new ColourWorld(levels);
+        var p = w.Start();
+        w.Settle();
+        var own = w.World.Scenes.ActiveScene;
+        // Not while the board moves.
+        p.isPlay = true;
+        Assert.True(w.World.Input.TapPath(p.Name + "/content/up/buttonMode"));
+        w.World.RunFrames(3);
+        Assert.Equal(own, w.World.Scenes.ActiveScene);
+        p.isPlay = false;
+
+        Assert.True(w.World.Input.TapPath(p.Name + "/content/up/buttonMode"));
+        w.World.RunFrames(3);
+        Assert.Equal(other, w.World.Scenes.ActiveScene);
+        Assert.Equal(100, JsonMapper.FromJson<PanelMG3.Entity>(Saved(w)).List.Count);
+
+        // A replay from the quit dialog starts the variant it was asked in.
+        var next = GameObject.Find(levels ? "PanelMG3" : "PanelMG3P")!.GetComponent<PanelMG3>()!;
+        w.World.RunFrames(3);
+        for (var k = 0; k < 1800 && next.isPlay; k++) w.World.Frame();
+        next.onQuit();
+        w.World.RunFrames(30);
+        w.Dialog<PanelMGQuit>()!.onButtonReplay();
+        w.World.RunFrames(3);
+        Assert.Equal(other, w.World.Scenes.ActiveScene);
+        // No points yet, so the replay loaded the scene again: a new panel of the same variant.
+        Assert.True(next.GameObject.IsDestroyed);
+        Assert.NotNull(GameObject.Find(levels ? "PanelMG3" : "PanelMG3P"));
+    }
+
     [Fact]
     public void A_quit_during_a_removal_waits_for_the_board_to_rest_and_saves_a_full_board()
     {

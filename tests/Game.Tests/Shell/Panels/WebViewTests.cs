@@ -83,6 +83,35 @@ public sealed class WebViewTests : IDisposable
         Assert.False(panel.GameObject.IsDestroyed);
     }
 
+    [Fact]
+    public void A_long_page_sits_on_the_screen_whatever_opened_it_and_scrolls_to_its_end_by_a_drag()
+    {
+        var lines = string.Concat(Enumerable.Range(1, 80).Select(i => $"<p>第{i}条</p>"));
+        using var server = new OnePageServer($"<html><body>{lines}<a href=\"webview://action?button=close\">返回</a></body></html>");
+        var w = new PanelWorld();
+        DialogTemplates.Register(w.World);
+        var opener = new GameObject(w.World, "opener");
+        opener.Transform.LocalPosition = new System.Numerics.Vector3(0.5f, -3, 0);
+        var view = InAppPages.Open(opener.Transform, WebViewTemplate.Name, null, server.Url, () => { }).GetComponent<InAppWebView>()!;
+        Assert.True(RunUntilReal(w.World, () => view.Body!.Text.Contains("第80条")));
+
+        var sheet = view.Sheet!.Transform.Position;
+        Assert.Equal(w.World.Camera.Position, new System.Numerics.Vector2(sheet.X, sheet.Y));
+        var scroll = view.Scroll!;
+        w.World.Input.Drag(new(0, -4), new(0, 4));
+        w.World.RunFrames(11);
+        Assert.True(scroll.Offset > 7, $"the drag moved the page by {scroll.Offset}");
+        for (var i = 0; i < 30; i++) w.World.Input.Drag(new(0, -6), new(0, 6));
+        w.World.RunFrames(30 * 10 + 120);
+        // At the end, the last line sits inside the view, above the page's own button.
+        var body = view.Body!;
+        var lastLine = body.Transform.Position.Y - body.WorldHeight;
+        var viewBottom = scroll.Transform.Position.Y - scroll.ViewSize.Y / 2;
+        Assert.InRange(lastLine, viewBottom, viewBottom + 1);
+        var link = view.PageLink!.Transform.Position.Y + 0.55f;
+        Assert.True(viewBottom >= link, $"the view reaches down to {viewBottom}, the button up to {link}");
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("file:///etc/passwd")]

@@ -1,0 +1,61 @@
+using System.Numerics;
+using System.Text;
+using Xiangqi.Engine;
+
+namespace Xiangqi.Game.Shell;
+
+/// <summary>
+/// Puts a player's name into the room a screen has for it: a long name first gets smaller, down to a
+/// floor that still reads well, and what is still too long is cut with "…". Every screen that shows a
+/// name lays it out through here, so a long name never runs under a badge, an icon or a button.
+/// </summary>
+public static class NameFit
+{
+    /// <summary>The smallest a name is drawn, as a share of its label's own size.</summary>
+    public const float MinScale = 0.75f;
+
+    public const string Ellipsis = "…";
+
+    /// <summary>
+    /// Shows <paramref name="prefix"/> + <paramref name="name"/> + <paramref name="suffix"/> on
+    /// <paramref name="label"/> within <paramref name="width"/> units of its parent, at
+    /// <paramref name="scale"/> when it fits. Only the name is cut; the prefix and the suffix stay.
+    /// Gives the scale the label was given.
+    /// </summary>
+    public static float Fit(TextLabel label, string? name, float width, float scale = 1, string prefix = "", string suffix = "")
+    {
+        name ??= "";
+        label.Text = prefix + name + suffix;
+        var natural = label.LocalWidth * scale;
+        var s = natural > width && natural > 0 ? Math.Max(scale * MinScale, width / label.LocalWidth) : scale;
+        label.Transform.LocalScale = new Vector3(s, s, 1);
+        if (label.LocalWidth * s <= width) return s;
+        var runes = name.EnumerateRunes().ToList();
+        for (var n = runes.Count - 1; n >= 0; n--)
+        {
+            var kept = new StringBuilder(prefix);
+            foreach (var r in runes.Take(n)) kept.Append(r.ToString());
+            label.Text = kept + Ellipsis + suffix;
+            if (label.LocalWidth * s <= width) break;
+        }
+        return s;
+    }
+
+    /// <summary>
+    /// Fits <paramref name="shown"/>, the nickname with a tag after it (such as the end of an id that
+    /// tells equal names apart): only the nickname is cut, the tag stays whole.
+    /// </summary>
+    public static void FitTagged(GameObject? go, string? nickname, string? shown, float width)
+    {
+        nickname ??= "";
+        shown ??= nickname;
+        var tag = shown.StartsWith(nickname, StringComparison.Ordinal) ? shown[nickname.Length..] : "";
+        Fit(go, tag.Length > 0 ? nickname : shown, width, suffix: tag);
+    }
+
+    /// <summary>The same for a label found on <paramref name="go"/>; nothing happens without one.</summary>
+    public static void Fit(GameObject? go, string? name, float width, float scale = 1, string prefix = "", string suffix = "")
+    {
+        if (go?.GetComponent<TextLabel>() is { } label) Fit(label, name, width, scale, prefix, suffix);
+    }
+}
