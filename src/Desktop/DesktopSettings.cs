@@ -30,6 +30,8 @@ public sealed record DesktopSettings
     /// <summary>Steps for the window driver ("tap PATH", "seconds S", "capture NAME", ...).</summary>
     public IReadOnlyList<string>? Script { get; init; }
     public int? Frames { get; init; }
+    /// <summary>Logs frame-time percentiles and memory for each scene shown.</summary>
+    public bool FrameStats { get; init; }
     public bool ShowHelp { get; init; }
 
     /// <summary>Whether the program ends by itself once the script and the frames have run.</summary>
@@ -59,6 +61,7 @@ public sealed record DesktopSettings
                                steps: frames N, seconds S, tap PATH, tapat X Y,
                                drag X0 Y0 X1 Y1, key NAME, capture NAME
           --frames N           run N frames (after the script), then end [XIANGQI_FRAMES]
+          --frame-stats        log frame-time percentiles and memory per scene [XIANGQI_FRAME_STATS=1]
           --help               show this text
 
         With --script or --frames the program ends by itself when they are done; with --capture
@@ -95,7 +98,7 @@ public sealed record DesktopSettings
         return Build(values, environment);
     }
 
-    static readonly HashSet<string> Flags = ["--no-videos", "--debug"];
+    static readonly HashSet<string> Flags = ["--no-videos", "--debug", "--frame-stats"];
 
     static readonly Dictionary<string, string> Variables = new(StringComparer.Ordinal)
     {
@@ -110,6 +113,7 @@ public sealed record DesktopSettings
         ["--capture"] = "XIANGQI_CAPTURE",
         ["--script"] = "XIANGQI_SCRIPT",
         ["--frames"] = "XIANGQI_FRAMES",
+        ["--frame-stats"] = "XIANGQI_FRAME_STATS",
     };
 
     static DesktopSettings Defaults(IDictionary environment) => new() { DataDirectory = DefaultDataDirectory(environment) };
@@ -127,6 +131,7 @@ public sealed record DesktopSettings
             Edition = Get("--edition") is { } edition ? EditionName(edition) : settings.Edition,
             VideosUnavailable = Get("--no-videos") is { } nv && Switch("--no-videos", nv),
             Debug = Get("--debug") is { } debug && Switch("--debug", debug),
+            FrameStats = Get("--frame-stats") is { } stats && Switch("--frame-stats", stats),
             WindowWidth = width,
             WindowHeight = height,
             TestIdentity = Get("--test-identity") is { } id ? Identity(id) : null,

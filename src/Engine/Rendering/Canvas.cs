@@ -232,14 +232,23 @@ public sealed class Canvas
         int ix0 = Math.Max(0, (int)MathF.Floor(x0 - pad)), iy0 = Math.Max(0, (int)MathF.Floor(y0 - pad));
         int ix1 = Math.Min(PixelWidth - 1, (int)MathF.Ceiling(x1 + pad)), iy1 = Math.Min(PixelHeight - 1, (int)MathF.Ceiling(y1 + pad));
         var sp = paint.Scaled(Scale);
-        for (var Y = iy0; Y <= iy1; Y++)
+        void Row(int Y)
+        {
             for (var X = ix0; X <= ix1; X++)
             {
                 float fx = X + 0.5f, fy = Y + 0.5f;
                 var cov = Math.Clamp(0.5f - sdf(fx, fy) / w, 0f, 1f);
                 if (cov > 0) Blend(X, Y, sp.At(fx, fy), cov);
             }
+        }
+        // Rows touch their own pixels only, so a large shape is shaded on every core: a full-screen
+        // background would otherwise hold up the frame that first shows it for a large part of a second.
+        if ((long)(ix1 - ix0 + 1) * (iy1 - iy0 + 1) >= ParallelPixels) Parallel.For(iy0, iy1 + 1, Row);
+        else for (var Y = iy0; Y <= iy1; Y++) Row(Y);
     }
+
+    /// <summary>Shapes covering at least this many pixels are shaded in parallel rows.</summary>
+    const int ParallelPixels = 64 * 1024;
 
     void Blend(int x, int y, Color c, float coverage)
     {
