@@ -10,6 +10,10 @@ using RL = Raylib_cs.Raylib;
 /// loop; the window thread only uploads finished pixels, a few milliseconds' worth per frame.
 /// A large texture that has not been drawn for a few seconds (the boot screen's, a left scene's
 /// background) is released, a small one after a minute; either is painted again when next drawn.
+/// A texture keeps only the mipmap levels the window can show: in a window half the design's
+/// size a sprite painted at twice its size is drawn at a quarter, so its two finest levels
+/// would never be sampled; one level finer than the window needs is kept for sprites drawn
+/// enlarged. A window grown past that has the sprites painted again.
 /// </summary>
 sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
 {
@@ -18,8 +22,8 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
     const long LargeBytes = 1024 * 1024;
     const double LargeIdleSeconds = 5, SmallIdleSeconds = 60;
 
-    /// <summary>Painted pixels with their mipmap chain, level 0 first, ready for one upload.</summary>
-    sealed record Painted(byte[] Levels, int Width, int Height, int Count);
+    /// <summary>Painted pixels with their mipmap chain from <see cref="Offset"/> (the first kept level) on, ready for one upload.</summary>
+    sealed record Painted(byte[] Levels, int Offset, int Width, int Height, int Count);
 
     sealed class Entry(SpriteDef def)
     {
@@ -27,6 +31,7 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
         public Task<Painted>? Painting;
         public Texture2D Texture;
         public bool Loaded;
+        public int BaseLevel;
         public long Bytes;
         public double LastUsed;
     }
@@ -56,6 +61,7 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
     /// </summary>
     public int Prepare(IReadOnlyList<DrawCommand> commands, World world, double now, bool wait)
     {
+        var screenScale = world.Camera.ScreenPixelsPerUnit / Camera.PixelsPerUnit;
         var missing = 0;
         var budgetStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var uploaded = false;
@@ -65,14 +71,19 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
             if (world.Sprites.Get(name) is not { } def) continue;
             if (!entries.TryGetValue(name, out var e)) entries[name] = e = new Entry(def);
             e.LastUsed = now;
-            if (!ReferenceEquals(e.Def, def))
+            var level = BaseLevel(def, screenScale);
+            if (!ReferenceEquals(e.Def, def) || level < e.BaseLevel)
             {
                 Release(e);
                 e.Def = def;
                 e.Painting = null;
             }
             if (e.Loaded) continue;
-            e.Painting ??= Paint(def);
+            if (e.Painting == null)
+            {
+                e.BaseLevel = level;
+                e.Painting = Paint(def, level);
+            }
             if (wait) e.Painting.Wait();
             var overBudget = uploaded && !wait && System.Diagnostics.Stopwatch.GetElapsedTime(budgetStart).TotalMilliseconds > UploadBudgetMs;
             if (!e.Painting.IsCompleted || overBudget)
@@ -90,14 +101,24 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
     /// <summary>The sprite's texture when it has one.</summary>
     public Texture2D? Get(string name) => entries.TryGetValue(name, out var e) && e.Loaded ? e.Texture : null;
 
-    Task<Painted> Paint(SpriteDef def) => Task.Run(() =>
+    /// <summary>The first mipmap level worth keeping for a window showing <paramref name="screenScale"/> screen pixels per design pixel.</summary>
+    static int BaseLevel(SpriteDef def, float screenScale)
+    {
+        var ratio = SpriteRegistry.ScaleFor(def) / Math.Max(screenScale, 1e-3f);
+        var level = (int)MathF.Floor(MathF.Log2(Math.Max(ratio, 1))) - 1;
+        // Never so far that the sprite's smaller side drops under a few texels.
+        while (level > 0 && Math.Min(def.Width, def.Height) * SpriteRegistry.ScaleFor(def) >> level < 8) level--;
+        return Math.Max(0, level);
+    }
+
+    Task<Painted> Paint(SpriteDef def, int baseLevel) => Task.Run(() =>
     {
         var canvas = SpriteRegistry.Paint(def, glyphs);
-        return WithMipmaps(canvas.PremultipliedRgba, canvas.PixelWidth, canvas.PixelHeight);
+        return WithMipmaps(canvas.PremultipliedRgba, canvas.PixelWidth, canvas.PixelHeight, baseLevel);
     });
 
-    /// <summary>Level 0 and every halving down to 1 × 1, each a 2 × 2 box average of the one above.</summary>
-    static Painted WithMipmaps(ReadOnlySpan<byte> level0, int width, int height)
+    /// <summary>Level 0 and every halving down to 1 × 1, each a 2 × 2 box average of the one above; the levels before <paramref name="baseLevel"/> are left out of the upload.</summary>
+    static Painted WithMipmaps(ReadOnlySpan<byte> level0, int width, int height, int baseLevel)
     {
         long total = 0;
         var count = 0;
@@ -111,6 +132,8 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
         level0.CopyTo(data);
         int src = 0, sw = width, sh = height;
         var dst = width * height * 4;
+        baseLevel = Math.Min(baseLevel, count - 1);
+        var (offset, baseWidth, baseHeight) = baseLevel == 0 ? (0, width, height) : (0, 0, 0);
         for (var level = 1; level < count; level++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
@@ -125,12 +148,13 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
                     for (var k = 0; k < 4; k++) data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
                 }
             }
+            if (level == baseLevel) (offset, baseWidth, baseHeight) = (dst, dw, dh);
             src = dst;
             dst += dw * dh * 4;
             sw = dw;
             sh = dh;
         }
-        return new Painted(data, width, height, count);
+        return new Painted(data, offset, baseWidth, baseHeight, count - baseLevel);
     }
 
     void Upload(Entry e)
@@ -139,12 +163,12 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
         e.Painting = null;
         fixed (byte* data = p.Levels)
         {
-            var image = new Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = p.Count, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data + p.Offset, Width = p.Width, Height = p.Height, Mipmaps = p.Count, Format = PixelFormat.UncompressedR8G8B8A8 };
             e.Texture = RL.LoadTextureFromImage(image);
         }
         RL.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
         RL.SetTextureWrap(e.Texture, TextureWrap.Clamp);
-        e.Bytes = p.Levels.Length;
+        e.Bytes = p.Levels.Length - p.Offset;
         e.Loaded = true;
         changed = true;
     }
