@@ -42,7 +42,7 @@ static partial class Probe
         {
             var started = DateTime.Now;
             // The daily sign-in panel (its glow turns) shows at every start until signed; closed, the home screen is still.
-            var log = Run(data, ["seconds 8", "tap PanelSign/content/buttonClose", "seconds 12"], out var sample, sampleFrom: 17, sampleFor: 5);
+            var log = Run(data, ["seconds 8", "tap PanelSign/content/buttonClose", "seconds 16"], out var sample, sampleFrom: 17, sampleFor: 5);
             var first = Stamp(log, "first frame drawn") - started;
             var home = Stamp(log, "home scene") - started;
             Console.WriteLine($"run {i + 1}: first frame {first.TotalMilliseconds:0} ms, home {home.TotalMilliseconds:0} ms "
