@@ -111,13 +111,16 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
         return Math.Max(0, level);
     }
 
-    Task<Painted> Paint(SpriteDef def, int baseLevel) => Task.Run(() =>
+    // A thread of its own: at start-up the shared pool is busy starting the local server and would
+    // let the boot picture wait for seconds.
+    Task<Painted> Paint(SpriteDef def, int baseLevel) => Task.Factory.StartNew(() =>
     {
         var canvas = SpriteRegistry.Paint(def, glyphs);
         return WithMipmaps(canvas.PremultipliedRgba, canvas.PixelWidth, canvas.PixelHeight, baseLevel);
-    });
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>Level 0 and every halving down to 1 × 1, each a 2 × 2 box average of the one above; the levels before <paramref name="baseLevel"/> are left out of the upload.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static Painted WithMipmaps(ReadOnlySpan<byte> level0, int width, int height, int baseLevel)
     {
         long total = 0;
