@@ -77,11 +77,20 @@ public static class DesktopProgram
             var watcher = watch.AddComponent<MachineWatch>(w => w.Host = host);
             store.WriteFailed += watcher.Tell;
 
+            if (settings.FrameStats) FrameStats.Attach(world);
             BootScene.Register(world);
             if (settings.Editor != null) EditorScenes.Register(world, settings.Steps);
             world.Scenes.Load(settings.Editor is { } editor ? EditorScenes.Tools[editor] : BootScene.Name);
+            var startup = StartupTimes.Attach(world, launched, () => window.Backend.FramesPresented > 0);
             window.Driver.RunFrames(1);
-            Log.Info($"first frame drawn {launched.ElapsedMilliseconds} ms after launch");
+            // The boot art is painted on worker threads while the server starts; until the server is
+            // known no game frame runs (the chain's first request needs its address), only the first
+            // frame's picture is drawn once its sprites are ready.
+            while (localServer is { IsCompleted: false } && !world.QuitRequested)
+            {
+                window.Backend.Render(world.LastDrawCommands, world);
+                startup.Check();
+            }
 
             string gameServer;
             try { gameServer = settings.GameServer ?? (await localServer!).BaseUrl; }
@@ -100,7 +109,6 @@ public static class DesktopProgram
             }
             if (localServer != null) Log.Info($"local game server at {gameServer}");
             ApplyServers(settings, gameServer);
-            ReportHomeArrival(world, launched);
 
             try { Run(window.Driver, settings); }
             catch (ScriptException ex)
@@ -250,24 +258,35 @@ public static class DesktopProgram
         }
     }
 
-    /// <summary>Logs when the home scene first shows, for the start-up figures.</summary>
-    static void ReportHomeArrival(World world, Stopwatch launched)
+    /// <summary>Logs when the first frame is drawn and when the home scene first shows, for the start-up figures.</summary>
+    sealed class StartupTimes : Behaviour
     {
-        var watcher = new GameObject(world, "StartupTimer");
-        GameObject.DontDestroyOnLoad(watcher);
-        watcher.AddComponent<HomeArrival>(h => h.Launched = launched);
-    }
+        Stopwatch launched = new();
+        Func<bool> presented = () => true;
+        bool firstFrameSeen;
 
-    sealed class HomeArrival : Behaviour
-    {
-        public Stopwatch Launched = new();
+        public static StartupTimes Attach(World world, Stopwatch launched, Func<bool> presented)
+        {
+            var watcher = new GameObject(world, "StartupTimer");
+            GameObject.DontDestroyOnLoad(watcher);
+            return watcher.AddComponent<StartupTimes>(t => { t.launched = launched; t.presented = presented; });
+        }
+
+        public void Check()
+        {
+            if (firstFrameSeen || !presented()) return;
+            firstFrameSeen = true;
+            Log.Info($"first frame drawn {launched.ElapsedMilliseconds} ms after launch");
+        }
 
         protected override void Update()
         {
+            Check();
             if (World.Scenes.ActiveScene != SCENE_NAME.HOME) return;
-            var memory = Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024);
+            using var process = Process.GetCurrentProcess();
+            var memory = process.WorkingSet64 / (1024 * 1024);
             var managed = GC.GetTotalMemory(forceFullCollection: false) / (1024 * 1024);
-            Log.Info($"home scene {Launched.ElapsedMilliseconds} ms after launch; resident memory {memory} MB (managed heap {managed} MB)");
+            Log.Info($"home scene {launched.ElapsedMilliseconds} ms after launch; resident memory {memory} MB (managed heap {managed} MB)");
             GameObject.Destroy(GameObject);
         }
     }

@@ -30,6 +30,8 @@ public sealed record DesktopSettings
     /// <summary>Steps for the window driver ("tap PATH", "seconds S", "capture NAME", ...).</summary>
     public IReadOnlyList<string>? Script { get; init; }
     public int? Frames { get; init; }
+    /// <summary>Logs frame-time percentiles and memory for each scene shown.</summary>
+    public bool FrameStats { get; init; }
     public bool ShowHelp { get; init; }
     /// <summary>A developer tool opened instead of the game: "endgame", "lesson" or "steps"; null plays the game.</summary>
     public string? Editor { get; init; }
@@ -72,6 +74,7 @@ public sealed record DesktopSettings
                                steps (move-string viewer)
           --steps MOVES        the viewer's move string, "r,x,y,x,y|b,x,y,x,y|..."
                                [XIANGQI_STEPS] default: the "steps" resource
+          --frame-stats        log frame-time percentiles and memory per scene [XIANGQI_FRAME_STATS=1]
           --help               show this text
 
         With --script or --frames the program ends by itself when they are done; with --capture
@@ -109,7 +112,7 @@ public sealed record DesktopSettings
         return Build(values, environment);
     }
 
-    static readonly HashSet<string> Flags = ["--no-videos", "--debug"];
+    static readonly HashSet<string> Flags = ["--no-videos", "--debug", "--frame-stats"];
 
     static readonly Dictionary<string, string> Variables = new(StringComparer.Ordinal)
     {
@@ -126,6 +129,7 @@ public sealed record DesktopSettings
         ["--frames"] = "XIANGQI_FRAMES",
         ["--editor"] = "XIANGQI_EDITOR",
         ["--steps"] = "XIANGQI_STEPS",
+        ["--frame-stats"] = "XIANGQI_FRAME_STATS",
     };
 
     static DesktopSettings Defaults(IDictionary environment) => new() { DataDirectory = DefaultDataDirectory(environment) };
@@ -145,6 +149,7 @@ public sealed record DesktopSettings
             Edition = Get("--edition") is { } edition ? OneOf("--edition", edition, Editions) : settings.Edition,
             VideosUnavailable = Get("--no-videos") is { } nv && Switch("--no-videos", nv),
             Debug = Get("--debug") is { } debug && Switch("--debug", debug),
+            FrameStats = Get("--frame-stats") is { } stats && Switch("--frame-stats", stats),
             WindowWidth = width,
             WindowHeight = height,
             TestIdentity = Get("--test-identity") is { } id ? Identity(id) : null,

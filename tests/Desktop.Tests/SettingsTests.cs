@@ -29,6 +29,7 @@ public sealed class SettingsTests
             ["XIANGQI_EDITION"] = "felan",
             ["XIANGQI_DEBUG"] = "1",
             ["XIANGQI_WINDOW"] = "720x1280",
+            ["XIANGQI_FRAME_STATS"] = "yes",
         };
         var s = DesktopSettings.Parse(
             ["--edition", "gorvik", "--no-videos", "--web-server=https://pages.example:8443", "--data-dir", "/tmp/xq",
@@ -36,7 +37,7 @@ public sealed class SettingsTests
         Assert.Equal("http://127.0.0.1:7000", s.GameServer);
         Assert.Equal("https://pages.example:8443", s.WebServer);
         Assert.Equal("gorvik", s.Edition);
-        Assert.True(s.Debug && s.VideosUnavailable);
+        Assert.True(s.Debug && s.VideosUnavailable && s.FrameStats);
         Assert.Equal((720, 1280), (s.WindowWidth, s.WindowHeight));
         Assert.Equal("/tmp/xq", s.DataDirectory);
         Assert.Equal("oAbc_123-x", s.TestIdentity);
@@ -93,7 +94,7 @@ public sealed class SettingsTests
     public void Help_is_asked_for_and_lists_every_setting()
     {
         Assert.True(Parse("--edition", "felan", "--help").ShowHelp);
-        foreach (var option in new[] { "--game-server", "--web-server", "--data-dir", "--edition", "--no-videos", "--debug", "--window", "--test-identity", "--capture", "--script", "--frames", "--editor", "--steps" })
+        foreach (var option in new[] { "--game-server", "--web-server", "--data-dir", "--edition", "--no-videos", "--debug", "--window", "--test-identity", "--capture", "--script", "--frames", "--editor", "--steps", "--frame-stats" })
             Assert.Contains(option, DesktopSettings.HelpText);
     }
 }

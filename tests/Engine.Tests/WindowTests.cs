@@ -59,6 +59,40 @@ public class WindowTests
         if (string.IsNullOrEmpty(keep)) Directory.Delete(dir, recursive: true);
     }
 
+    [WindowFact]
+    public void An_unchanged_screen_is_not_drawn_again_while_a_moving_one_is_drawn_every_frame_and_both_capture()
+    {
+        WindowEnvironment.EnsureDisplay();
+        var dir = Directory.CreateTempSubdirectory("engine-redraw-").FullName;
+        using var window = GameWindow.Open(540, 960, "redraw test", withAudio: false);
+        var world = window.World;
+        SampleScene.RegisterSprites(world);
+        SampleScene.Build(world, discs: 20, labels: 5);
+        var backend = window.Backend;
+        var disc = world.AllObjects().First(g => g.GetComponent<SpriteRenderer>() is { SpriteName: "sample_disc" });
+
+        // Until the sprites are painted the frames keep the last picture; then one frame draws them.
+        Assert.True(world.RunUntil(() => backend.FramesPresented > 0, 600));
+        window.Driver.RunFrames(2);
+        var still = backend.FramesPresented;
+        window.Driver.RunFrames(20);
+        Assert.Equal(still, backend.FramesPresented);
+
+        // A capture of the unchanged screen still draws and saves it.
+        var quiet = Path.Combine(dir, "quiet.png");
+        Assert.True(window.Driver.Capture(quiet));
+        Assert.True(Pixels(quiet, out _, out _).Distinct().Count() > 200, "the capture of the unchanged screen is nearly blank");
+
+        // A tween changes the picture every frame, so every frame is drawn.
+        disc.Transform.LocalMoveXTo(disc.Transform.LocalPosition.X + 3, 1).SetEase(Ease.Linear);
+        window.Driver.RunFrames(2);
+        var moving = backend.FramesPresented;
+        window.Driver.RunFrames(20);
+        Assert.Equal(moving + 20, backend.FramesPresented);
+        Assert.True(window.Driver.Capture(Path.Combine(dir, "moving.png")));
+        Directory.Delete(dir, recursive: true);
+    }
+
     static int Luma(uint rgba) => (int)((rgba & 0xFF) * 0.3 + ((rgba >> 8) & 0xFF) * 0.59 + ((rgba >> 16) & 0xFF) * 0.11);
 
     static unsafe uint[] Pixels(string png, out int width, out int height)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Xiangqi.Engine;
 
@@ -37,6 +38,7 @@ public readonly struct Paint
 
     internal Paint Scaled(float s) => new(kind, c0, c1, p0 * s, p1 * s, radius * s);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Color At(float x, float y)
     {
         switch (kind)
@@ -102,7 +104,7 @@ public sealed class Canvas
         var s = Scale;
         float cx = (x + w / 2) * s, cy = (y + h / 2) * s, hx = w / 2 * s, hy = h / 2 * s;
         var r = Math.Min(radius * s, Math.Min(hx, hy));
-        Shade(x * s, y * s, (x + w) * s, (y + h) * s, blur, paint, (X, Y) => RoundedBox(X - cx, Y - cy, hx, hy, r));
+        Shade(x * s, y * s, (x + w) * s, (y + h) * s, blur, paint, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (X, Y) => RoundedBox(X - cx, Y - cy, hx, hy, r));
     }
 
     public void StrokeRoundedRect(float x, float y, float w, float h, float radius, float thickness, Paint paint, float blur = 0)
@@ -110,7 +112,7 @@ public sealed class Canvas
         var s = Scale;
         float cx = (x + w / 2) * s, cy = (y + h / 2) * s, hx = w / 2 * s, hy = h / 2 * s, t = thickness * s / 2;
         var r = Math.Min(radius * s, Math.Min(hx, hy));
-        Shade(x * s - t, y * s - t, (x + w) * s + t, (y + h) * s + t, blur, paint, (X, Y) => MathF.Abs(RoundedBox(X - cx, Y - cy, hx, hy, r)) - t);
+        Shade(x * s - t, y * s - t, (x + w) * s + t, (y + h) * s + t, blur, paint, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (X, Y) => MathF.Abs(RoundedBox(X - cx, Y - cy, hx, hy, r)) - t);
     }
 
     public void FillCircle(float cx, float cy, float r, Paint paint, float blur = 0) => FillEllipse(cx, cy, r, r, paint, blur);
@@ -119,7 +121,7 @@ public sealed class Canvas
     {
         var s = Scale;
         float X0 = cx * s, Y0 = cy * s, RX = rx * s, RY = ry * s, k = Math.Min(RX, RY);
-        Shade(X0 - RX, Y0 - RY, X0 + RX, Y0 + RY, blur, paint, (X, Y) =>
+        Shade(X0 - RX, Y0 - RY, X0 + RX, Y0 + RY, blur, paint, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (X, Y) =>
         {
             var dx = (X - X0) / RX;
             var dy = (Y - Y0) / RY;
@@ -132,7 +134,7 @@ public sealed class Canvas
     {
         var s = Scale;
         float X0 = cx * s, Y0 = cy * s, R = r * s, t = thickness * s / 2;
-        Shade(X0 - R - t, Y0 - R - t, X0 + R + t, Y0 + R + t, blur, paint, (X, Y) => MathF.Abs(Vector2.Distance(new(X, Y), new(X0, Y0)) - R) - t);
+        Shade(X0 - R - t, Y0 - R - t, X0 + R + t, Y0 + R + t, blur, paint, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (X, Y) => MathF.Abs(Vector2.Distance(new(X, Y), new(X0, Y0)) - R) - t);
     }
 
     /// <summary>A straight line with round ends.</summary>
@@ -144,7 +146,7 @@ public sealed class Canvas
         var t = thickness * s / 2;
         var ab = b - a;
         var len2 = Math.Max(1e-6f, ab.LengthSquared());
-        Shade(Math.Min(a.X, b.X) - t, Math.Min(a.Y, b.Y) - t, Math.Max(a.X, b.X) + t, Math.Max(a.Y, b.Y) + t, blur, paint, (X, Y) =>
+        Shade(Math.Min(a.X, b.X) - t, Math.Min(a.Y, b.Y) - t, Math.Max(a.X, b.X) + t, Math.Max(a.Y, b.Y) + t, blur, paint, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (X, Y) =>
         {
             var p = new Vector2(X, Y) - a;
             var h = Math.Clamp(Vector2.Dot(p, ab) / len2, 0, 1);
@@ -159,7 +161,7 @@ public sealed class Canvas
         var s = Scale;
         var p = points.Select(q => q * s).ToArray();
         float minX = p.Min(q => q.X), minY = p.Min(q => q.Y), maxX = p.Max(q => q.X), maxY = p.Max(q => q.Y);
-        Shade(minX, minY, maxX, maxY, blur, paint, (X, Y) =>
+        Shade(minX, minY, maxX, maxY, blur, paint, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (X, Y) =>
         {
             var pt = new Vector2(X, Y);
             var d = float.MaxValue;
@@ -181,6 +183,7 @@ public sealed class Canvas
     /// Text in the program's font, <paramref name="size"/> design pixels high; (x, y) is the anchor
     /// point of <paramref name="align"/> on the line's vertical middle. Without a rasteriser nothing is drawn.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Text(string text, float x, float y, float size, Paint paint, TextAlign align = TextAlign.Center)
     {
         if (glyphs is null || string.IsNullOrEmpty(text)) return;
@@ -225,6 +228,9 @@ public sealed class Canvas
     /// <summary>The pixels as premultiplied RGBA bytes, rows from the top.</summary>
     public ReadOnlySpan<byte> PremultipliedRgba => px;
 
+    // Painting runs while the program starts, when the runtime would keep these at their first, slow
+    // compilation for seconds; they are compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Shade(float x0, float y0, float x1, float y1, float blur, Paint paint, Func<float, float, float> sdf)
     {
         var w = Math.Max(1f, blur * Scale);
@@ -232,15 +238,26 @@ public sealed class Canvas
         int ix0 = Math.Max(0, (int)MathF.Floor(x0 - pad)), iy0 = Math.Max(0, (int)MathF.Floor(y0 - pad));
         int ix1 = Math.Min(PixelWidth - 1, (int)MathF.Ceiling(x1 + pad)), iy1 = Math.Min(PixelHeight - 1, (int)MathF.Ceiling(y1 + pad));
         var sp = paint.Scaled(Scale);
-        for (var Y = iy0; Y <= iy1; Y++)
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        void Row(int Y)
+        {
             for (var X = ix0; X <= ix1; X++)
             {
                 float fx = X + 0.5f, fy = Y + 0.5f;
                 var cov = Math.Clamp(0.5f - sdf(fx, fy) / w, 0f, 1f);
                 if (cov > 0) Blend(X, Y, sp.At(fx, fy), cov);
             }
+        }
+        // Rows touch their own pixels only, so a large shape is shaded on every core: a full-screen
+        // background would otherwise hold up the frame that first shows it for a large part of a second.
+        if ((long)(ix1 - ix0 + 1) * (iy1 - iy0 + 1) >= ParallelPixels) Parallel.For(iy0, iy1 + 1, Row);
+        else for (var Y = iy0; Y <= iy1; Y++) Row(Y);
     }
 
+    /// <summary>Shapes covering at least this many pixels are shaded in parallel rows.</summary>
+    const int ParallelPixels = 64 * 1024;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Blend(int x, int y, Color c, float coverage)
     {
         var a = c.A * coverage;
@@ -255,6 +272,7 @@ public sealed class Canvas
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float RoundedBox(float x, float y, float hx, float hy, float r)
     {
         var qx = MathF.Abs(x) - hx + r;

@@ -80,12 +80,16 @@ public sealed class FontMetrics
     public float Advance(int codepoint)
     {
         if (!IsReal) return codepoint < 0x2E80 ? 0.5f : 1f;
-        if (advances.TryGetValue(codepoint, out var a)) return a;
-        var glyph = GlyphIndex(codepoint);
-        var i = Math.Min(glyph, numberOfHMetrics - 1);
-        a = U16(data, hmtx + 4 * i) / heightUnits;
-        advances[codepoint] = a;
-        return a;
+        // Sprites are painted on worker threads while the frame lays out its labels.
+        lock (advances)
+        {
+            if (advances.TryGetValue(codepoint, out var a)) return a;
+            var glyph = GlyphIndex(codepoint);
+            var i = Math.Min(glyph, numberOfHMetrics - 1);
+            a = U16(data, hmtx + 4 * i) / heightUnits;
+            advances[codepoint] = a;
+            return a;
+        }
     }
 
     /// <summary>True when the font has a glyph for <paramref name="codepoint"/>.</summary>
@@ -138,7 +142,7 @@ public sealed class FontMetrics
 public static class Fonts
 {
     public const string FileName = "wqy-microhei.ttf";
-    static FontMetrics? metrics;
+    static volatile FontMetrics? metrics;
     static string? path;
 
     /// <summary>The font file: assets/fonts next to the program unless set.</summary>
@@ -148,19 +152,25 @@ public static class Fonts
         set { path = value; metrics = null; }
     }
 
+    static readonly object loading = new();
+
     /// <summary>The font's metrics; the rough ones (and one log line) when the file cannot be read.</summary>
     public static FontMetrics Metrics
     {
         get
         {
             if (metrics != null) return metrics;
-            try { metrics = FontMetrics.Load(FontPath); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
+            lock (loading)
             {
-                Log.Warn($"font '{FontPath}' not readable ({ex.Message}); text is measured roughly");
-                metrics = FontMetrics.Approximate;
+                if (metrics != null) return metrics;
+                try { metrics = FontMetrics.Load(FontPath); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
+                {
+                    Log.Warn($"font '{FontPath}' not readable ({ex.Message}); text is measured roughly");
+                    metrics = FontMetrics.Approximate;
+                }
+                return metrics;
             }
-            return metrics;
         }
     }
 }

@@ -11,6 +11,9 @@ using RColor = Raylib_cs.Color;
 /// A real window through raylib: draws the frame's commands with premultiplied alpha, renders
 /// procedural sprites once at twice their size into mipmapped textures, draws text from a growing
 /// glyph atlas, reads the mouse and keys, plays sound and captures the window to PNG.
+/// A frame whose commands equal the last drawn ones is not drawn again (the window keeps its
+/// picture; a software renderer would otherwise spend whole cores on an unchanged screen), and a
+/// frame that needs sprites still being painted keeps the last picture until they are ready.
 /// Every call must stay on the thread that opened the window.
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend, IDisposable
@@ -23,11 +26,17 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
     ];
 
-    readonly Dictionary<string, (Texture2D tex, SpriteDef def)> textures = [];
+    /// <summary>An unchanged screen is still drawn this often, so a window uncovered by another gets its picture back.</summary>
+    const double RefreshSeconds = 2;
+
+    readonly SpriteTextures sprites;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly RaylibAudio? audio;
     readonly List<Key> keys = [];
-    double lastFrame;
+    readonly List<DrawCommand> presented = [];
+    (int w, int h) presentedSize;
+    bool presentedFocused;
+    double lastFrame, lastPresent = double.NegativeInfinity, deadline;
     int fps;
     string? capturePath;
     bool disposed;
@@ -42,12 +51,15 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         RL.SetWindowMinSize(180, 320);
         // The back key is Escape: it must not close the window.
         RL.SetExitKey(KeyboardKey.Null);
-        SetFrameRate(60);
+        // Frames are paced here rather than by raylib, which would also wait on the frames not drawn.
+        RL.SetTargetFPS(0);
+        fps = 60;
         audio = withAudio ? RaylibAudio.TryOpen() : null;
         Audio = audio ?? (IAudioDevice)new SilentAudio();
         Glyphs = new RaylibGlyphs(Fonts.FontPath);
         FontLoaded = Glyphs.Rasterize('將', 32) is { Width: > 4, Height: > 4 } && Fonts.Metrics.IsReal;
         if (!FontLoaded) Log.Error($"the CJK font '{Fonts.FontPath}' did not load: Chinese text will be missing");
+        sprites = new SpriteTextures(Glyphs);
         lastFrame = clock.Elapsed.TotalSeconds;
     }
 
@@ -65,8 +77,14 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     public string ClipboardText => RL.GetClipboardText_() ?? "";
     public bool LastCaptureSucceeded { get; private set; }
 
-    /// <summary>Procedural sprites painted into textures so far.</summary>
-    public int TextureCount => textures.Count;
+    /// <summary>Procedural sprites that have a texture now.</summary>
+    public int TextureCount => sprites.Count;
+
+    /// <summary>Bytes of the sprite textures held now.</summary>
+    public long TextureBytes => sprites.Bytes;
+
+    /// <summary>Frames actually drawn to the window (unchanged and waiting frames are not).</summary>
+    public long FramesPresented { get; private set; }
 
     public float NextFrameDelta()
     {
@@ -99,9 +117,34 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
 
     public void Render(IReadOnlyList<DrawCommand> commands, World world)
     {
-        if (world.TargetFrameRate != fps) SetFrameRate(world.TargetFrameRate);
+        fps = world.TargetFrameRate;
+        var now = clock.Elapsed.TotalSeconds;
+        var capture = capturePath != null;
+        var missing = sprites.Prepare(commands, world, now, wait: capture);
+        var size = (ScreenWidth, ScreenHeight);
+        var focused = RL.IsWindowFocused();
+        var due = capture || (missing == 0 && (sprites.TakeChanged() || size != presentedSize || focused != presentedFocused
+                                                || now - lastPresent >= RefreshSeconds || !SameAsPresented(commands)));
+        if (!due)
+        {
+            RL.PollInputEvents();
+            Pace(drawn: false);
+            return;
+        }
+        Draw(commands, world.Camera.BarColor);
+        presented.Clear();
+        presented.AddRange(commands);
+        presentedSize = size;
+        presentedFocused = focused;
+        lastPresent = now;
+        FramesPresented++;
+        Pace(drawn: true);
+    }
+
+    /// <summary>Draws the commands over <paramref name="bars"/>, the colour beside a wide window's game area.</summary>
+    void Draw(IReadOnlyList<DrawCommand> commands, Color bars)
+    {
         RL.BeginDrawing();
-        var bars = world.Camera.BarColor;
         RL.ClearBackground(new RColor((byte)(bars.R * 255), (byte)(bars.G * 255), (byte)(bars.B * 255), (byte)255));
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rect? scissor = null;
@@ -116,7 +159,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
             }
             switch (c.Kind)
             {
-                case DrawKind.Sprite: DrawSprite(c, world); break;
+                case DrawKind.Sprite: DrawSprite(c); break;
                 case DrawKind.Glyph: DrawGlyph(c); break;
                 case DrawKind.Solid:
                     RL.DrawRectanglePro(new Rectangle(c.Origin.X, c.Origin.Y, c.Size.X, c.Size.Y), Vector2.Zero, c.Rotation, Premultiplied(c.Tint));
@@ -133,6 +176,36 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         RL.EndDrawing();
     }
 
+    bool SameAsPresented(IReadOnlyList<DrawCommand> commands)
+    {
+        if (commands.Count != presented.Count) return false;
+        for (var i = 0; i < commands.Count; i++)
+            if (!Same(commands[i], presented[i])) return false;
+        return true;
+    }
+
+    static bool Same(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && a.Codepoint == b.Codepoint && a.Origin == b.Origin && a.Size == b.Size && a.Rotation == b.Rotation
+        && a.Source == b.Source && a.Tint == b.Tint && a.GlyphSize == b.GlyphSize && a.Clipped == b.Clipped
+        && (!a.Clipped || a.Clip == b.Clip) && string.Equals(a.Sprite, b.Sprite, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Waits for the frame's slot. A drawn frame sleeps to just before it and spins the last
+    /// millisecond, so frames come evenly; a frame that drew nothing only sleeps.
+    /// </summary>
+    void Pace(bool drawn)
+    {
+        if (fps <= 0) return;
+        var period = 1.0 / fps;
+        var now = clock.Elapsed.TotalSeconds;
+        // A late frame starts a new grid rather than making the next ones short.
+        deadline = Math.Max(deadline + period, now);
+        var sleep = deadline - now - (drawn ? 0.001 : 0);
+        if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+        if (!drawn) return;
+        while (clock.Elapsed.TotalSeconds < deadline) Thread.SpinWait(20);
+    }
+
     bool Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
@@ -145,9 +218,9 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         return ok;
     }
 
-    void DrawSprite(in DrawCommand c, World world)
+    void DrawSprite(in DrawCommand c)
     {
-        if (c.Sprite is not { } name || Texture(name, world) is not { } tex) return;
+        if (c.Sprite is not { } name || sprites.Get(name) is not { } tex) return;
         var src = new Rectangle(c.Source.X * tex.Width, c.Source.Y * tex.Height, c.Source.Width * tex.Width, c.Source.Height * tex.Height);
         RL.DrawTexturePro(tex, src, new Rectangle(c.Origin.X, c.Origin.Y, c.Size.X, c.Size.Y), Vector2.Zero, c.Rotation, Premultiplied(c.Tint));
     }
@@ -165,41 +238,11 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
             new Rectangle(pos.X, pos.Y, g.Width * k, g.Height * k), Vector2.Zero, c.Rotation, Premultiplied(c.Tint));
     }
 
-    /// <summary>The sprite's texture, painted on first use (and again after it was re-registered).</summary>
-    Texture2D? Texture(string name, World world)
-    {
-        var def = world.Sprites.Get(name);
-        if (def is null) return null;
-        if (textures.TryGetValue(name, out var t))
-        {
-            if (ReferenceEquals(t.def, def)) return t.tex;
-            RL.UnloadTexture(t.tex);
-        }
-        var tex = Upload(SpriteRegistry.Paint(def, Glyphs));
-        textures[name] = (tex, def);
-        return tex;
-    }
-
-    /// <summary>Paints every registered sprite now, so the first frames do not stall, and hands the painting memory back.</summary>
+    /// <summary>Paints every registered sprite now, so that no frame waits for them.</summary>
     public void PrepareAll(World world)
     {
-        foreach (var def in world.Sprites.All) Texture(def.Name, world);
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-    }
-
-    static Texture2D Upload(Canvas canvas)
-    {
-        Texture2D tex;
-        fixed (byte* data = canvas.PremultipliedRgba)
-        {
-            var image = new Image { Data = data, Width = canvas.PixelWidth, Height = canvas.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = RL.LoadTextureFromImage(image);
-        }
-        RL.GenTextureMipmaps(ref tex);
-        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-        RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
+        var all = world.Sprites.All.Select(d => new DrawCommand { Kind = DrawKind.Sprite, Sprite = d.Name }).ToList();
+        sprites.Prepare(all, world, clock.Elapsed.TotalSeconds, wait: true);
     }
 
     static RColor Premultiplied(Color c)
@@ -209,18 +252,11 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         return new RColor(B(c.R * a), B(c.G * a), B(c.B * a), B(a));
     }
 
-    void SetFrameRate(int value)
-    {
-        fps = value;
-        RL.SetTargetFPS(value);
-    }
-
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        foreach (var t in textures.Values) RL.UnloadTexture(t.tex);
-        textures.Clear();
+        sprites.Dispose();
         Glyphs.Dispose();
         audio?.Dispose();
         RL.CloseWindow();

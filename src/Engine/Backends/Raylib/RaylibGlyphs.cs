@@ -47,8 +47,16 @@ public sealed unsafe class RaylibGlyphs : IGlyphRasterizer, IDisposable
         return Math.Min(256, (s + 15) / 16 * 16);
     }
 
-    /// <summary>Renders one glyph; null when the font has none for it (or raylib could not read the font).</summary>
+    /// <summary>
+    /// Renders one glyph; null when the font has none for it (or raylib could not read the font).
+    /// Sprites painted on worker threads call this too, hence the lock.
+    /// </summary>
     public GlyphBitmap? Rasterize(int codepoint, int pixelSize)
+    {
+        lock (bitmaps) return RasterizeLocked(codepoint, pixelSize);
+    }
+
+    GlyphBitmap? RasterizeLocked(int codepoint, int pixelSize)
     {
         var key = (codepoint, pixelSize);
         if (bitmaps.TryGetValue(key, out var cached)) return cached;

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+// Usage (in Release, under a display such as xvfb-run -a -s "-screen 0 1280x1024x24"):
+//   dotnet run -c Release --project bench/Desktop.Bench -- launch [runs]   first frame, home, memory and idle CPU at home
+//   dotnet run -c Release --project bench/Desktop.Bench -- play            frame times entering and playing the match and each mini game
+//   dotnet run -c Release --project bench/Desktop.Bench -- soak [minutes]  resident memory once a minute over scripted play
+var mode = args.Length > 0 ? args[0] : "launch";
+var number = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
+var data = Directory.CreateTempSubdirectory("xq-probe-").FullName;
+try
+{
+    Probe.Setup(data);
+    switch (mode)
+    {
+        case "launch": Probe.Launch(data, number > 0 ? number : 5); break;
+        case "play": Probe.Play(data); break;
+        case "soak": Probe.Soak(data, number > 0 ? number : 5); break;
+        default: Console.Error.WriteLine($"unknown mode '{mode}' (launch, play, soak)"); return 2;
+    }
+    return 0;
+}
+finally
+{
+    Directory.Delete(data, recursive: true);
+}
+
+static partial class Probe
+{
+    /// <summary>The stand-in host's splash, not counted in the launch-to-home figure.</summary>
+    const double SplashSeconds = 1.5;
+
+    /// <summary>A returning player: consent given, the identity notice answered and today's sign-in shown.</summary>
+    public static void Setup(string data) =>
+        Run(data, ["frames 60", "tap PanelPrivacy/content/buttonSure", "seconds 8", "tap HostOverlay/identity/panel/yes", "frames 30",
+            "tap PanelSign/content/buttonClose", "frames 30"], out _);
+
+    public static void Launch(string data, int runs)
+    {
+        for (var i = 0; i < runs; i++)
+        {
+            var started = DateTime.Now;
+            // The daily sign-in panel (its glow turns) shows at every start until signed; closed, the home screen is still.
+            var log = Run(data, ["seconds 8", "tap PanelSign/content/buttonClose", "seconds 16"], out var sample, sampleFrom: 17, sampleFor: 5);
+            var first = Stamp(log, "first frame drawn") - started;
+            var home = Stamp(log, "home scene") - started;
+            Console.WriteLine($"run {i + 1}: first frame {first.TotalMilliseconds:0} ms, home {home.TotalMilliseconds:0} ms "
+                              + $"({home.TotalMilliseconds - SplashSeconds * 1000:0} ms without the splash); at home: resident {sample.ResidentMb} MB, "
+                              + $"CPU {sample.CpuPercent:0.0} % of one core");
+        }
+    }
+
+    /// <summary>Each scene in its own run from the home screen, so one that cannot be left does not hide the next.</summary>
+    public static void Play(string data)
+    {
+        string[] toHome = ["seconds 7", "tap PanelSign/content/buttonClose", "seconds 1"];
+        string[] match =
+        [
+            "tap PanelHome/middle/quick", "frames 30", "tap PanelTools/content/buttonClose", "seconds 3",
+            "tap PanelGame/content/board/7 7", "frames 5", "tap PanelGame/content/board/4 7", "seconds 6",
+            "tap PanelGame/content/board/1 9", "frames 5", "tap PanelGame/content/board/2 7", "seconds 6",
+        ];
+        var runs = new List<string[]>();
+        runs.Add([.. toHome, .. match]);
+        foreach (var game in new[] { "mg1", "mg2", "mg3" })
+            runs.Add([.. toHome, $"tap PanelHome/middle/{game}", "seconds 3", "drag 270 580 420 580", "seconds 1", "drag 270 480 270 630", "seconds 1",
+                "tapat 270 530", "seconds 1", "tapat 320 430", "seconds 4", "drag 370 430 170 430", "seconds 3"]);
+        foreach (var steps in runs)
+            foreach (var line in Run(data, steps, out _).Where(l => l.Contains("frame ms in") && !l.Contains("'boot'")))
+                Console.WriteLine(line[line.IndexOf("frame ms", StringComparison.Ordinal)..]);
+    }
+
+    /// <summary>One run going between the home screen and the first mini game; its memory once a minute.</summary>
+    public static void Soak(string data, int minutes)
+    {
+        var steps = new List<string> { "seconds 7", "tap PanelSign/content/buttonClose", "seconds 1" };
+        for (var m = 0; m < minutes * 2; m++)
+            steps.AddRange(["tap PanelHome/middle/mg1", "seconds 3", "drag 270 580 420 580", "seconds 1", "drag 270 480 270 630", "seconds 1", "tapat 270 530",
+                "seconds 20", "key Escape", "seconds 3"]);
+        foreach (var line in Run(data, steps, out _).Where(l => l.Contains("resident memory")))
+            Console.WriteLine(line);
+    }
+
+    public readonly record struct Sample(long ResidentMb, double CpuPercent);
+
+    /// <summary>Runs the program with <paramref name="steps"/> and frame statistics; gives the lines it logged.</summary>
+    static string[] Run(string data, IEnumerable<string> steps, out Sample sample, int sampleFrom = 0, int sampleFor = 0)
+    {
+        var logFile = Path.Combine(data, "xiangqi.log");
+        var before = File.Exists(logFile) ? File.ReadAllLines(logFile).Length : 0;
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Xiangqi.dll"), "--data-dir", data, "--frame-stats", "--script", string.Join(';', steps) })
+            start.ArgumentList.Add(a);
+        using var program = Process.Start(start)!;
+        var output = program.StandardOutput.ReadToEndAsync();
+        var errors = program.StandardError.ReadToEndAsync();
+        sample = default;
+        if (sampleFor > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(sampleFrom));
+            var cpu0 = CpuSeconds(program);
+            var t0 = Stopwatch.GetTimestamp();
+            Thread.Sleep(TimeSpan.FromSeconds(sampleFor));
+            var cpu = (CpuSeconds(program) - cpu0) / Stopwatch.GetElapsedTime(t0).TotalSeconds * 100;
+            program.Refresh();
+            sample = new Sample(program.WorkingSet64 / (1024 * 1024), cpu);
+        }
+        program.WaitForExit();
+        _ = output.Result;
+        if (program.ExitCode != 0) throw new InvalidOperationException($"the program ended with {program.ExitCode}: {errors.Result}");
+        return File.ReadAllLines(logFile)[before..];
+    }
+
+    static double CpuSeconds(Process p)
+    {
+        p.Refresh();
+        return p.TotalProcessorTime.TotalSeconds;
+    }
+
+    static DateTime Stamp(string[] log, string what)
+    {
+        var line = log.FirstOrDefault(l => l.Contains(what)) ?? throw new InvalidOperationException($"no '{what}' in the log");
+        var time = TimeOnly.ParseExact(TimeStamp().Match(line).Value, "HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        return DateTime.Today + time.ToTimeSpan();
+    }
+
+    [GeneratedRegex(@"^\d\d:\d\d:\d\d\.\d\d\d")]
+    private static partial Regex TimeStamp();
+}

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Globalization;
+using Xiangqi.Engine;
+
+namespace Xiangqi.Desktop;
+
+/// <summary>
+/// Measures the time between frames and logs, for each scene shown, its percentiles, the longest
+/// frame of the scene's first second (the cost of entering it) and the program's memory; the
+/// memory also once a minute, so a long run shows whether it stays flat.
+/// </summary>
+public sealed class FrameStats : Behaviour
+{
+    /// <summary>The frames counted as entering a scene.</summary>
+    public const int EntryFrames = 60;
+
+    readonly List<double> intervals = [];
+    long last;
+    string? scene;
+    float nextMemoryLog = 60;
+
+    public static void Attach(World world)
+    {
+        var go = new GameObject(world, "FrameStats");
+        GameObject.DontDestroyOnLoad(go);
+        go.AddComponent<FrameStats>();
+    }
+
+    protected override void Update()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var active = World.Scenes.ActiveScene;
+        if (active != scene)
+        {
+            Report();
+            scene = active;
+            intervals.Clear();
+        }
+        else if (last != 0) intervals.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+        last = now;
+        if (World.Clock.UnscaledTime >= nextMemoryLog)
+        {
+            nextMemoryLog += 60;
+            Log.Info($"after {World.Clock.UnscaledTime:0} s: {Memory()}");
+        }
+    }
+
+    // The last scene's figures when the program ends.
+    void OnApplicationQuit() => Report();
+
+    void Report()
+    {
+        if (scene is null || intervals.Count == 0) return;
+        var entry = intervals.Take(EntryFrames).Max();
+        var sorted = intervals.Order().ToArray();
+        string P(double p) => sorted[(int)Math.Clamp(Math.Ceiling(p / 100 * sorted.Length) - 1, 0, sorted.Length - 1)].ToString("0.0", CultureInfo.InvariantCulture);
+        Log.Info($"frame ms in '{scene}': {sorted.Length} frames, p50 {P(50)} p90 {P(90)} p99 {P(99)} max {P(100)}; "
+                 + $"entry max {entry.ToString("0.0", CultureInfo.InvariantCulture)}; {Memory()}");
+        intervals.Clear();
+    }
+
+    static string Memory()
+    {
+        using var process = Process.GetCurrentProcess();
+        return $"resident memory {process.WorkingSet64 / (1024 * 1024)} MB (managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB)";
+    }
+}

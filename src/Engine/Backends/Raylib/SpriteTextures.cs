@@ -1,0 +1,200 @@
+using Raylib_cs;
+
+namespace Xiangqi.Engine.Backends.Raylib;
+
+using RL = Raylib_cs.Raylib;
+
+/// <summary>
+/// The textures of procedural sprites, made only for the sprites a frame draws. Painting and the
+/// mipmap chain run on worker threads, so a screen full of new sprites never stalls the frame
+/// loop; the window thread only uploads finished pixels, a few milliseconds' worth per frame.
+/// A large texture that has not been drawn for a few seconds (the boot screen's, a left scene's
+/// background) is released, a small one after a minute; either is painted again when next drawn.
+/// A texture keeps only the mipmap levels the window can show: in a window half the design's
+/// size a sprite painted at twice its size is drawn at a quarter, so its two finest levels
+/// would never be sampled; one level finer than the window needs is kept for sprites drawn
+/// enlarged. A window grown past that has the sprites painted again.
+/// </summary>
+sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
+{
+    /// <summary>Upload time a frame spends at most, once it has uploaded one texture.</summary>
+    const double UploadBudgetMs = 6;
+    const long LargeBytes = 1024 * 1024;
+    const double LargeIdleSeconds = 5, SmallIdleSeconds = 60;
+
+    /// <summary>Painted pixels with their mipmap chain from <see cref="Offset"/> (the first kept level) on, ready for one upload.</summary>
+    sealed record Painted(byte[] Levels, int Offset, int Width, int Height, int Count);
+
+    sealed class Entry(SpriteDef def)
+    {
+        public SpriteDef Def = def;
+        public Task<Painted>? Painting;
+        public Texture2D Texture;
+        public bool Loaded;
+        public int BaseLevel;
+        public long Bytes;
+        public double LastUsed;
+    }
+
+    readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    double nextSweep;
+
+    /// <summary>Sprites with a texture now.</summary>
+    public int Count => entries.Values.Count(e => e.Loaded);
+
+    /// <summary>Bytes of the textures held now (mipmaps included).</summary>
+    public long Bytes => entries.Values.Where(e => e.Loaded).Sum(e => e.Bytes);
+
+    /// <summary>True when a texture was uploaded or released since the last call: the picture may differ.</summary>
+    public bool TakeChanged()
+    {
+        var c = changed;
+        changed = false;
+        return c;
+    }
+    bool changed;
+
+    /// <summary>
+    /// Makes sure every sprite in <paramref name="commands"/> has its texture or is being painted,
+    /// and uploads finished ones within the frame's budget; with <paramref name="wait"/> it blocks
+    /// until all are there. Returns how many are still missing.
+    /// </summary>
+    public int Prepare(IReadOnlyList<DrawCommand> commands, World world, double now, bool wait)
+    {
+        var screenScale = world.Camera.ScreenPixelsPerUnit / Camera.PixelsPerUnit;
+        var missing = 0;
+        var budgetStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        var uploaded = false;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (commands[i].Kind != DrawKind.Sprite || commands[i].Sprite is not { } name) continue;
+            if (world.Sprites.Get(name) is not { } def) continue;
+            if (!entries.TryGetValue(name, out var e)) entries[name] = e = new Entry(def);
+            e.LastUsed = now;
+            var level = BaseLevel(def, screenScale);
+            if (!ReferenceEquals(e.Def, def) || level < e.BaseLevel)
+            {
+                Release(e);
+                e.Def = def;
+                e.Painting = null;
+            }
+            if (e.Loaded) continue;
+            if (e.Painting == null)
+            {
+                e.BaseLevel = level;
+                e.Painting = Paint(def, level);
+            }
+            if (wait) e.Painting.Wait();
+            var overBudget = uploaded && !wait && System.Diagnostics.Stopwatch.GetElapsedTime(budgetStart).TotalMilliseconds > UploadBudgetMs;
+            if (!e.Painting.IsCompleted || overBudget)
+            {
+                missing++;
+                continue;
+            }
+            Upload(e);
+            uploaded = true;
+        }
+        if (now >= nextSweep) Sweep(now);
+        return missing;
+    }
+
+    /// <summary>The sprite's texture when it has one.</summary>
+    public Texture2D? Get(string name) => entries.TryGetValue(name, out var e) && e.Loaded ? e.Texture : null;
+
+    /// <summary>The first mipmap level worth keeping for a window showing <paramref name="screenScale"/> screen pixels per design pixel.</summary>
+    static int BaseLevel(SpriteDef def, float screenScale)
+    {
+        var ratio = SpriteRegistry.ScaleFor(def) / Math.Max(screenScale, 1e-3f);
+        var level = (int)MathF.Floor(MathF.Log2(Math.Max(ratio, 1))) - 1;
+        // Never so far that the sprite's smaller side drops under a few texels.
+        while (level > 0 && Math.Min(def.Width, def.Height) * SpriteRegistry.ScaleFor(def) >> level < 8) level--;
+        return Math.Max(0, level);
+    }
+
+    // A thread of its own: at start-up the shared pool is busy starting the local server and would
+    // let the boot picture wait for seconds.
+    Task<Painted> Paint(SpriteDef def, int baseLevel) => Task.Factory.StartNew(() =>
+    {
+        var canvas = SpriteRegistry.Paint(def, glyphs);
+        return WithMipmaps(canvas.PremultipliedRgba, canvas.PixelWidth, canvas.PixelHeight, baseLevel);
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>Level 0 and every halving down to 1 × 1, each a 2 × 2 box average of the one above; the levels before <paramref name="baseLevel"/> are left out of the upload.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static Painted WithMipmaps(ReadOnlySpan<byte> level0, int width, int height, int baseLevel)
+    {
+        long total = 0;
+        var count = 0;
+        for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += (long)w * h * 4;
+            count++;
+            if (w == 1 && h == 1) break;
+        }
+        var data = GC.AllocateUninitializedArray<byte>(checked((int)total));
+        level0.CopyTo(data);
+        int src = 0, sw = width, sh = height;
+        var dst = width * height * 4;
+        baseLevel = Math.Min(baseLevel, count - 1);
+        var (offset, baseWidth, baseHeight) = baseLevel == 0 ? (0, width, height) : (0, 0, 0);
+        for (var level = 1; level < count; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (var y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (var x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4, c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
+                    var o = dst + (y * dw + x) * 4;
+                    for (var k = 0; k < 4; k++) data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
+                }
+            }
+            if (level == baseLevel) (offset, baseWidth, baseHeight) = (dst, dw, dh);
+            src = dst;
+            dst += dw * dh * 4;
+            sw = dw;
+            sh = dh;
+        }
+        return new Painted(data, offset, baseWidth, baseHeight, count - baseLevel);
+    }
+
+    void Upload(Entry e)
+    {
+        var p = e.Painting!.Result;
+        e.Painting = null;
+        fixed (byte* data = p.Levels)
+        {
+            var image = new Image { Data = data + p.Offset, Width = p.Width, Height = p.Height, Mipmaps = p.Count, Format = PixelFormat.UncompressedR8G8B8A8 };
+            e.Texture = RL.LoadTextureFromImage(image);
+        }
+        RL.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+        RL.SetTextureWrap(e.Texture, TextureWrap.Clamp);
+        e.Bytes = p.Levels.Length - p.Offset;
+        e.Loaded = true;
+        changed = true;
+    }
+
+    void Release(Entry e)
+    {
+        if (!e.Loaded) return;
+        RL.UnloadTexture(e.Texture);
+        e.Loaded = false;
+        e.Bytes = 0;
+        changed = true;
+    }
+
+    void Sweep(double now)
+    {
+        nextSweep = now + 1;
+        foreach (var e in entries.Values)
+            if (e.Loaded && now - e.LastUsed > (e.Bytes >= LargeBytes ? LargeIdleSeconds : SmallIdleSeconds)) Release(e);
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Release(e);
+        entries.Clear();
+    }
+}
