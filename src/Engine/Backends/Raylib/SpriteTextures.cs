@@ -192,8 +192,16 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
             if (e.Loaded && now - e.LastUsed > (e.Bytes >= LargeBytes ? LargeIdleSeconds : SmallIdleSeconds)) Release(e);
     }
 
+    /// <summary>
+    /// Waits for the paintings still on their way (they read the glyph rasterizer's pinned font,
+    /// which goes with the window), then releases every texture.
+    /// </summary>
     public void Dispose()
     {
+        foreach (var e in entries.Values)
+            if (e.Painting is { } painting)
+                try { painting.Wait(TimeSpan.FromSeconds(30)); }
+                catch (AggregateException ex) { Log.Warn($"sprite '{e.Def.Name}' failed to paint: {ex.InnerException?.Message}"); }
         foreach (var e in entries.Values) Release(e);
         entries.Clear();
     }
