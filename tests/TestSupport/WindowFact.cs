@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Xunit;
 using Xunit.Abstractions;
 using Xunit.Sdk;
@@ -43,7 +44,7 @@ public sealed class WindowTestCase : XunitTestCase
 /// One long-lived thread with a synchronisation context of its own: every window test's body and
 /// its continuations run there, one after another, whichever collection the test is in.
 /// </summary>
-public sealed class WindowThread : SynchronizationContext
+public sealed partial class WindowThread : SynchronizationContext
 {
     static readonly Lazy<WindowThread> Instance = new(() => new WindowThread());
     readonly BlockingCollection<(SendOrPostCallback Work, object? State)> queue = [];
@@ -51,8 +52,29 @@ public sealed class WindowThread : SynchronizationContext
 
     WindowThread()
     {
+        PinGlDriver();
         thread = new Thread(Loop) { IsBackground = true, Name = "window tests" };
         thread.Start();
+    }
+
+    const int RtldNow = 2, RtldNoDelete = 0x1000;
+
+    [LibraryImport("libc", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr DlOpen(string file, int mode);
+
+    /// <summary>
+    /// Every window test opens and closes a window, and closing one can unload the software GL
+    /// driver; a pointer into it kept across the next open (a thread's key destructor, a dispatch
+    /// entry) then jumps into unmapped memory. The driver is loaded once here and never unloaded.
+    /// </summary>
+    static void PinGlDriver()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var drivers = new[] { "/usr/lib", "/usr/lib64" }.Where(Directory.Exists)
+            .SelectMany(root => Directory.GetDirectories(root).Append(root))
+            .Select(dir => Path.Combine(dir, "dri", "swrast_dri.so")).Where(File.Exists);
+        foreach (var library in new[] { "libGL.so.1", "libGLX_mesa.so.0", "libglapi.so.0" }.Concat(drivers))
+            DlOpen(library, RtldNow | RtldNoDelete);
     }
 
     void Loop()
