@@ -13,8 +13,8 @@ public class WindowTests
     {
         WindowEnvironment.EnsureDisplay();
         // ENGINE_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
-        var keep = Environment.GetEnvironmentVariable("ENGINE_CAPTURE_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("engine-window-").FullName : Directory.CreateDirectory(keep).FullName;
+        using var captures = new CaptureFolder("ENGINE_CAPTURE_DIR", "engine-window-");
+        var dir = captures.Path;
         using var window = GameWindow.Open(540, 960, "engine test", withAudio: false);
         Assert.True(window.Backend.FontLoaded, "the CJK font did not load");
         var world = window.World;
@@ -56,7 +56,6 @@ public class WindowTests
             }
         Assert.True(changed > 800, $"only {changed} pixels changed under the title");
         Assert.True(dark > 400, $"only {dark} dark pixels under the title");
-        if (string.IsNullOrEmpty(keep)) Directory.Delete(dir, recursive: true);
     }
 
     [WindowFact]

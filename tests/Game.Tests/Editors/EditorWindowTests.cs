@@ -17,8 +17,8 @@ public class EditorWindowTests
     {
         WindowEnvironment.EnsureDisplay();
         // EDITOR_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
-        var keep = Environment.GetEnvironmentVariable("EDITOR_CAPTURE_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("editor-window-").FullName : Directory.CreateDirectory(keep).FullName;
+        using var captures = new CaptureFolder("EDITOR_CAPTURE_DIR", "editor-window-");
+        var dir = captures.Path;
         using var window = GameWindow.Open(540, 960, "editors", withAudio: false);
         var world = window.World;
         world.DataDirectory = Directory.CreateTempSubdirectory("editor-data-").FullName;
@@ -98,7 +98,6 @@ public class EditorWindowTests
             Exchange.CanJuNum = 0;
             AppInstance.ad.user = previous;
             Directory.Delete(world.DataDirectory, recursive: true);
-            if (string.IsNullOrEmpty(keep)) Directory.Delete(dir, recursive: true);
         }
     }
 }

@@ -27,8 +27,8 @@ public class LessonWindowTests
     {
         WindowEnvironment.EnsureDisplay();
         // LESSON_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
-        var keep = Environment.GetEnvironmentVariable("LESSON_CAPTURE_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("lesson-window-").FullName : Directory.CreateDirectory(keep).FullName;
+        using var captures = new CaptureFolder("LESSON_CAPTURE_DIR", "lesson-window-");
+        var dir = captures.Path;
         using var window = GameWindow.Open(540, 960, "lessons", withAudio: false);
         var world = window.World;
         var driver = window.Driver;
@@ -140,7 +140,6 @@ public class LessonWindowTests
             AppInstance.ad.app = previousApp;
             keyMonitor.km = null;
             Exchange.LayoutNum = 0;
-            if (string.IsNullOrEmpty(keep)) Directory.Delete(dir, recursive: true);
         }
     }
 }

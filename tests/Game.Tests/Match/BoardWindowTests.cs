@@ -17,8 +17,8 @@ public class BoardWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         WindowEnvironment.EnsureDisplay();
         // MATCH_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
-        var keep = Environment.GetEnvironmentVariable("MATCH_CAPTURE_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("match-window-").FullName : Directory.CreateDirectory(keep).FullName;
+        using var captures = new CaptureFolder("MATCH_CAPTURE_DIR", "match-window-");
+        var dir = captures.Path;
         Exchange.CanJuNum = 0;
         Exchange.IsTrain = false;
         Exchange.Level = 1;
@@ -93,6 +93,5 @@ public class BoardWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         }
         Exchange.CanJuNum = 0;
         AppInstance.ad.user = previous;
-        if (string.IsNullOrEmpty(keep)) Directory.Delete(dir, recursive: true);
     }
 }

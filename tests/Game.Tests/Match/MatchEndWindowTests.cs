@@ -16,8 +16,8 @@ public class MatchEndWindowTests
     {
         WindowEnvironment.EnsureDisplay();
         // MATCH_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
-        var keep = Environment.GetEnvironmentVariable("MATCH_CAPTURE_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("match-end-window-").FullName : Directory.CreateDirectory(keep).FullName;
+        using var captures = new CaptureFolder("MATCH_CAPTURE_DIR", "match-end-window-");
+        var dir = captures.Path;
         (Exchange.CanJuNum, Exchange.IsTrain, Exchange.Level, Exchange.Num) = (0, false, 2, 1000);
         using var window = GameWindow.Open(540, 960, "match end", withAudio: false);
         var world = window.World;
@@ -74,7 +74,6 @@ public class MatchEndWindowTests
         {
             (Exchange.Level, Exchange.Num, Exchange.CanJuNum) = (1, 0, 0);
             AppInstance.ad.user = previous;
-            if (string.IsNullOrEmpty(keep)) Directory.Delete(dir, recursive: true);
         }
     }
 }

@@ -16,8 +16,8 @@ public class ToolsWindowTests
     {
         WindowEnvironment.EnsureDisplay();
         // MATCH_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
-        var keep = Environment.GetEnvironmentVariable("MATCH_CAPTURE_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("tools-window-").FullName : Directory.CreateDirectory(keep).FullName;
+        using var captures = new CaptureFolder("MATCH_CAPTURE_DIR", "tools-window-");
+        var dir = captures.Path;
         Exchange.CanJuNum = 0;
         Exchange.IsTrain = false;
         Exchange.Level = 1;

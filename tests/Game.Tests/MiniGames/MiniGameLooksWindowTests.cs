@@ -16,8 +16,8 @@ public class MiniGameLooksWindowTests
     {
         WindowEnvironment.EnsureDisplay();
         // MG_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
-        var keep = Environment.GetEnvironmentVariable("MG_CAPTURE_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("mg-looks-window-").FullName : Directory.CreateDirectory(keep).FullName;
+        using var captures = new CaptureFolder("MG_CAPTURE_DIR", "mg-looks-window-");
+        var dir = captures.Path;
         using var window = GameWindow.Open(540, 960, "mini games", withAudio: false);
         var world = window.World;
         world.DataDirectory = dir;
@@ -79,7 +79,6 @@ public class MiniGameLooksWindowTests
         finally
         {
             AppInstance.ad.user = previous;
-            if (string.IsNullOrEmpty(keep)) Directory.Delete(dir, recursive: true);
         }
     }
 }

@@ -16,8 +16,8 @@ public class BlocksWindowTests
     {
         WindowEnvironment.EnsureDisplay();
         // BLOCKS_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
-        var keep = Environment.GetEnvironmentVariable("BLOCKS_CAPTURE_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("blocks-window-").FullName : Directory.CreateDirectory(keep).FullName;
+        using var captures = new CaptureFolder("BLOCKS_CAPTURE_DIR", "blocks-window-");
+        var dir = captures.Path;
         using var window = GameWindow.Open(540, 960, "blocks", withAudio: false);
         var world = window.World;
         world.DataDirectory = dir;
@@ -73,7 +73,6 @@ public class BlocksWindowTests
         finally
         {
             AppInstance.ad.user = previous;
-            if (string.IsNullOrEmpty(keep)) Directory.Delete(dir, recursive: true);
         }
     }
 }

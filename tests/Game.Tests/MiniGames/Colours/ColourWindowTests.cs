@@ -15,8 +15,8 @@ public class ColourWindowTests
     {
         WindowEnvironment.EnsureDisplay();
         // MG3_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
-        var keep = Environment.GetEnvironmentVariable("MG3_CAPTURE_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("mg3-window-").FullName : Directory.CreateDirectory(keep).FullName;
+        using var captures = new CaptureFolder("MG3_CAPTURE_DIR", "mg3-window-");
+        var dir = captures.Path;
         using var window = GameWindow.Open(540, 960, "colours", withAudio: false);
         var world = window.World;
         world.DataDirectory = dir;
