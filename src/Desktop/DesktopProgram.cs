@@ -49,10 +49,11 @@ public static class DesktopProgram
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return CannotContinue("there is no display to open the window on: DISPLAY is not set (run it under xvfb-run on a machine without one)");
 
-        // The local server starts while the window opens; the chain first needs it after the consent.
+        // The local server starts on a worker while the window opens (its set-up takes a good part
+        // of a second); the chain first needs it after the consent.
         var database = Path.Combine(settings.DataDirectory, DatabaseFile);
         var localServer = settings.GameServer == null
-            ? GameServer.StartAsync(new GameServerOptions { DatabasePath = database, Port = 0 })
+            ? Task.Run(() => GameServer.StartAsync(new GameServerOptions { DatabasePath = database, Port = 0 }))
             : null;
         try
         {
@@ -109,6 +110,9 @@ public static class DesktopProgram
             }
             if (localServer != null) Log.Info($"local game server at {gameServer}");
             ApplyServers(settings, gameServer);
+            // A server's first answer costs a good part of a second (its routes, the connection): a
+            // page asked for now, while the boot screen shows, keeps that out of the registration.
+            if (localServer != null) _ = Tarp.WebTransfer.Get(gameServer + "/app/user.html");
 
             try { Run(window.Driver, settings); }
             catch (ScriptException ex)

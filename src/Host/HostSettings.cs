@@ -22,8 +22,8 @@ public sealed class HostSettings
     /// <summary>Whether patches may be fetched.</summary>
     public bool Hotfix { get; set; } = true;
 
-    /// <summary>Real seconds before an asynchronous answer arrives, as a phone host's would.</summary>
-    public float ReplyDelay { get; set; } = 0.15f;
+    /// <summary>Real seconds before an asynchronous answer arrives: a few frames later, as a phone host's would.</summary>
+    public float ReplyDelay { get; set; } = 0.05f;
     public float SplashSeconds { get; set; } = 1.5f;
     public float VideoSeconds { get; set; } = 5f;
 }

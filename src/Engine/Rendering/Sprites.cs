@@ -54,10 +54,10 @@ public sealed class SpriteRegistry
         return null;
     }
 
-    /// <summary>Paints a sprite into fresh pixels at the supersampled size.</summary>
-    public static Canvas Paint(SpriteDef def, IGlyphRasterizer? glyphs)
+    /// <summary>Paints a sprite into fresh pixels at the supersampled size, or at <paramref name="scale"/> pixels per design pixel.</summary>
+    public static Canvas Paint(SpriteDef def, IGlyphRasterizer? glyphs, int? scale = null)
     {
-        var canvas = new Canvas(def.Width, def.Height, ScaleFor(def), glyphs);
+        var canvas = new Canvas(def.Width, def.Height, scale ?? ScaleFor(def), glyphs);
         try { def.Draw(canvas); }
         catch (Exception ex) { Log.Exception($"painting sprite '{def.Name}'", ex); }
         return canvas;

@@ -95,9 +95,16 @@ public sealed class AudioManagerScript : IAppSound
     public void playBG(bool isPlay)
     {
         if (isDebug || mainAudioScript?.m_AudioBG is not { } bg) return;
+        mainAudioScript.musicWaiting = false;
         if (!isPlay) { bg.Stop(); return; }
         if (bg.IsPlaying) return;
-        SoundClips.Ensure(bg.World, bg.Clip);
+        // The music takes a while to make: it starts once made rather than holding up the frame.
+        if (bg.Clip is not { } clip || !SoundClips.IsMade(clip))
+        {
+            mainAudioScript.musicWaiting = true;
+            return;
+        }
+        SoundClips.Ensure(bg.World, clip);
         bg.Play();
     }
 

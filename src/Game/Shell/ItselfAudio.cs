@@ -47,9 +47,17 @@ public sealed class ItselfAudio : Behaviour
         return go.AddComponent<ItselfAudio>(a => { a.m_AudioDi = di; a.m_AudioBG = bg; });
     }
 
+    /// <summary>The music was asked for before its clip was made; it starts when the clip is.</summary>
+    internal bool musicWaiting;
+
     protected override void Awake()
     {
         GameObject.DontDestroyOnLoad(GameObject);
         App.Sound = AudioManagerScript.getInstance();
+    }
+
+    protected override void Update()
+    {
+        if (musicWaiting && m_AudioBG?.Clip is { } clip && SoundClips.IsMade(clip)) AudioManagerScript.getInstance().playBG(true);
     }
 }

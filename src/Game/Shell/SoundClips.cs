@@ -12,13 +12,30 @@ public static class SoundClips
 {
     static readonly ConcurrentDictionary<string, Lazy<byte[]>> Made = new(StringComparer.Ordinal);
 
-    static byte[] Wav(string name) => Made.GetOrAdd(name, n => new Lazy<byte[]>(() => SoundBank.Wav(n))).Value;
+    static Lazy<byte[]> Clip(string name) => Made.GetOrAdd(name, n => new Lazy<byte[]>(() => SoundBank.Wav(n)));
 
-    /// <summary>Makes the clips on pool workers, so their first use does not wait for the synthesis.</summary>
+    static byte[] Wav(string name) => Clip(name).Value;
+
+    /// <summary>
+    /// Makes the clips one after the other, in the given order, on a thread of low priority, so
+    /// their first use does not wait for the synthesis and the start-up's painting and loading
+    /// keep the cores.
+    /// </summary>
     public static void WarmUp(IEnumerable<string> names)
     {
-        foreach (var name in names.Where(SoundBank.Names.Contains).ToList())
-            ThreadPool.QueueUserWorkItem(_ => Wav(name));
+        var known = names.Where(SoundBank.Names.Contains).ToList();
+        new Thread(() => known.ForEach(n => Wav(n))) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound clips" }.Start();
+    }
+
+    /// <summary>True when the clip is made; otherwise it is being made, and false.</summary>
+    public static bool IsMade(string name)
+    {
+        if (Made.TryGetValue(name, out var made)) return made.IsValueCreated;
+        if (!SoundBank.Names.Contains(name)) return false;
+        // Listed before it is made, so a clip being made is not asked for again.
+        var clip = Clip(name);
+        ThreadPool.QueueUserWorkItem(_ => _ = clip.Value);
+        return false;
     }
 
     /// <summary>The clip registered in <paramref name="world"/>'s audio under <paramref name="name"/>; null for a name the bank does not know.</summary>

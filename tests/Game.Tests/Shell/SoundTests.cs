@@ -32,6 +32,13 @@ public sealed class SoundTests : IDisposable
     IEnumerable<AudioSource> OneShots(string clip) =>
         audio.GameObject.GetComponents<AudioSource>().Where(s => s != audio.m_AudioDi && s != audio.m_AudioBG && s.Clip == clip);
 
+    /// <summary>Waits for the music's clip to be made (it is made off the frame) and runs a frame.</summary>
+    void MusicMade()
+    {
+        SoundClips.Ensure(w.World, SoundBank.Music);
+        w.World.Frame();
+    }
+
     bool Plays(string clip) => OneShots(clip).Any(s => s.IsPlaying);
 
     public static TheoryData<string, string> OneShotOperations => new()
@@ -69,6 +76,7 @@ public sealed class SoundTests : IDisposable
         am.playEffect("ShuangPao", 0);
         am.playDi(true);
         am.playBG(true);
+        MusicMade();
 
         Assert.Equal(2, audio.GameObject.GetComponents<AudioSource>().Count());
         Assert.False(audio.m_AudioDi!.IsPlaying);
@@ -89,9 +97,10 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void The_music_starts_unless_it_plays_and_stops()
+    public void The_music_starts_once_its_clip_is_made_unless_it_plays_and_stops()
     {
         am.playBG(true);
+        MusicMade();
         Assert.True(audio.m_AudioBG!.IsPlaying);
         am.playBG(true);
         Assert.True(audio.m_AudioBG.IsPlaying);

@@ -113,9 +113,14 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
 
     // A thread of its own: at start-up the shared pool is busy starting the local server and would
     // let the boot picture wait for seconds.
+    // A sprite whose finest kept level is below its supersampled size is painted at that level
+    // straight away: its shapes are anti-aliased at any scale, and a quarter of the pixels or
+    // fewer is painted.
     Task<Painted> Paint(SpriteDef def, int baseLevel) => Task.Factory.StartNew(() =>
     {
-        var canvas = SpriteRegistry.Paint(def, glyphs);
+        var scale = SpriteRegistry.ScaleFor(def);
+        for (; baseLevel > 0 && scale > 1; baseLevel--) scale /= 2;
+        var canvas = SpriteRegistry.Paint(def, glyphs, scale);
         return WithMipmaps(canvas.PremultipliedRgba, canvas.PixelWidth, canvas.PixelHeight, baseLevel);
     }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
