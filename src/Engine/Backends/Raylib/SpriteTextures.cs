@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 
 namespace Xiangqi.Engine.Backends.Raylib;
@@ -13,7 +14,10 @@ using RL = Raylib_cs.Raylib;
 /// A texture keeps only the mipmap levels the window can show: in a window half the design's
 /// size a sprite painted at twice its size is drawn at a quarter, so its two finest levels
 /// would never be sampled; one level finer than the window needs is kept for sprites drawn
-/// enlarged. A window grown past that has the sprites painted again.
+/// enlarged, and the sprite is painted at that level straight away. A window grown past that has
+/// the sprites painted again. The levels are sampled bilinearly from the nearest one: with the
+/// kept level matched to the window, the software renderer's blending between two levels would
+/// cost about a third of every frame and show no difference.
 /// </summary>
 sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
 {
@@ -113,16 +117,53 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
 
     // A thread of its own: at start-up the shared pool is busy starting the local server and would
     // let the boot picture wait for seconds.
+    /// <summary>Threads that paint, at most: one a core but one, so the frame loop keeps a core.</summary>
+    static readonly int PainterCount = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+
+    // Paintings wait in one queue for a few threads of their own: a new screen asks for a hundred
+    // sprites in one frame, a thread each would cost that frame a good part of a second, and the
+    // shared pool is busy at start-up (the local server, the first requests).
+    readonly BlockingCollection<(SpriteDef Def, int BaseLevel, TaskCompletionSource<Painted> Done)> queue = new();
+    readonly List<Thread> painters = [];
+    volatile bool disposing;
+
+    Task<Painted> Paint(SpriteDef def, int baseLevel)
+    {
+        var done = new TaskCompletionSource<Painted>(TaskCreationOptions.RunContinuationsAsynchronously);
+        queue.Add((def, baseLevel, done));
+        if (painters.Count < PainterCount && painters.Count < queue.Count + 1)
+        {
+            var painter = new Thread(PaintQueued) { IsBackground = true, Name = "sprite painter" };
+            painters.Add(painter);
+            painter.Start();
+        }
+        return done.Task;
+    }
+
+    void PaintQueued()
+    {
+        foreach (var (def, baseLevel, done) in queue.GetConsumingEnumerable())
+        {
+            if (disposing)
+            {
+                done.TrySetCanceled();
+                continue;
+            }
+            try { done.TrySetResult(PaintNow(def, baseLevel)); }
+            catch (Exception ex) { done.TrySetException(ex); }
+        }
+    }
+
     // A sprite whose finest kept level is below its supersampled size is painted at that level
     // straight away: its shapes are anti-aliased at any scale, and a quarter of the pixels or
     // fewer is painted.
-    Task<Painted> Paint(SpriteDef def, int baseLevel) => Task.Factory.StartNew(() =>
+    Painted PaintNow(SpriteDef def, int baseLevel)
     {
         var scale = SpriteRegistry.ScaleFor(def);
         for (; baseLevel > 0 && scale > 1; baseLevel--) scale /= 2;
         var canvas = SpriteRegistry.Paint(def, glyphs, scale);
         return WithMipmaps(canvas.PremultipliedRgba, canvas.PixelWidth, canvas.PixelHeight, baseLevel);
-    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
 
     /// <summary>Level 0 and every halving down to 1 × 1, each a 2 × 2 box average of the one above; the levels before <paramref name="baseLevel"/> are left out of the upload.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
@@ -174,7 +215,7 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
             var image = new Image { Data = data + p.Offset, Width = p.Width, Height = p.Height, Mipmaps = p.Count, Format = PixelFormat.UncompressedR8G8B8A8 };
             e.Texture = RL.LoadTextureFromImage(image);
         }
-        RL.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+        RL.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(e.Texture, TextureWrap.Clamp);
         e.Bytes = p.Levels.Length - p.Offset;
         e.Loaded = true;
@@ -203,10 +244,14 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
     /// </summary>
     public void Dispose()
     {
+        // Paintings not begun are dropped; the ones under way are waited for.
+        disposing = true;
+        queue.CompleteAdding();
         foreach (var e in entries.Values)
             if (e.Painting is { } painting)
                 try { painting.Wait(TimeSpan.FromSeconds(30)); }
-                catch (AggregateException ex) { Log.Warn($"sprite '{e.Def.Name}' failed to paint: {ex.InnerException?.Message}"); }
+                catch (AggregateException ex) when (!painting.IsCanceled) { Log.Warn($"sprite '{e.Def.Name}' failed to paint: {ex.InnerException?.Message}"); }
+                catch (AggregateException) { }
         foreach (var e in entries.Values) Release(e);
         entries.Clear();
     }
