@@ -287,10 +287,15 @@ public static class DesktopProgram
         {
             Check();
             if (World.Scenes.ActiveScene != SCENE_NAME.HOME) return;
-            using var process = Process.GetCurrentProcess();
-            var memory = process.WorkingSet64 / (1024 * 1024);
-            var managed = GC.GetTotalMemory(forceFullCollection: false) / (1024 * 1024);
-            Log.Info($"home scene {launched.ElapsedMilliseconds} ms after launch; resident memory {memory} MB (managed heap {managed} MB)");
+            var home = launched.ElapsedMilliseconds;
+            // The memory is read off the window's thread, so the home screen's first frame does not pay for it.
+            Task.Run(() =>
+            {
+                using var process = Process.GetCurrentProcess();
+                var memory = process.WorkingSet64 / (1024 * 1024);
+                var managed = GC.GetTotalMemory(forceFullCollection: false) / (1024 * 1024);
+                Log.Info($"home scene {home} ms after launch; resident memory {memory} MB (managed heap {managed} MB)");
+            });
             GameObject.Destroy(GameObject);
         }
     }

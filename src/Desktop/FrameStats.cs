@@ -32,7 +32,13 @@ public sealed class FrameStats : Behaviour
         var active = World.Scenes.ActiveScene;
         if (active != scene)
         {
-            Report();
+            // Summed up off the window's thread: reading the process's memory costs the new scene's
+            // first frame tens of milliseconds otherwise, which the figures would count as its own.
+            if (scene is { } left && intervals.Count > 0)
+            {
+                var figures = intervals.ToArray();
+                Task.Run(() => Report(left, figures));
+            }
             scene = active;
             intervals.Clear();
         }
@@ -46,17 +52,19 @@ public sealed class FrameStats : Behaviour
     }
 
     // The last scene's figures when the program ends.
-    void OnApplicationQuit() => Report();
-
-    void Report()
+    void OnApplicationQuit()
     {
-        if (scene is null || intervals.Count == 0) return;
+        if (scene is { } shown && intervals.Count > 0) Report(shown, [.. intervals]);
+        intervals.Clear();
+    }
+
+    static void Report(string scene, double[] intervals)
+    {
         var entry = intervals.Take(EntryFrames).Max();
         var sorted = intervals.Order().ToArray();
         string P(double p) => sorted[(int)Math.Clamp(Math.Ceiling(p / 100 * sorted.Length) - 1, 0, sorted.Length - 1)].ToString("0.0", CultureInfo.InvariantCulture);
         Log.Info($"frame ms in '{scene}': {sorted.Length} frames, p50 {P(50)} p90 {P(90)} p99 {P(99)} max {P(100)}; "
                  + $"entry max {entry.ToString("0.0", CultureInfo.InvariantCulture)}; {Memory()}");
-        intervals.Clear();
     }
 
     static string Memory()
