@@ -44,4 +44,21 @@ public static class JsonMapper
     }
 
     public static string ToJson(object value) => JsonSerializer.Serialize(value, value.GetType(), Options);
+
+    /// <summary>
+    /// Reads and writes an empty <paramref name="types"/> on a worker, so the first document of each
+    /// kind read on the window's thread does not also pay for building its reader (tens of
+    /// milliseconds for a large record).
+    /// </summary>
+    public static Task Prepare(params Type[] types) => Task.Run(() =>
+    {
+        foreach (var type in types)
+        {
+            try { JsonSerializer.Serialize(JsonSerializer.Deserialize("{}", type, Options), type, Options); }
+            catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or MissingMethodException)
+            {
+                Log.Warn($"json: cannot prepare '{type.Name}': {ex.Message}");
+            }
+        }
+    });
 }

@@ -12,7 +12,9 @@ public sealed class FontMetrics
     readonly byte[] data;
     readonly int hmtx, numberOfHMetrics, cmapSubtable, cmapFormat;
     readonly float heightUnits;
-    readonly Dictionary<int, float> advances = [];
+    // Read without a lock: sprites are painted on worker threads while the frame lays out its
+    // labels, and a lock held by a painter made the frame wait for it.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<int, float> advances = new();
 
     FontMetrics(byte[] data, int hmtx, int numberOfHMetrics, int cmapSubtable, int cmapFormat, float heightUnits, float ascent)
     {
@@ -80,16 +82,9 @@ public sealed class FontMetrics
     public float Advance(int codepoint)
     {
         if (!IsReal) return codepoint < 0x2E80 ? 0.5f : 1f;
-        // Sprites are painted on worker threads while the frame lays out its labels.
-        lock (advances)
-        {
-            if (advances.TryGetValue(codepoint, out var a)) return a;
-            var glyph = GlyphIndex(codepoint);
-            var i = Math.Min(glyph, numberOfHMetrics - 1);
-            a = U16(data, hmtx + 4 * i) / heightUnits;
-            advances[codepoint] = a;
-            return a;
-        }
+        if (advances.TryGetValue(codepoint, out var a)) return a;
+        var i = Math.Min(GlyphIndex(codepoint), numberOfHMetrics - 1);
+        return advances[codepoint] = U16(data, hmtx + 4 * i) / heightUnits;
     }
 
     /// <summary>True when the font has a glyph for <paramref name="codepoint"/>.</summary>

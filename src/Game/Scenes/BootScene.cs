@@ -1,5 +1,6 @@
 using System.Numerics;
 using Xiangqi.Engine;
+using Xiangqi.Game.Account;
 using Xiangqi.Game.Art;
 using Xiangqi.Game.Shell;
 using Xiangqi.Game.Shell.Panels;
@@ -23,6 +24,8 @@ public static class BootScene
     public static void Register(World world)
     {
         FitPortrait(world);
+        // The two records the start-up reads first (the stored settings, the registration's reply).
+        _ = JsonMapper.Prepare(typeof(UserInfo.Entity), typeof(App.Entity));
         BootArt.Register(world.Sprites);
         DialogTemplates.Register(world);
         DialogTemplates.RegisterConfirm(world, RestartTemplate, GameController.RestartText, "重启", "稍后");
