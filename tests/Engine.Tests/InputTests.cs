@@ -110,7 +110,7 @@ public class InputTests
         var (_, item, log) = Item("ok", new Vector3(1, 0, 0), Vector2.One, parent: new GameObject("Panel").Transform);
         item.Dragged += (_, p) => log.Add($"drag:{p.X:0.0}");
         var driver = new Driver(world);
-        driver.RunScript(["# a comment", "frames 3", "tap Panel/ok", "tapat 320 480", "tapat 270 480"], Path.GetTempPath());
+        driver.RunScript(["# a comment", "frames 3", "until Panel/ok", "tap Panel/ok", "tapat 320 480", "tapat 270 480"], Path.GetTempPath());
         Assert.Equal(["ok:press", "ok:release", "ok:click", "ok:press", "ok:release", "ok:click"], log);
 
         log.Clear();
@@ -143,6 +143,7 @@ public class InputTests
     [Theory]
     [InlineData("jump 3", "unknown script step")]
     [InlineData("tap Panel/missing", "no active object at 'Panel/missing'")]
+    [InlineData("until Panel/hidden", "still not there after 30 s: no active object at 'Panel/hidden'")]
     [InlineData("tap Panel/hidden", "no active object at 'Panel/hidden'")]
     [InlineData("tap Panel/plain", "'Panel/plain' has no collider")]
     [InlineData("tap Panel/ok", "'Panel/ok' is covered by 'Panel/cover'")]

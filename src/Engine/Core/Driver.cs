@@ -7,7 +7,7 @@ namespace Xiangqi.Engine;
 /// <summary>
 /// Drives a world from outside: runs frames, plays taps and drags, captures pictures, and keeps
 /// the wall time of every frame. A script is a list of steps ("X Y" are window pixels from the
-/// top-left corner): "frames N", "seconds S", "tap PATH", "tapat X Y", "drag X0 Y0 X1 Y1",
+/// top-left corner): "frames N", "seconds S", "tap PATH", "until PATH", "tapat X Y", "drag X0 Y0 X1 Y1",
 /// "press X Y", "move X Y", "release", "type TEXT", "key NAME", "capture FILE".
 /// </summary>
 public sealed class Driver(World world)
@@ -32,6 +32,9 @@ public sealed class Driver(World world)
     {
         while (!world.QuitRequested) RunFrames(1);
     }
+
+    /// <summary>The longest an <c>until</c> step waits for its object.</summary>
+    public const float UntilSeconds = 30;
 
     /// <summary>Runs frames for at least <paramref name="seconds"/> of the world's real time.</summary>
     public void RunSeconds(float seconds)
@@ -136,6 +139,19 @@ public sealed class Driver(World world)
                     var path = string.Join(' ', parts[1..]);
                     if (WhyUntappable(path) is { } why) throw new ScriptException($"step '{step}': {why}");
                     Tap(path);
+                    break;
+                }
+            case "until":
+                {
+                    // Waits for a screen whose arrival time varies (a reply, a splash) instead of guessing it.
+                    var path = string.Join(' ', parts[1..]);
+                    var end = world.Clock.UnscaledTime + UntilSeconds;
+                    while (WhyUntappable(path) is { } why)
+                    {
+                        if (world.Clock.UnscaledTime >= end || world.QuitRequested)
+                            throw new ScriptException($"step '{step}': still not there after {UntilSeconds:0} s: {why}");
+                        RunFrames(1);
+                    }
                     break;
                 }
             case "tapat": TapAt(At(1)); break;
