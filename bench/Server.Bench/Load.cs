@@ -27,17 +27,25 @@ public sealed class Load : IAsyncDisposable
 
     public long Errors => Interlocked.Read(ref errors);
 
-    public static async Task<Load> StartAsync(int players)
+    /// <summary>
+    /// A server of its own in this process, or, given <paramref name="serverUrl"/>, a server already running
+    /// in another process on a fresh database, so the two sides' processor time can be told apart.
+    /// </summary>
+    public static async Task<Load> StartAsync(int players, string? serverUrl = null)
     {
         var load = new Load { Players = players };
-        load.server = await GameServer.StartAsync(new GameServerOptions
+        if (serverUrl is null)
         {
-            DatabasePath = Path.Combine(load.folder, "bench.db"),
-            Logging = logging => logging.SetMinimumLevel(LogLevel.Warning),
-        });
+            load.server = await GameServer.StartAsync(new GameServerOptions
+            {
+                DatabasePath = Path.Combine(load.folder, "bench.db"),
+                Logging = logging => logging.SetMinimumLevel(LogLevel.Warning),
+            });
+            serverUrl = load.server.BaseUrl;
+        }
         load.Http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 })
         {
-            BaseAddress = new Uri(load.server.BaseUrl),
+            BaseAddress = new Uri(serverUrl),
         };
         for (int p = 0; p < players; p++)
             await load.Send(Register(Uid(p), null));

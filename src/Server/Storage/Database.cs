@@ -86,24 +86,25 @@ public sealed class Database : IDisposable
     {
         try
         {
-            using var transaction = writer.Sqlite.BeginTransaction();
-            var session = writer.Session(transaction);
-            foreach (var change in batch)
+            writer.InTransaction("BEGIN IMMEDIATE", session =>
             {
-                session.Execute("SAVEPOINT change");
-                try
+                foreach (var change in batch)
                 {
-                    change.Run(session);
-                    session.Execute("RELEASE change");
+                    session.Execute("SAVEPOINT change");
+                    try
+                    {
+                        change.Run(session);
+                        session.Execute("RELEASE change");
+                    }
+                    catch (Exception)
+                    {
+                        // This change alone is undone; the batch goes on.
+                        session.Execute("ROLLBACK TO change");
+                        session.Execute("RELEASE change");
+                    }
                 }
-                catch (Exception)
-                {
-                    // This change alone is undone; the batch goes on.
-                    session.Execute("ROLLBACK TO change");
-                    session.Execute("RELEASE change");
-                }
-            }
-            transaction.Commit();
+                return true;
+            });
         }
         catch (Exception error)
         {
@@ -113,6 +114,14 @@ public sealed class Database : IDisposable
         }
         foreach (var change in batch)
             change.Committed();
+    }
+
+    static Database()
+    {
+        // Before the first connection of the process: SQLite keeps no memory statistics, whose one lock every
+        // allocation of every connection would otherwise take, so the readers do not queue on each other.
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
     }
 
     public static Database Open(string path)
@@ -197,10 +206,7 @@ public sealed class Database : IDisposable
                 reader = OpenConnection();
             try
             {
-                using var transaction = reader.Sqlite.BeginTransaction(deferred: true);
-                T result = work(reader.Session(transaction));
-                transaction.Commit();
-                return result;
+                return reader.InTransaction("BEGIN", work);
             }
             finally
             {
@@ -234,10 +240,35 @@ public sealed class Database : IDisposable
     sealed class Connection(SqliteConnection sqlite) : IDisposable
     {
         readonly Dictionary<string, SqliteCommand> prepared = new(StringComparer.Ordinal);
+        Session? own;
 
         public SqliteConnection Sqlite { get; } = sqlite;
 
         public Session Session(SqliteTransaction? transaction) => new(Sqlite, transaction, prepared);
+
+        /// <summary>
+        /// Runs <paramref name="work"/> in one transaction opened by <paramref name="begin"/>, committed when
+        /// it returns and rolled back when it throws. The transaction statements are prepared once like any
+        /// other, rather than parsed again for every request.
+        /// </summary>
+        public T InTransaction<T>(string begin, Func<Session, T> work)
+        {
+            var session = own ??= Session(null);
+            session.Execute(begin);
+            T result;
+            try
+            {
+                result = work(session);
+                session.Execute("COMMIT");
+            }
+            catch
+            {
+                if (!Sqlite.Handle!.IsInvalid && SQLitePCL.raw.sqlite3_get_autocommit(Sqlite.Handle) == 0)
+                    session.Execute("ROLLBACK");
+                throw;
+            }
+            return result;
+        }
 
         public void Dispose()
         {
@@ -263,9 +294,23 @@ public sealed class Session(SqliteConnection connection, SqliteTransaction? tran
             prepared[sql] = command;
         }
         command.Transaction = transaction;
-        command.Parameters.Clear();
-        foreach (var (name, value) in parameters)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        // A statement is called with the same names each time, so its parameters are kept and only their
+        // values change; a call with other names starts them afresh. Every call sets every value it binds.
+        var bound = command.Parameters;
+        bool same = bound.Count == parameters.Length;
+        for (int i = 0; same && i < parameters.Length; i++)
+            same = bound[i].ParameterName == parameters[i].Name;
+        if (same)
+        {
+            for (int i = 0; i < parameters.Length; i++)
+                bound[i].Value = parameters[i].Value ?? DBNull.Value;
+        }
+        else
+        {
+            bound.Clear();
+            foreach (var (name, value) in parameters)
+                bound.AddWithValue(name, value ?? DBNull.Value);
+        }
         return command;
     }
 
