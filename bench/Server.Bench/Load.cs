@@ -121,20 +121,24 @@ public sealed class Load : IAsyncDisposable
         return null;
     }
 
+    /// <summary>Whether request <paramref name="n"/> of the mix changes the data (and so goes through the writer).</summary>
+    public static bool IsChange(int n) => (n % MixLength) is not (2 or 5 or 9 or 10);
+
     /// <summary>
     /// <paramref name="clients"/> clients at once, each on its own player sending <paramref name="requests"/>
-    /// of the mix in turn from request <paramref name="from"/> on; the round trip of every request, in ms.
+    /// of the mix in turn from request <paramref name="from"/> on; the round trip of every request, in ms,
+    /// with its place in the mix.
     /// </summary>
-    public async Task<List<double>> Run(int clients, int requests, int from = 0)
+    public async Task<List<(int N, double Ms)>> Run(int clients, int requests, int from = 0)
     {
         var times = await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
         {
-            var mine = new List<double>(requests);
+            var mine = new List<(int, double)>(requests);
             for (int n = from; n < from + requests; n++)
             {
                 long start = Stopwatch.GetTimestamp();
                 await Send(Mixed(Uid(c % Players), c, n));
-                mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                mine.Add((n, Stopwatch.GetElapsedTime(start).TotalMilliseconds));
             }
             return mine;
         }));

@@ -19,6 +19,10 @@ public sealed class Database : IDisposable
     readonly Connection writer;
     readonly Channel<Change> changes = Channel.CreateUnbounded<Change>(new UnboundedChannelOptions { SingleReader = true });
     readonly Thread writerThread;
+    readonly Thread checkpointThread;
+    readonly SemaphoreSlim checkpointDue = new(0, 1);
+    volatile bool stopping;
+    int commitsSinceCheckpoint;
     readonly ConcurrentBag<Connection> readers = [];
     readonly SemaphoreSlim readerSlots;
     readonly List<Connection> all = [];
@@ -33,6 +37,36 @@ public sealed class Database : IDisposable
         readerSlots = new SemaphoreSlim(readerCount, readerCount);
         writer = OpenConnection();
         writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "database writer" };
+        checkpointThread = new Thread(CheckpointLoop) { IsBackground = true, Name = "database checkpoint" };
+    }
+
+    /// <summary>Commits after which the log is copied into the database file, and the longest wait between copies.</summary>
+    const int CheckpointEvery = 32;
+    static readonly TimeSpan CheckpointAtLeastEvery = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Copies the committed log into the database file on a connection of its own, beside the writer
+    /// rather than inside one of its commits, so no request waits for that copy and its flush to disk.
+    /// The copy is passive: it takes only what no reader still needs and never holds up the writer.
+    /// </summary>
+    void CheckpointLoop()
+    {
+        var connection = OpenConnection();
+        var session = connection.Session(null);
+        while (!stopping)
+        {
+            checkpointDue.Wait(CheckpointAtLeastEvery);
+            if (Interlocked.Exchange(ref commitsSinceCheckpoint, 0) == 0)
+                continue;
+            try
+            {
+                session.Rows("PRAGMA wal_checkpoint(PASSIVE)", r => r.GetInt64(0));
+            }
+            catch (SqliteException)
+            {
+                // Busy or not possible now: the log stays whole and the next copy takes it.
+            }
+        }
     }
 
     /// <summary>The most changes committed together; a batch takes whatever is waiting, up to this.</summary>
@@ -112,6 +146,10 @@ public sealed class Database : IDisposable
                 change.Failed(error);
             return;
         }
+        if (Interlocked.Increment(ref commitsSinceCheckpoint) % CheckpointEvery == 0 && checkpointDue.CurrentCount == 0)
+        {
+            try { checkpointDue.Release(); } catch (SemaphoreFullException) { }
+        }
         foreach (var change in batch)
             change.Committed();
     }
@@ -144,6 +182,8 @@ public sealed class Database : IDisposable
             // process) can cost the last commits; checkpoints stay in the background of the log.
             session.Execute("PRAGMA journal_mode=WAL;");
             session.Execute("PRAGMA synchronous=NORMAL;");
+            // Commits never copy the log into the file themselves; the checkpoint thread does.
+            session.Execute("PRAGMA wal_autocheckpoint=0;");
             using (var transaction = db.writer.Sqlite.BeginTransaction())
             {
                 Schema.Apply(db.writer.Session(transaction));
@@ -168,6 +208,7 @@ public sealed class Database : IDisposable
             throw;
         }
         db.writerThread.Start();
+        db.checkpointThread.Start();
         return db;
     }
 
@@ -227,6 +268,10 @@ public sealed class Database : IDisposable
         changes.Writer.TryComplete();
         if (writerThread.IsAlive)
             writerThread.Join();
+        stopping = true;
+        try { checkpointDue.Release(); } catch (SemaphoreFullException) { }
+        if (checkpointThread.IsAlive)
+            checkpointThread.Join();
         lock (allGate)
         {
             foreach (var connection in all)
@@ -234,6 +279,7 @@ public sealed class Database : IDisposable
             all.Clear();
         }
         readerSlots.Dispose();
+        checkpointDue.Dispose();
     }
 
     /// <summary>One open connection and the statements prepared on it.</summary>
