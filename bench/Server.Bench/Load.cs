@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 
@@ -27,17 +29,25 @@ public sealed class Load : IAsyncDisposable
 
     public long Errors => Interlocked.Read(ref errors);
 
-    public static async Task<Load> StartAsync(int players)
+    /// <summary>
+    /// A server of its own in this process, or, given <paramref name="serverUrl"/>, a server already running
+    /// in another process on a fresh database, so the two sides' processor time can be told apart.
+    /// </summary>
+    public static async Task<Load> StartAsync(int players, string? serverUrl = null)
     {
         var load = new Load { Players = players };
-        load.server = await GameServer.StartAsync(new GameServerOptions
+        if (serverUrl is null)
         {
-            DatabasePath = Path.Combine(load.folder, "bench.db"),
-            Logging = logging => logging.SetMinimumLevel(LogLevel.Warning),
-        });
+            load.server = await GameServer.StartAsync(new GameServerOptions
+            {
+                DatabasePath = Path.Combine(load.folder, "bench.db"),
+                Logging = logging => logging.SetMinimumLevel(LogLevel.Warning),
+            });
+            serverUrl = load.server.BaseUrl;
+        }
         load.Http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 })
         {
-            BaseAddress = new Uri(load.server.BaseUrl),
+            BaseAddress = new Uri(serverUrl),
         };
         for (int p = 0; p < players; p++)
             await load.Send(Register(Uid(p), null));
@@ -90,43 +100,85 @@ public sealed class Load : IAsyncDisposable
         };
     }
 
-    async Task<JsonElement?> Send(Call call)
+    static readonly MediaTypeHeaderValue FormType = new("application/x-www-form-urlencoded");
+
+    /// <summary>
+    /// Sends one request and checks its answer: a success status and a well-formed JSON text, read to its
+    /// end, whose "result" is "ok". Hands back the answer's balance ("dou1" of "user"; 0 without one), or
+    /// null when the request failed.
+    /// </summary>
+    async Task<long?> Send(Call call)
     {
         using var request = new HttpRequestMessage(call.Form is null ? HttpMethod.Get : HttpMethod.Post, call.Path + call.Query);
         if (call.Form is not null)
-            request.Content = new FormUrlEncodedContent(call.Form);
+        {
+            // The bytes a form content would send, built in one go.
+            var body = new StringBuilder();
+            foreach (var (key, value) in call.Form)
+                body.Append(body.Length == 0 ? "" : "&").Append(Escape(key)).Append('=').Append(Escape(value));
+            request.Content = new ByteArrayContent(Encoding.ASCII.GetBytes(body.ToString()));
+            request.Content.Headers.ContentType = FormType;
+        }
         try
         {
             using var reply = await Http.SendAsync(request);
             byte[] body = await reply.Content.ReadAsByteArrayAsync();
-            using var json = JsonDocument.Parse(body);
-            if (reply.IsSuccessStatusCode && json.RootElement.GetProperty("result").GetString() == "ok")
+            if (reply.IsSuccessStatusCode && Answer(body) is ("ok", var balance))
             {
                 Interlocked.Add(ref expectedGain, call.Gain);
-                return json.RootElement.Clone();
+                return balance;
             }
         }
-        catch (Exception error) when (error is HttpRequestException or JsonException or KeyNotFoundException)
+        catch (Exception error) when (error is HttpRequestException or JsonException or InvalidOperationException)
         {
         }
         Interlocked.Increment(ref errors);
         return null;
     }
 
+    static string Escape(string text) => Uri.EscapeDataString(text).Replace("%20", "+", StringComparison.Ordinal);
+
+    /// <summary>The top-level "result" and the "dou1" of the top-level "user" of a JSON text, read whole.</summary>
+    static (string? Result, long Balance) Answer(byte[] body)
+    {
+        var json = new Utf8JsonReader(body);
+        string? result = null;
+        long balance = 0;
+        bool inUser = false;
+        while (json.Read())
+        {
+            if (json.TokenType != JsonTokenType.PropertyName)
+                continue;
+            if (json.CurrentDepth == 1)
+            {
+                inUser = json.ValueTextEquals("user"u8);
+                if (json.ValueTextEquals("result"u8) && json.Read())
+                    result = json.GetString();
+            }
+            else if (json.CurrentDepth == 2 && inUser && json.ValueTextEquals("dou1"u8) && json.Read())
+                balance = json.GetInt64();
+        }
+        return (result, balance);
+    }
+
+    /// <summary>Whether request <paramref name="n"/> of the mix changes the data (and so goes through the writer).</summary>
+    public static bool IsChange(int n) => (n % MixLength) is not (2 or 5 or 9 or 10);
+
     /// <summary>
     /// <paramref name="clients"/> clients at once, each on its own player sending <paramref name="requests"/>
-    /// of the mix in turn from request <paramref name="from"/> on; the round trip of every request, in ms.
+    /// of the mix in turn from request <paramref name="from"/> on; the round trip of every request, in ms,
+    /// with its place in the mix.
     /// </summary>
-    public async Task<List<double>> Run(int clients, int requests, int from = 0)
+    public async Task<List<(int N, double Ms)>> Run(int clients, int requests, int from = 0)
     {
         var times = await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
         {
-            var mine = new List<double>(requests);
+            var mine = new List<(int, double)>(requests);
             for (int n = from; n < from + requests; n++)
             {
                 long start = Stopwatch.GetTimestamp();
                 await Send(Mixed(Uid(c % Players), c, n));
-                mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                mine.Add((n, Stopwatch.GetElapsedTime(start).TotalMilliseconds));
             }
             return mine;
         }));
@@ -138,8 +190,8 @@ public sealed class Load : IAsyncDisposable
     {
         long actual = 0;
         for (int p = 0; p < Players; p++)
-            if (await Send(Get("/chess/signinfo", Uid(p), "")) is { } reply)
-                actual += reply.GetProperty("user").GetProperty("dou1").GetInt64();
+            if (await Send(Get("/chess/signinfo", Uid(p), "")) is { } balance)
+                actual += balance;
         return (actual, (long)Players * 5000 + Interlocked.Read(ref expectedGain));
     }
 

@@ -22,11 +22,13 @@ public static class GameServer
     const string JsonType = "application/json; charset=utf-8";
 
     // Serialisation code made at build time for the reply types; Chinese text is written as it is.
+    static readonly JavaScriptEncoder TextEncoder = JavaScriptEncoder.Create(UnicodeRanges.All);
     static readonly WireJson Json = new(new JsonSerializerOptions
     {
-        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        Encoder = TextEncoder,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     });
+    static readonly JsonWriterOptions WriterOptions = new() { Encoder = TextEncoder };
 
     // A reply cut off in the middle, for the malformed-reply switch.
     static readonly byte[] Malformed = "{\"result\":\"ok\",\"user\":{\"unionid\":"u8.ToArray();
@@ -203,8 +205,11 @@ public static class GameServer
     static Task Write<T>(HttpContext http, T reply, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type)
     {
         http.Response.ContentType = JsonType;
-        byte[] body = JsonSerializer.SerializeToUtf8Bytes(reply, type);
-        return http.Response.Body.WriteAsync(body, http.RequestAborted).AsTask();
+        // Written straight into the response's own buffers, without a copy of the whole text first.
+        var body = http.Response.BodyWriter;
+        using (var json = new Utf8JsonWriter(body, WriterOptions))
+            JsonSerializer.Serialize(json, reply, type);
+        return body.FlushAsync(http.RequestAborted).AsTask();
     }
 }
 

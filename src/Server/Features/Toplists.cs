@@ -17,28 +17,29 @@ public static class Toplists
     const int PlayersPerSpan = 20;
     const string AllTime = "all";
 
-    static (string Span, int Period)[] Spans(Period period) =>
-        [("day", period.Day), ("week", period.Week), ("month", period.Month), (AllTime, 0)];
+    // A result raises the player's day, week, month and all-time rows in one statement. Chess adds up; a
+    // mini game keeps its best, dated when it was reached.
+    const string RecordSql =
+        "INSERT INTO standings (game, span, period, number, total, last) VALUES " +
+        "($g, 'day', $day, $n, $total, $at), ($g, 'week', $week, $n, $total, $at), " +
+        "($g, 'month', $month, $n, $total, $at), ($g, 'all', 0, $n, $total, $at) " +
+        "ON CONFLICT (game, span, period, number) DO UPDATE SET ";
+    const string AddUp = RecordSql + "total = total + excluded.total, last = excluded.last";
+    const string KeepBest = RecordSql +
+        "last = CASE WHEN excluded.total > total THEN excluded.last ELSE last END, total = MAX(total, excluded.total)";
 
-    public static void Record(Session db, Account account, int game, long score, long at, Period period)
-    {
-        // Chess adds up; a mini game keeps its best, dated when it was reached.
-        string raise = game == Chess
-            ? "total = total + excluded.total, last = excluded.last"
-            : "last = CASE WHEN excluded.total > total THEN excluded.last ELSE last END, total = MAX(total, excluded.total)";
-        foreach (var (span, number) in Spans(period))
-            db.Execute(
-                "INSERT INTO standings (game, span, period, number, total, last) VALUES ($g, $s, $p, $n, $total, $at) " +
-                $"ON CONFLICT (game, span, period, number) DO UPDATE SET {raise}",
-                ("$g", game), ("$s", span), ("$p", number), ("$n", account.Number), ("$total", score), ("$at", at));
-    }
+    public static void Record(Session db, Account account, int game, long score, long at, Period period) =>
+        db.Execute(game == Chess ? AddUp : KeepBest,
+            ("$g", game), ("$day", period.Day), ("$week", period.Week), ("$month", period.Month),
+            ("$n", account.Number), ("$total", score), ("$at", at));
 
     public static MiniGameData Block(Session db, Account account, int game, Period period)
     {
-        var day = Standing(db, account, game, "day", period.Day);
-        var week = Standing(db, account, game, "week", period.Week);
-        var month = Standing(db, account, game, "month", period.Month);
-        string best = game == Chess ? "" : Standing(db, account, game, AllTime, 0).Score;
+        var places = Standings(db, account, game, period);
+        var day = places["day"];
+        var week = places["week"];
+        var month = places["month"];
+        string best = game == Chess ? "" : places[AllTime].Score;
         return new MiniGameData
         {
             rank_day = day.Rank,
@@ -81,23 +82,34 @@ public static class Toplists
 
     readonly record struct Place(string Rank, string Score, string Span);
 
-    // One statement per period: how many players have a total, the player's own total and moment, and how
-    // many players stand ahead of them.
-    const string StandingSql = """
-        SELECT (SELECT COUNT(*) FROM standings WHERE game = $g AND span = $s AND period = $p),
+    // One statement for every period: how many players have a total in it, the player's own total and
+    // moment, and how many players stand ahead of them. Chess has no all-time standing.
+    const string StandingsSql = """
+        WITH p(span, period) AS (VALUES ('day', $day), ('week', $week), ('month', $month), ('all', 0))
+        SELECT p.span,
+               (SELECT COUNT(*) FROM standings WHERE game = $g AND span = p.span AND period = p.period),
                m.total, m.last,
-               (SELECT COUNT(*) FROM standings o WHERE o.game = $g AND o.span = $s AND o.period = $p
+               (SELECT COUNT(*) FROM standings o WHERE o.game = $g AND o.span = p.span AND o.period = p.period
                    AND (o.total > m.total OR (o.total = m.total AND (o.last > m.last OR (o.last = m.last AND o.number < m.number)))))
-        FROM (SELECT 1) LEFT JOIN standings m ON m.game = $g AND m.span = $s AND m.period = $p AND m.number = $n
+        FROM p LEFT JOIN standings m ON m.game = $g AND m.span = p.span AND m.period = p.period AND m.number = $n
+        WHERE p.span <> 'all' OR $g <> 0
         """;
 
-    static Place Standing(Session db, Account account, int game, string span, int period)
+    static Dictionary<string, Place> Standings(Session db, Account account, int game, Period period)
     {
-        var (players, total, ahead) = db.Rows(StandingSql,
-            r => (Players: r.GetInt64(0), Total: r.IsDBNull(1) ? (long?)null : r.GetInt64(1), Ahead: r.IsDBNull(3) ? 0 : r.GetInt64(3)),
-            ("$g", game), ("$s", span), ("$p", period), ("$n", account.Number))[0];
-        string spanFactor = Text(Math.Max(1, (players + PlayersPerSpan - 1) / PlayersPerSpan));
-        return total is long t ? new Place(Text(ahead + 1), Text(t), spanFactor) : new Place("", "", spanFactor);
+        var places = new Dictionary<string, Place>(4, StringComparer.Ordinal);
+        db.Rows(StandingsSql,
+            r =>
+            {
+                long players = r.GetInt64(1);
+                string spanFactor = Text(Math.Max(1, (players + PlayersPerSpan - 1) / PlayersPerSpan));
+                places[r.GetString(0)] = r.IsDBNull(2)
+                    ? new Place("", "", spanFactor)
+                    : new Place(Text(r.GetInt64(4) + 1), Text(r.GetInt64(2)), spanFactor);
+                return 0;
+            },
+            ("$g", game), ("$day", period.Day), ("$week", period.Week), ("$month", period.Month), ("$n", account.Number));
+        return places;
     }
 
     public static int Clamp(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);

@@ -19,6 +19,10 @@ public sealed class Database : IDisposable
     readonly Connection writer;
     readonly Channel<Change> changes = Channel.CreateUnbounded<Change>(new UnboundedChannelOptions { SingleReader = true });
     readonly Thread writerThread;
+    readonly Thread checkpointThread;
+    readonly SemaphoreSlim checkpointDue = new(0, 1);
+    volatile bool stopping;
+    int commitsSinceCheckpoint;
     readonly ConcurrentBag<Connection> readers = [];
     readonly SemaphoreSlim readerSlots;
     readonly List<Connection> all = [];
@@ -33,6 +37,36 @@ public sealed class Database : IDisposable
         readerSlots = new SemaphoreSlim(readerCount, readerCount);
         writer = OpenConnection();
         writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "database writer" };
+        checkpointThread = new Thread(CheckpointLoop) { IsBackground = true, Name = "database checkpoint" };
+    }
+
+    /// <summary>Commits after which the log is copied into the database file, and the longest wait between copies.</summary>
+    const int CheckpointEvery = 32;
+    static readonly TimeSpan CheckpointAtLeastEvery = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Copies the committed log into the database file on a connection of its own, beside the writer
+    /// rather than inside one of its commits, so no request waits for that copy and its flush to disk.
+    /// The copy is passive: it takes only what no reader still needs and never holds up the writer.
+    /// </summary>
+    void CheckpointLoop()
+    {
+        var connection = OpenConnection();
+        var session = connection.Session(null);
+        while (!stopping)
+        {
+            checkpointDue.Wait(CheckpointAtLeastEvery);
+            if (Interlocked.Exchange(ref commitsSinceCheckpoint, 0) == 0)
+                continue;
+            try
+            {
+                session.Rows("PRAGMA wal_checkpoint(PASSIVE)", r => r.GetInt64(0));
+            }
+            catch (SqliteException)
+            {
+                // Busy or not possible now: the log stays whole and the next copy takes it.
+            }
+        }
     }
 
     /// <summary>The most changes committed together; a batch takes whatever is waiting, up to this.</summary>
@@ -86,24 +120,25 @@ public sealed class Database : IDisposable
     {
         try
         {
-            using var transaction = writer.Sqlite.BeginTransaction();
-            var session = writer.Session(transaction);
-            foreach (var change in batch)
+            writer.InTransaction("BEGIN IMMEDIATE", session =>
             {
-                session.Execute("SAVEPOINT change");
-                try
+                foreach (var change in batch)
                 {
-                    change.Run(session);
-                    session.Execute("RELEASE change");
+                    session.Execute("SAVEPOINT change");
+                    try
+                    {
+                        change.Run(session);
+                        session.Execute("RELEASE change");
+                    }
+                    catch (Exception)
+                    {
+                        // This change alone is undone; the batch goes on.
+                        session.Execute("ROLLBACK TO change");
+                        session.Execute("RELEASE change");
+                    }
                 }
-                catch (Exception)
-                {
-                    // This change alone is undone; the batch goes on.
-                    session.Execute("ROLLBACK TO change");
-                    session.Execute("RELEASE change");
-                }
-            }
-            transaction.Commit();
+                return true;
+            });
         }
         catch (Exception error)
         {
@@ -111,8 +146,20 @@ public sealed class Database : IDisposable
                 change.Failed(error);
             return;
         }
+        if (Interlocked.Increment(ref commitsSinceCheckpoint) % CheckpointEvery == 0 && checkpointDue.CurrentCount == 0)
+        {
+            try { checkpointDue.Release(); } catch (SemaphoreFullException) { }
+        }
         foreach (var change in batch)
             change.Committed();
+    }
+
+    static Database()
+    {
+        // Before the first connection of the process: SQLite keeps no memory statistics, whose one lock every
+        // allocation of every connection would otherwise take, so the readers do not queue on each other.
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
     }
 
     public static Database Open(string path)
@@ -135,6 +182,8 @@ public sealed class Database : IDisposable
             // process) can cost the last commits; checkpoints stay in the background of the log.
             session.Execute("PRAGMA journal_mode=WAL;");
             session.Execute("PRAGMA synchronous=NORMAL;");
+            // Commits never copy the log into the file themselves; the checkpoint thread does.
+            session.Execute("PRAGMA wal_autocheckpoint=0;");
             using (var transaction = db.writer.Sqlite.BeginTransaction())
             {
                 Schema.Apply(db.writer.Session(transaction));
@@ -159,6 +208,7 @@ public sealed class Database : IDisposable
             throw;
         }
         db.writerThread.Start();
+        db.checkpointThread.Start();
         return db;
     }
 
@@ -197,10 +247,7 @@ public sealed class Database : IDisposable
                 reader = OpenConnection();
             try
             {
-                using var transaction = reader.Sqlite.BeginTransaction(deferred: true);
-                T result = work(reader.Session(transaction));
-                transaction.Commit();
-                return result;
+                return reader.InTransaction("BEGIN", work);
             }
             finally
             {
@@ -221,6 +268,10 @@ public sealed class Database : IDisposable
         changes.Writer.TryComplete();
         if (writerThread.IsAlive)
             writerThread.Join();
+        stopping = true;
+        try { checkpointDue.Release(); } catch (SemaphoreFullException) { }
+        if (checkpointThread.IsAlive)
+            checkpointThread.Join();
         lock (allGate)
         {
             foreach (var connection in all)
@@ -228,16 +279,42 @@ public sealed class Database : IDisposable
             all.Clear();
         }
         readerSlots.Dispose();
+        checkpointDue.Dispose();
     }
 
     /// <summary>One open connection and the statements prepared on it.</summary>
     sealed class Connection(SqliteConnection sqlite) : IDisposable
     {
         readonly Dictionary<string, SqliteCommand> prepared = new(StringComparer.Ordinal);
+        Session? own;
 
         public SqliteConnection Sqlite { get; } = sqlite;
 
         public Session Session(SqliteTransaction? transaction) => new(Sqlite, transaction, prepared);
+
+        /// <summary>
+        /// Runs <paramref name="work"/> in one transaction opened by <paramref name="begin"/>, committed when
+        /// it returns and rolled back when it throws. The transaction statements are prepared once like any
+        /// other, rather than parsed again for every request.
+        /// </summary>
+        public T InTransaction<T>(string begin, Func<Session, T> work)
+        {
+            var session = own ??= Session(null);
+            session.Execute(begin);
+            T result;
+            try
+            {
+                result = work(session);
+                session.Execute("COMMIT");
+            }
+            catch
+            {
+                if (!Sqlite.Handle!.IsInvalid && SQLitePCL.raw.sqlite3_get_autocommit(Sqlite.Handle) == 0)
+                    session.Execute("ROLLBACK");
+                throw;
+            }
+            return result;
+        }
 
         public void Dispose()
         {
@@ -263,9 +340,23 @@ public sealed class Session(SqliteConnection connection, SqliteTransaction? tran
             prepared[sql] = command;
         }
         command.Transaction = transaction;
-        command.Parameters.Clear();
-        foreach (var (name, value) in parameters)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        // A statement is called with the same names each time, so its parameters are kept and only their
+        // values change; a call with other names starts them afresh. Every call sets every value it binds.
+        var bound = command.Parameters;
+        bool same = bound.Count == parameters.Length;
+        for (int i = 0; same && i < parameters.Length; i++)
+            same = bound[i].ParameterName == parameters[i].Name;
+        if (same)
+        {
+            for (int i = 0; i < parameters.Length; i++)
+                bound[i].Value = parameters[i].Value ?? DBNull.Value;
+        }
+        else
+        {
+            bound.Clear();
+            foreach (var (name, value) in parameters)
+                bound.AddWithValue(name, value ?? DBNull.Value);
+        }
         return command;
     }
 

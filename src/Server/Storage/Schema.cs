@@ -12,7 +12,8 @@ static class Schema
     // paid or its loss refunded, and whether its closing report (or a later result) settled it.
     // stakes: the ids of the pending stakes charged at registration, and what each charged.
     // standings: one player's total in one game and period (span "day", "week", "month", or "all" with
-    // period 0) and the moment it was last raised.
+    // period 0) and the moment it was last raised. standings_rank holds a period's players in toplist order,
+    // ties broken by number, so a toplist and a rank are read from it alone, without a sort.
     const string Tables = """
         CREATE TABLE IF NOT EXISTS accounts (
             number INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -62,7 +63,8 @@ static class Schema
             last INTEGER NOT NULL,
             PRIMARY KEY (game, span, period, number)
         );
-        CREATE INDEX IF NOT EXISTS standings_order ON standings(game, span, period, total DESC, last DESC);
+        DROP INDEX IF EXISTS standings_order;
+        CREATE INDEX IF NOT EXISTS standings_rank ON standings(game, span, period, total DESC, last DESC, number);
         """;
 
     /// <summary>The result id a result of the earlier layout (the latest one only) is kept under.</summary>
