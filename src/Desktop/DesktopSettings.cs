@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Xiangqi.Engine;
 
 namespace Xiangqi.Desktop;
 
@@ -43,7 +44,6 @@ public sealed record DesktopSettings
     /// <summary>Whether the program ends by itself once the script and the frames have run.</summary>
     public bool IsScripted => Script != null || Frames != null;
 
-    static readonly string[] ScriptSteps = ["frames", "seconds", "tap", "tapat", "drag", "press", "move", "release", "type", "key", "capture"];
 
     public static string HelpText => """
         Usage: Xiangqi [options]
@@ -238,7 +238,7 @@ public sealed record DesktopSettings
         foreach (var step in steps)
         {
             var name = step.Split(' ', 2)[0].ToLowerInvariant();
-            if (!ScriptSteps.Contains(name)) throw new SettingsException($"--script: unknown step '{step}' (steps: {string.Join(", ", ScriptSteps)})");
+            if (!Driver.Steps.Contains(name)) throw new SettingsException($"--script: unknown step '{step}' (steps: {string.Join(", ", Driver.Steps)})");
         }
         if (steps.Count == 0) throw new SettingsException($"--script: no steps in '{value}'");
         return steps;

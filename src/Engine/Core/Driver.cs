@@ -33,6 +33,9 @@ public sealed class Driver(World world)
         while (!world.QuitRequested) RunFrames(1);
     }
 
+    /// <summary>The steps a script may hold.</summary>
+    public static readonly IReadOnlyList<string> Steps = ["frames", "seconds", "tap", "until", "tapat", "drag", "press", "move", "release", "type", "key", "capture"];
+
     /// <summary>The longest an <c>until</c> step waits for its object.</summary>
     public const float UntilSeconds = 30;
 
