@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Xiangqi.Engine;
 
@@ -14,8 +15,17 @@ public sealed class StoreException(string message, Exception? inner = null) : IO
 /// nothing on disk is replaced by an empty store. A failed write keeps the last file and is
 /// reported through <see cref="WriteFailed"/>.
 /// </summary>
-public sealed class KeyValueStore
+public sealed partial class KeyValueStore
 {
+    // The file's reader and writer are made at build time: the store is read before the window
+    // opens, where building them at run time cost about a tenth of a second. The settings are the
+    // mapper's, so the file stays as it was.
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [JsonSerializable(typeof(Data))]
+    sealed partial class StoreJson : JsonSerializerContext;
+
+    static readonly JsonSerializerOptions FileOptions = new(JsonMapper.Options) { TypeInfoResolver = StoreJson.Default };
+
     public const string FileName = "store.json";
 
     sealed class Data
@@ -88,7 +98,7 @@ public sealed class KeyValueStore
         }
         try
         {
-            var d = JsonSerializer.Deserialize<Data>(text, JsonMapper.Options) ?? throw new JsonException("empty document");
+            var d = JsonSerializer.Deserialize<Data>(text, FileOptions) ?? throw new JsonException("empty document");
             d.ints ??= []; d.floats ??= []; d.strings ??= [];
             return d;
         }
@@ -114,7 +124,7 @@ public sealed class KeyValueStore
             var temp = path + ".tmp";
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(fs, data, JsonMapper.Options);
+                JsonSerializer.Serialize(fs, data, FileOptions);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
