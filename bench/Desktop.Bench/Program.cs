@@ -57,7 +57,7 @@ static partial class Probe
         string[] toHome = ["until PanelSign/content/buttonClose", "frames 30", "tap PanelSign/content/buttonClose", "seconds 1"];
         string[] match =
         [
-            "tap PanelHome/middle/quick", "until PanelTools/content/buttonClose", "frames 30", "tap PanelTools/content/buttonClose", "seconds 3",
+            "tap PanelHome/middle/quick", "until PanelTools/content/buttonClose", "frames 30", "tap PanelTools/content/buttonClose", "until PanelGame/content/board/7 7", "seconds 1",
             "tap PanelGame/content/board/7 7", "frames 5", "tap PanelGame/content/board/4 7", "seconds 6",
             "tap PanelGame/content/board/1 9", "frames 5", "tap PanelGame/content/board/2 7", "seconds 6",
         ];
