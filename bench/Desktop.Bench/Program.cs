@@ -71,15 +71,31 @@ static partial class Probe
                 Console.WriteLine(line[line.IndexOf("frame ms", StringComparison.Ordinal)..]);
     }
 
-    /// <summary>One run going between the home screen and the first mini game; its memory once a minute.</summary>
+    /// <summary>
+    /// One run going from the home screen to the first mini game and to the toplist, again and
+    /// again; its memory once a minute and the growth from the first minute on. Only the first
+    /// visit plays (and so takes the game's first-play hint): a game played on across visits
+    /// would end on its own and cover the buttons the script taps.
+    /// </summary>
     public static void Soak(string data, int minutes)
     {
-        var steps = new List<string> { "until PanelSign/content/buttonClose", "frames 30", "tap PanelSign/content/buttonClose", "seconds 1" };
-        for (var m = 0; m < minutes * 2; m++)
-            steps.AddRange(["tap PanelHome/middle/mg1", "seconds 3", "drag 270 580 420 580", "seconds 1", "drag 270 480 270 630", "seconds 1", "tapat 270 530",
-                "seconds 20", "key Escape", "seconds 3"]);
-        foreach (var line in Run(data, steps, out _).Where(l => l.Contains("resident memory")))
-            Console.WriteLine(line);
+        string[] home = ["until PanelSign/content/buttonClose", "frames 30", "tap PanelSign/content/buttonClose", "seconds 1"];
+        string[] firstPlay = ["seconds 3", "drag 270 580 420 580", "seconds 1", "drag 270 480 270 630", "seconds 1", "tapat 270 530", "seconds 6"];
+        List<string> steps = [.. home];
+        // A round takes about 25 s.
+        for (var round = 0; round < minutes * 12 / 5 + 1; round++)
+        {
+            steps.Add("tap PanelHome/middle/mg1");
+            steps.AddRange(round == 0 ? firstPlay : ["seconds 11"]);
+            steps.AddRange(["tap PanelMG1/content/up/buttonQuit", "seconds 1", "tap PanelMGQuit/content/buttonQuit", .. home,
+                "tap PanelHome/down/toplist", "seconds 6", "key Escape", .. home]);
+        }
+        var lines = Run(data, steps, out _).Where(l => l.Contains("resident memory")).ToArray();
+        foreach (var line in lines) Console.WriteLine(line);
+        var perMinute = lines.Where(l => l.Contains(" s: resident memory")).Select(l => long.Parse(Resident().Match(l).Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
+        if (perMinute.Length > 1)
+            Console.WriteLine($"resident memory once a minute: {string.Join(" ", perMinute)} MB; from the first minute to the last {perMinute[^1] - perMinute[0]:+0;-0;0} MB, "
+                              + $"range {perMinute.Min()}-{perMinute.Max()} MB");
     }
 
     public readonly record struct Sample(long ResidentMb, double CpuPercent);
@@ -124,6 +140,9 @@ static partial class Probe
         var time = TimeOnly.ParseExact(TimeStamp().Match(line).Value, "HH:mm:ss.fff", CultureInfo.InvariantCulture);
         return DateTime.Today + time.ToTimeSpan();
     }
+
+    [GeneratedRegex(@"resident memory (\d+) MB")]
+    private static partial Regex Resident();
 
     [GeneratedRegex(@"^\d\d:\d\d:\d\d\.\d\d\d")]
     private static partial Regex TimeStamp();

@@ -70,6 +70,8 @@ public sealed class FrameStats : Behaviour
     static string Memory()
     {
         using var process = Process.GetCurrentProcess();
-        return $"resident memory {process.WorkingSet64 / (1024 * 1024)} MB (managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB)";
+        // What the collector holds committed besides the live heap is garbage it has not given back.
+        return $"resident memory {process.WorkingSet64 / (1024 * 1024)} MB (managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB, "
+               + $"committed by the collector {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MB)";
     }
 }

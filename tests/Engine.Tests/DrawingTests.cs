@@ -157,6 +157,29 @@ public class DrawingTests
     }
 
     [Fact]
+    public void A_canvas_given_back_refuses_to_be_painted_or_read()
+    {
+        var c = new Canvas(10, 10);
+        c.FillRect(0, 0, 10, 10, Color.White);
+        c.Dispose();
+        c.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => c.FillRect(0, 0, 10, 10, Color.Black));
+        Assert.Throws<ObjectDisposedException>(() => c.Clear(Color.Black));
+        Assert.Throws<ObjectDisposedException>(() => c.GetPixel(1, 1));
+        Assert.Throws<ObjectDisposedException>(() => c.PremultipliedRgba.Length);
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(0, 20)]
+    [InlineData(20, 0)]
+    public void Reading_a_pixel_outside_the_canvas_is_refused(int x, int y)
+    {
+        using var c = new Canvas(10, 10, scale: 2);
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.GetPixel(x, y));
+    }
+
+    [Fact]
     public void Animation_clips_play_frames_and_report_their_completion()
     {
         var (world, _) = HeadlessWorld.Create();

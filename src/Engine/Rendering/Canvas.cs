@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Xiangqi.Engine;
 
@@ -65,10 +66,13 @@ public enum TextAlign { Left, Center, Right }
 /// top-left and y pointing down; the pixels themselves are <see cref="Scale"/> times finer. Every
 /// shape is anti-aliased; <c>blur</c> (design pixels) softens its edge for shadows and glows.
 /// </summary>
-public sealed class Canvas
+public sealed unsafe class Canvas : IDisposable
 {
     // Premultiplied RGBA bytes: four bytes a pixel keeps a full-screen sprite at twice the size affordable.
-    readonly byte[] px;
+    // They live outside the managed heap and go back to the system on Dispose: painted sprites pass
+    // through tens of megabytes that the collector would otherwise keep committed long after.
+    byte* px;
+    readonly int length;
     readonly IGlyphRasterizer? glyphs;
 
     public Canvas(int width, int height, int scale = 1, IGlyphRasterizer? glyphs = null)
@@ -78,8 +82,26 @@ public sealed class Canvas
         Scale = Math.Max(1, scale);
         PixelWidth = width * Scale;
         PixelHeight = height * Scale;
-        px = new byte[PixelWidth * PixelHeight * 4];
+        length = checked(PixelWidth * PixelHeight * 4);
+        px = (byte*)NativeMemory.AllocZeroed((nuint)length);
         this.glyphs = glyphs;
+    }
+
+    ~Canvas() => Free();
+
+    /// <summary>Gives the pixels back; the canvas is not used after.</summary>
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(px == null, this);
+
+    void Free()
+    {
+        NativeMemory.Free(px);
+        px = null;
     }
 
     public int Width { get; }
@@ -90,8 +112,9 @@ public sealed class Canvas
 
     public void Clear(Color c)
     {
+        ThrowIfDisposed();
         byte r = ToByte(c.R * c.A), g = ToByte(c.G * c.A), b = ToByte(c.B * c.A), a = ToByte(c.A);
-        for (var i = 0; i < px.Length; i += 4)
+        for (var i = 0; i < length; i += 4)
         {
             px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a;
         }
@@ -186,6 +209,7 @@ public sealed class Canvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Text(string text, float x, float y, float size, Paint paint, TextAlign align = TextAlign.Center)
     {
+        ThrowIfDisposed();
         if (glyphs is null || string.IsNullOrEmpty(text)) return;
         var metrics = Fonts.Metrics;
         var width = text.EnumerateRunes().Sum(r => metrics.Advance(r.Value)) * size;
@@ -220,19 +244,29 @@ public sealed class Canvas
     /// <summary>The colour at a pixel (pixel coordinates), straight alpha.</summary>
     public Color GetPixel(int x, int y)
     {
+        ThrowIfDisposed();
+        if ((uint)x >= (uint)PixelWidth || (uint)y >= (uint)PixelHeight) throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside the {PixelWidth} x {PixelHeight} pixels");
         var i = (y * PixelWidth + x) * 4;
         float a = px[i + 3];
         return a <= 0 ? Color.Clear : new Color(px[i] / a, px[i + 1] / a, px[i + 2] / a, a / 255f);
     }
 
     /// <summary>The pixels as premultiplied RGBA bytes, rows from the top.</summary>
-    public ReadOnlySpan<byte> PremultipliedRgba => px;
+    public ReadOnlySpan<byte> PremultipliedRgba
+    {
+        get
+        {
+            ThrowIfDisposed();
+            return new(px, length);
+        }
+    }
 
     // Painting runs while the program starts, when the runtime would keep these at their first, slow
     // compilation for seconds; they are compiled optimised at once.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Shade(float x0, float y0, float x1, float y1, float blur, Paint paint, Func<float, float, float> sdf)
     {
+        ThrowIfDisposed();
         var w = Math.Max(1f, blur * Scale);
         var pad = w + 1;
         int ix0 = Math.Max(0, (int)MathF.Floor(x0 - pad)), iy0 = Math.Max(0, (int)MathF.Floor(y0 - pad));

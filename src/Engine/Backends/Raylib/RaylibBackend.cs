@@ -29,6 +29,16 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     /// <summary>An unchanged screen is still drawn this often, so a window uncovered by another gets its picture back.</summary>
     const double RefreshSeconds = 2;
 
+    /// <summary>
+    /// Bursts of work (the sounds made at start-up, a scene's objects) leave the collector holding
+    /// tens of megabytes of garbage that it keeps committed for as long as the program allocates
+    /// little, which is most of the time. After this much allocation, a screen that has not changed
+    /// for <see cref="TrimStillSeconds"/> gets one full collection that gives the memory back: its
+    /// pause of a few tens of milliseconds falls where no picture moves.
+    /// </summary>
+    const long TrimAllocatedBytes = 32L << 20;
+    const double TrimStillSeconds = 1;
+
     readonly SpriteTextures sprites;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly RaylibAudio? audio;
@@ -36,7 +46,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     readonly List<DrawCommand> presented = [];
     (int w, int h) presentedSize;
     bool presentedFocused;
-    double lastFrame, lastPresent = double.NegativeInfinity, deadline;
+    double lastFrame, lastPresent = double.NegativeInfinity, lastChange, deadline;
+    long allocatedAtTrim;
     int fps;
     string? capturePath;
     bool disposed;
@@ -123,10 +134,12 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         var missing = sprites.Prepare(commands, world, now, wait: capture);
         var size = (ScreenWidth, ScreenHeight);
         var focused = RL.IsWindowFocused();
-        var due = capture || (missing == 0 && (sprites.TakeChanged() || size != presentedSize || focused != presentedFocused
-                                                || now - lastPresent >= RefreshSeconds || !SameAsPresented(commands)));
+        var changed = missing == 0 && (sprites.TakeChanged() || size != presentedSize || focused != presentedFocused || !SameAsPresented(commands));
+        if (changed || missing > 0 || capture) lastChange = now;
+        var due = capture || changed || (missing == 0 && now - lastPresent >= RefreshSeconds);
         if (!due)
         {
+            if (now - lastChange >= TrimStillSeconds) TrimWhenWorthIt();
             RL.PollInputEvents();
             Pace(drawn: false);
             return;
@@ -139,6 +152,15 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         lastPresent = now;
         FramesPresented++;
         Pace(drawn: true);
+    }
+
+    void TrimWhenWorthIt()
+    {
+        var allocated = GC.GetTotalAllocatedBytes();
+        if (allocated - allocatedAtTrim < TrimAllocatedBytes) return;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        allocatedAtTrim = GC.GetTotalAllocatedBytes();
+        NativeTrim.Run();
     }
 
     /// <summary>Draws the commands over <paramref name="bars"/>, the colour beside a wide window's game area.</summary>

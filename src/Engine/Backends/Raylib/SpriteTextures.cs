@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Xiangqi.Engine.Backends.Raylib;
@@ -26,8 +27,28 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
     const long LargeBytes = 1024 * 1024;
     const double LargeIdleSeconds = 5, SmallIdleSeconds = 60;
 
-    /// <summary>Painted pixels with their mipmap chain from <see cref="Offset"/> (the first kept level) on, ready for one upload.</summary>
-    sealed record Painted(byte[] Levels, int Offset, int Width, int Height, int Count);
+    /// <summary>
+    /// Painted pixels with their mipmap chain from the first kept level on, ready for one upload.
+    /// They are held outside the managed heap and freed once uploaded, so that a burst of painting
+    /// does not leave the collector holding its tens of megabytes.
+    /// </summary>
+    sealed class Painted(byte* levels, long bytes, int width, int height, int count) : IDisposable
+    {
+        public byte* Levels { get; private set; } = levels;
+        public long Bytes { get; } = bytes;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public int Count { get; } = count;
+
+        ~Painted() => NativeMemory.Free(Levels);
+
+        public void Dispose()
+        {
+            NativeMemory.Free(Levels);
+            Levels = null;
+            GC.SuppressFinalize(this);
+        }
+    }
 
     sealed class Entry(SpriteDef def)
     {
@@ -80,7 +101,7 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
             {
                 Release(e);
                 e.Def = def;
-                e.Painting = null;
+                Discard(e);
             }
             if (e.Loaded) continue;
             if (e.Painting == null)
@@ -115,8 +136,6 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
         return Math.Max(0, level);
     }
 
-    // A thread of its own: at start-up the shared pool is busy starting the local server and would
-    // let the boot picture wait for seconds.
     /// <summary>Threads that paint, at most: one a core but one, so the frame loop keeps a core.</summary>
     static readonly int PainterCount = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
 
@@ -161,63 +180,99 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
     {
         var scale = SpriteRegistry.ScaleFor(def);
         for (; baseLevel > 0 && scale > 1; baseLevel--) scale /= 2;
-        var canvas = SpriteRegistry.Paint(def, glyphs, scale);
-        return WithMipmaps(canvas.PremultipliedRgba, canvas.PixelWidth, canvas.PixelHeight, baseLevel);
+        using var canvas = SpriteRegistry.Paint(def, glyphs, scale);
+        return WithMipmaps(canvas, baseLevel);
     }
 
-    /// <summary>Level 0 and every halving down to 1 × 1, each a 2 × 2 box average of the one above; the levels before <paramref name="baseLevel"/> are left out of the upload.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    static Painted WithMipmaps(ReadOnlySpan<byte> level0, int width, int height, int baseLevel)
+    /// <summary>A painting no longer wanted: its pixels are freed once it is done.</summary>
+    static void Discard(Entry e)
     {
-        long total = 0;
-        var count = 0;
-        for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        e.Painting?.ContinueWith(t =>
         {
-            total += (long)w * h * 4;
-            count++;
+            if (t.IsCompletedSuccessfully) t.Result.Dispose();
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        e.Painting = null;
+    }
+
+    /// <summary>
+    /// The mipmap levels from <paramref name="baseLevel"/> down to 1 × 1, each a 2 × 2 box average
+    /// of the one above; the finer levels are computed in scratch memory and not kept.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static Painted WithMipmaps(Canvas canvas, int baseLevel)
+    {
+        var sizes = new List<(int W, int H)>();
+        for (int w = canvas.PixelWidth, h = canvas.PixelHeight; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            sizes.Add((w, h));
             if (w == 1 && h == 1) break;
         }
-        var data = GC.AllocateUninitializedArray<byte>(checked((int)total));
-        level0.CopyTo(data);
-        int src = 0, sw = width, sh = height;
-        var dst = width * height * 4;
-        baseLevel = Math.Min(baseLevel, count - 1);
-        var (offset, baseWidth, baseHeight) = baseLevel == 0 ? (0, width, height) : (0, 0, 0);
-        for (var level = 1; level < count; level++)
+        baseLevel = Math.Min(baseLevel, sizes.Count - 1);
+        long Bytes(int from, int to) => sizes.Take(to).Skip(from).Sum(s => (long)s.W * s.H * 4);
+        var keptBytes = Bytes(baseLevel, sizes.Count);
+        var kept = (byte*)NativeMemory.Alloc((nuint)keptBytes);
+        var scratch = baseLevel > 1 ? (byte*)NativeMemory.Alloc((nuint)Bytes(1, baseLevel)) : null;
+        try
         {
-            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            for (var y = 0; y < dh; y++)
+            fixed (byte* level0 = canvas.PremultipliedRgba)
             {
-                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
-                for (var x = 0; x < dw; x++)
+                var nextKept = kept;
+                if (baseLevel == 0)
                 {
-                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
-                    int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4, c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
-                    var o = dst + (y * dw + x) * 4;
-                    for (var k = 0; k < 4; k++) data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
+                    var bytes = (long)sizes[0].W * sizes[0].H * 4;
+                    Buffer.MemoryCopy(level0, kept, keptBytes, bytes);
+                    nextKept += bytes;
+                }
+                byte* src = level0, nextScratch = scratch;
+                for (var level = 1; level < sizes.Count; level++)
+                {
+                    var (sw, sh) = sizes[level - 1];
+                    var (dw, dh) = sizes[level];
+                    ref var next = ref level < baseLevel ? ref nextScratch : ref nextKept;
+                    var dst = next;
+                    next += (long)dw * dh * 4;
+                    Halve(src, sw, sh, dst, dw, dh);
+                    src = dst;
                 }
             }
-            if (level == baseLevel) (offset, baseWidth, baseHeight) = (dst, dw, dh);
-            src = dst;
-            dst += dw * dh * 4;
-            sw = dw;
-            sh = dh;
         }
-        return new Painted(data, offset, baseWidth, baseHeight, count - baseLevel);
+        catch
+        {
+            NativeMemory.Free(kept);
+            throw;
+        }
+        finally
+        {
+            NativeMemory.Free(scratch);
+        }
+        return new Painted(kept, keptBytes, sizes[baseLevel].W, sizes[baseLevel].H, sizes.Count - baseLevel);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh)
+    {
+        for (var y = 0; y < dh; y++)
+        {
+            int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+            for (var x = 0; x < dw; x++)
+            {
+                int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                byte* a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4, c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
+                var o = dst + (y * dw + x) * 4;
+                for (var k = 0; k < 4; k++) o[k] = (byte)((a[k] + b[k] + c[k] + d[k] + 2) >> 2);
+            }
+        }
     }
 
     void Upload(Entry e)
     {
-        var p = e.Painting!.Result;
+        using var p = e.Painting!.Result;
         e.Painting = null;
-        fixed (byte* data = p.Levels)
-        {
-            var image = new Image { Data = data + p.Offset, Width = p.Width, Height = p.Height, Mipmaps = p.Count, Format = PixelFormat.UncompressedR8G8B8A8 };
-            e.Texture = RL.LoadTextureFromImage(image);
-        }
+        var image = new Image { Data = p.Levels, Width = p.Width, Height = p.Height, Mipmaps = p.Count, Format = PixelFormat.UncompressedR8G8B8A8 };
+        e.Texture = RL.LoadTextureFromImage(image);
         RL.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(e.Texture, TextureWrap.Clamp);
-        e.Bytes = p.Levels.Length - p.Offset;
+        e.Bytes = p.Bytes;
         e.Loaded = true;
         changed = true;
     }
@@ -252,7 +307,11 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
                 try { painting.Wait(TimeSpan.FromSeconds(30)); }
                 catch (AggregateException ex) when (!painting.IsCanceled) { Log.Warn($"sprite '{e.Def.Name}' failed to paint: {ex.InnerException?.Message}"); }
                 catch (AggregateException) { }
-        foreach (var e in entries.Values) Release(e);
+        foreach (var e in entries.Values)
+        {
+            Release(e);
+            Discard(e);
+        }
         entries.Clear();
     }
 }

@@ -1,0 +1,23 @@
+using System.Runtime.InteropServices;
+
+namespace Xiangqi.Engine.Backends.Raylib;
+
+/// <summary>
+/// Hands the C allocator's free pages back to the system. On Linux with glibc the pages that
+/// painting, the GL driver and the database freed stay with the process otherwise; elsewhere
+/// (or with another C library) this does nothing.
+/// </summary>
+static partial class NativeTrim
+{
+    static bool unavailable = !OperatingSystem.IsLinux();
+
+    public static void Run()
+    {
+        if (unavailable) return;
+        try { _ = malloc_trim(0); }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { unavailable = true; }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int malloc_trim(nuint pad);
+}
