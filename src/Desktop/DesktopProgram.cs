@@ -289,13 +289,7 @@ public static class DesktopProgram
             if (World.Scenes.ActiveScene != SCENE_NAME.HOME) return;
             var home = launched.ElapsedMilliseconds;
             // The memory is read off the window's thread, so the home screen's first frame does not pay for it.
-            Task.Run(() =>
-            {
-                using var process = Process.GetCurrentProcess();
-                var memory = process.WorkingSet64 / (1024 * 1024);
-                var managed = GC.GetTotalMemory(forceFullCollection: false) / (1024 * 1024);
-                Log.Info($"home scene {home} ms after launch; resident memory {memory} MB (managed heap {managed} MB)");
-            });
+            Task.Run(() => Log.Info($"home scene {home} ms after launch; {FrameStats.Memory()}"));
             GameObject.Destroy(GameObject);
         }
     }

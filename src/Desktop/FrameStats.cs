@@ -67,7 +67,8 @@ public sealed class FrameStats : Behaviour
                  + $"entry max {entry.ToString("0.0", CultureInfo.InvariantCulture)}; {Memory()}");
     }
 
-    static string Memory()
+    /// <summary>The program's memory, as every figure line gives it.</summary>
+    internal static string Memory()
     {
         using var process = Process.GetCurrentProcess();
         // What the collector holds committed besides the live heap is garbage it has not given back.

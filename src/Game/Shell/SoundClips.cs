@@ -17,9 +17,9 @@ public static class SoundClips
     static byte[] Wav(string name) => Clip(name).Value;
 
     /// <summary>
-    /// Makes the clips one after the other, in the given order, on a thread of low priority, so
+    /// Makes the clips one after the other, in the given order, on one thread of their own, so
     /// their first use does not wait for the synthesis and the start-up's painting and loading
-    /// keep the cores.
+    /// keep the other cores (a pool worker a clip took them all).
     /// </summary>
     public static void WarmUp(IEnumerable<string> names)
     {
