@@ -92,6 +92,53 @@ public class WindowTests
         Directory.Delete(dir, recursive: true);
     }
 
+    [WindowFact]
+    public void A_picture_redrawn_only_where_it_changed_equals_the_same_picture_drawn_whole()
+    {
+        WindowEnvironment.EnsureDisplay();
+        var dir = Directory.CreateTempSubdirectory("engine-damage-").FullName;
+        using var window = GameWindow.Open(540, 960, "damage test", withAudio: false);
+        var world = window.World;
+        SampleScene.RegisterSprites(world);
+        var root = SampleScene.Build(world, discs: 60, labels: 20);
+        var backend = window.Backend;
+        Assert.True(world.RunUntil(() => backend.FramesPresented > 0, 600));
+        window.Driver.RunFrames(2);
+        var partial = backend.PartialFrames;
+
+        // Small changes, each in frames of its own: moved, turned, hidden, shown, retexted, one in front of another.
+        var discs = root.FindChild("grid")!.Transform.Children.Select(t => t.GameObject).ToArray();
+        var label = root.FindChild("labels/label3")!.GetComponent<TextLabel>()!;
+        Action[] edits =
+        [
+            () => discs[3].Transform.LocalPosition += new Vector3(0.13f, 0.07f, 0),
+            () => discs[17].Transform.LocalRotationZ = 33,
+            () => discs[30].SetActive(false),
+            () => label.Text = "第九十九关",
+            () => discs[44].Transform.LocalPosition += new Vector3(0.35f, 0, -0.2f),
+            () => discs[30].SetActive(true),
+            () => root.FindChild("panel/title")!.Transform.LocalPosition += new Vector3(0.05f, 0, 0),
+            () => discs[3].Transform.LocalPosition -= new Vector3(0.5f, 0.3f, 0),
+        ];
+        foreach (var edit in edits)
+        {
+            edit();
+            window.Driver.RunFrames(1);
+        }
+        Assert.True(backend.PartialFrames >= partial + edits.Length, "the edits were not drawn as partial frames");
+
+        var kept = Path.Combine(dir, "kept.png");
+        Assert.True(window.Driver.Capture(kept));
+        backend.RedrawWhole();
+        var whole = Path.Combine(dir, "whole.png");
+        Assert.True(window.Driver.Capture(whole));
+        var a = Pixels(kept, out _, out _);
+        var b = Pixels(whole, out var w, out _);
+        var differ = Enumerable.Range(0, a.Length).Where(i => a[i] != b[i]).ToArray();
+        Assert.True(differ.Length == 0, $"{differ.Length} pixels differ, the first at {differ.FirstOrDefault() % w},{differ.FirstOrDefault() / w}");
+        Directory.Delete(dir, recursive: true);
+    }
+
     static int Luma(uint rgba) => (int)((rgba & 0xFF) * 0.3 + ((rgba >> 8) & 0xFF) * 0.59 + ((rgba >> 16) & 0xFF) * 0.11);
 
     static unsafe uint[] Pixels(string png, out int width, out int height)

@@ -11,9 +11,11 @@ using RColor = Raylib_cs.Color;
 /// A real window through raylib: draws the frame's commands with premultiplied alpha, renders
 /// procedural sprites once at twice their size into mipmapped textures, draws text from a growing
 /// glyph atlas, reads the mouse and keys, plays sound and captures the window to PNG.
-/// A frame whose commands equal the last drawn ones is not drawn again (the window keeps its
-/// picture; a software renderer would otherwise spend whole cores on an unchanged screen), and a
-/// frame that needs sprites still being painted keeps the last picture until they are ready.
+/// The picture is kept in a canvas of the window's size: a frame redraws only the parts whose
+/// commands changed (<see cref="ScreenDamage"/>) and copies the canvas to the window, because a
+/// software renderer pays for every pixel it fills. A frame whose commands equal the last drawn
+/// ones is not drawn again (an unchanged screen would otherwise cost whole cores), and a frame that
+/// needs sprites still being painted keeps the last picture until they are ready.
 /// Every call must stay on the thread that opened the window.
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend, IDisposable
@@ -44,13 +46,17 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     readonly RaylibAudio? audio;
     readonly List<Key> keys = [];
     readonly List<DrawCommand> presented = [];
+    readonly ScreenDamage damage = new();
+    readonly Func<DrawCommand, Rect> boundsOf;
+    RenderTexture2D canvas;
     (int w, int h) presentedSize;
     bool presentedFocused;
+    Color presentedBars;
     double lastFrame, lastPresent = double.NegativeInfinity, lastChange, deadline;
     long allocatedAtTrim;
     int fps;
     string? capturePath;
-    bool disposed;
+    bool disposed, redrawWhole;
 
     /// <summary>Opens the window (540 × 960 by default, resizable).</summary>
     public RaylibBackend(int width = 540, int height = 960, string title = "", bool withAudio = true)
@@ -71,6 +77,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         FontLoaded = Glyphs.Rasterize('將', 32) is { Width: > 4, Height: > 4 } && Fonts.Metrics.IsReal;
         if (!FontLoaded) Log.Error($"the CJK font '{Fonts.FontPath}' did not load: Chinese text will be missing");
         sprites = new SpriteTextures(Glyphs);
+        boundsOf = Bounds;
         lastFrame = clock.Elapsed.TotalSeconds;
     }
 
@@ -96,6 +103,9 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
 
     /// <summary>Frames actually drawn to the window (unchanged and waiting frames are not).</summary>
     public long FramesPresented { get; private set; }
+
+    /// <summary>Drawn frames that redrew only the parts of the picture that changed.</summary>
+    public long PartialFrames { get; private set; }
 
     public float NextFrameDelta()
     {
@@ -126,6 +136,9 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
 
     public void RequestCapture(string path) => capturePath = path;
 
+    /// <summary>The next frame draws the whole picture again instead of the parts that changed.</summary>
+    public void RedrawWhole() => redrawWhole = true;
+
     public void Render(IReadOnlyList<DrawCommand> commands, World world)
     {
         fps = world.TargetFrameRate;
@@ -134,7 +147,19 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         var missing = sprites.Prepare(commands, world, now, wait: capture);
         var size = (ScreenWidth, ScreenHeight);
         var focused = RL.IsWindowFocused();
-        var changed = missing == 0 && (sprites.TakeChanged() || size != presentedSize || focused != presentedFocused || !SameAsPresented(commands));
+        var bars = world.Camera.BarColor;
+        var changed = false;
+        if (missing == 0)
+        {
+            // New textures, a new size or new bars leave nothing of the kept picture worth keeping.
+            if (sprites.TakeChanged() || size != presentedSize || focused != presentedFocused || bars != presentedBars || canvas.Id == 0 || redrawWhole)
+            {
+                redrawWhole = false;
+                damage.All(size.Item1, size.Item2);
+                changed = true;
+            }
+            else changed = damage.Find(presented, commands, size.Item1, size.Item2, boundsOf);
+        }
         if (changed || missing > 0 || capture) lastChange = now;
         var due = capture || changed || (missing == 0 && now - lastPresent >= RefreshSeconds);
         if (!due)
@@ -144,11 +169,12 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
             Pace(drawn: false);
             return;
         }
-        Draw(commands, world.Camera.BarColor);
+        Draw(commands, bars, redraw: changed);
         presented.Clear();
         presented.AddRange(commands);
         presentedSize = size;
         presentedFocused = focused;
+        presentedBars = bars;
         lastPresent = now;
         FramesPresented++;
         Pace(drawn: true);
@@ -163,20 +189,66 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         NativeTrim.Run();
     }
 
-    /// <summary>Draws the commands over <paramref name="bars"/>, the colour beside a wide window's game area.</summary>
-    void Draw(IReadOnlyList<DrawCommand> commands, Color bars)
+    /// <summary>
+    /// Redraws the damaged parts of the canvas when <paramref name="redraw"/> (each cleared to
+    /// <paramref name="bars"/>, the colour beside a wide window's game area, and drawn with the
+    /// commands that reach into it) and shows the canvas.
+    /// </summary>
+    void Draw(IReadOnlyList<DrawCommand> commands, Color bars, bool redraw)
     {
         RL.BeginDrawing();
+        if (redraw)
+        {
+            KeepCanvasSized();
+            RL.BeginTextureMode(canvas);
+            RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+            var whole = damage.Whole;
+            if (!whole) PartialFrames++;
+            foreach (var area in damage.Rects) DrawPass(commands, bars, area, whole);
+            RL.EndBlendMode();
+            RL.EndTextureMode();
+        }
+        // The canvas is copied as it is; a blit is far cheaper than drawing it as a quad.
+        Rlgl.BindFramebuffer(GlReadFramebuffer, canvas.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, canvas.Texture.Width, canvas.Texture.Height, 0, 0, canvas.Texture.Width, canvas.Texture.Height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        if (capturePath is { } path)
+        {
+            capturePath = null;
+            LastCaptureSucceeded = Capture(path);
+        }
+        RL.EndDrawing();
+    }
+
+    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
+
+    /// <summary>Copies a rectangle of the bound read framebuffer to the bound draw framebuffer (the binding's own declaration takes no arguments).</summary>
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    void KeepCanvasSized()
+    {
+        var (w, h) = (Math.Max(1, ScreenWidth), Math.Max(1, ScreenHeight));
+        if (canvas.Id != 0 && canvas.Texture.Width == w && canvas.Texture.Height == h) return;
+        if (canvas.Id != 0) RL.UnloadRenderTexture(canvas);
+        canvas = RL.LoadRenderTexture(w, h);
+    }
+
+    /// <summary>Clears <paramref name="area"/> and draws into it every command that may reach it, each cut to its own clip too.</summary>
+    void DrawPass(IReadOnlyList<DrawCommand> commands, Color bars, Rect area, bool whole)
+    {
+        var scissor = area;
+        RL.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
         RL.ClearBackground(new RColor((byte)(bars.R * 255), (byte)(bars.G * 255), (byte)(bars.B * 255), (byte)255));
-        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Rect? scissor = null;
         foreach (var c in commands)
         {
-            Rect? want = c.Clipped ? c.Clip : null;
+            if (!whole && !Overlap(Bounds(c), area)) continue;
+            var want = c.Clipped ? Cut(area, c.Clip) : area;
+            if (want.Width <= 0 || want.Height <= 0) continue;
             if (want != scissor)
             {
-                if (scissor != null) RL.EndScissorMode();
-                if (want is { } r) RL.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                RL.BeginScissorMode((int)want.X, (int)want.Y, (int)want.Width, (int)want.Height);
                 scissor = want;
             }
             switch (c.Kind)
@@ -188,28 +260,28 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
                     break;
             }
         }
-        if (scissor != null) RL.EndScissorMode();
-        RL.EndBlendMode();
-        if (capturePath is { } path)
-        {
-            capturePath = null;
-            LastCaptureSucceeded = Capture(path);
-        }
-        RL.EndDrawing();
+        RL.EndScissorMode();
     }
 
-    bool SameAsPresented(IReadOnlyList<DrawCommand> commands)
+    static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    /// <summary>The whole-pixel scissor of <paramref name="clip"/> (its corner cut down, its size rounded up) inside <paramref name="area"/>.</summary>
+    static Rect Cut(Rect area, Rect clip)
     {
-        if (commands.Count != presented.Count) return false;
-        for (var i = 0; i < commands.Count; i++)
-            if (!Same(commands[i], presented[i])) return false;
-        return true;
+        var x0 = Math.Max(area.X, (int)clip.X);
+        var y0 = Math.Max(area.Y, (int)clip.Y);
+        var x1 = Math.Min(area.XMax, (int)clip.X + MathF.Ceiling(clip.Width));
+        var y1 = Math.Min(area.YMax, (int)clip.Y + MathF.Ceiling(clip.Height));
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    static bool Same(in DrawCommand a, in DrawCommand b) =>
-        a.Kind == b.Kind && a.Codepoint == b.Codepoint && a.Origin == b.Origin && a.Size == b.Size && a.Rotation == b.Rotation
-        && a.Source == b.Source && a.Tint == b.Tint && a.GlyphSize == b.GlyphSize && a.Clipped == b.Clipped
-        && (!a.Clipped || a.Clip == b.Clip) && string.Equals(a.Sprite, b.Sprite, StringComparison.Ordinal);
+    /// <summary>Where a command may draw on the screen (its clip aside).</summary>
+    Rect Bounds(DrawCommand c)
+    {
+        if (c.Kind != DrawKind.Glyph) return ScreenDamage.QuadBounds(c.Origin, c.Size, c.Rotation);
+        if (GlyphQuad(c) is not { dest: var dest }) return default;
+        return ScreenDamage.QuadBounds(new Vector2(dest.X, dest.Y), new Vector2(dest.Width, dest.Height), c.Rotation);
+    }
 
     /// <summary>
     /// Waits for the frame's slot. A drawn frame sleeps to just before it and spins the last
@@ -249,15 +321,22 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
 
     void DrawGlyph(in DrawCommand c)
     {
+        if (GlyphQuad(c) is not { } quad) return;
+        var (g, dest) = quad;
+        RL.DrawTexturePro(Glyphs.Texture(g.Page), new Rectangle(g.X, g.Y, g.Width, g.Height), dest, Vector2.Zero, c.Rotation, Premultiplied(c.Tint));
+    }
+
+    /// <summary>The atlas glyph of a glyph command and the screen rectangle it is drawn to (turned about its corner by the command's rotation).</summary>
+    (RaylibGlyphs.Placed glyph, Rectangle dest)? GlyphQuad(in DrawCommand c)
+    {
         var size = RaylibGlyphs.Bucket(c.GlyphSize);
-        if (Glyphs.Get(c.Codepoint, size) is not { } g) return;
+        if (Glyphs.Get(c.Codepoint, size) is not { } g) return null;
         var k = c.GlyphSize / size;
         var rad = c.Rotation * MathF.PI / 180f;
         var off = new Vector2(g.OffsetX, g.OffsetY) * k;
         var rotated = new Vector2(off.X * MathF.Cos(rad) - off.Y * MathF.Sin(rad), off.X * MathF.Sin(rad) + off.Y * MathF.Cos(rad));
         var pos = c.Origin + rotated;
-        RL.DrawTexturePro(Glyphs.Texture(g.Page), new Rectangle(g.X, g.Y, g.Width, g.Height),
-            new Rectangle(pos.X, pos.Y, g.Width * k, g.Height * k), Vector2.Zero, c.Rotation, Premultiplied(c.Tint));
+        return (g, new Rectangle(pos.X, pos.Y, g.Width * k, g.Height * k));
     }
 
     /// <summary>Paints every registered sprite now, so that no frame waits for them.</summary>
@@ -280,6 +359,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         disposed = true;
         sprites.Dispose();
         Glyphs.Dispose();
+        if (canvas.Id != 0) RL.UnloadRenderTexture(canvas);
         audio?.Dispose();
         RL.CloseWindow();
     }
