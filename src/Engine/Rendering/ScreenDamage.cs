@@ -99,8 +99,13 @@ public sealed class ScreenDamage
         var x1 = Math.Min(width, MathF.Ceiling(r.XMax) + 1);
         var y1 = Math.Min(height, MathF.Ceiling(r.YMax) + 1);
         if (x1 <= x0 || y1 <= y0) return;
-        var add = new Rect(x0, y0, x1 - x0, y1 - y0);
         // Overlapping rectangles become one, and so do the two that grow least when there are too many.
+        AddMerged(new Rect(x0, y0, x1 - x0, y1 - y0));
+        while (rects.Count > MaxRects) MergeCheapest();
+    }
+
+    void AddMerged(Rect add)
+    {
         for (var k = 0; k < rects.Count; k++)
         {
             if (!Overlap(rects[k], add)) continue;
@@ -109,7 +114,6 @@ public sealed class ScreenDamage
             k = -1;
         }
         rects.Add(add);
-        while (rects.Count > MaxRects) MergeCheapest();
     }
 
     void MergeCheapest()
@@ -126,14 +130,7 @@ public sealed class ScreenDamage
         rects.RemoveAt(best1);
         rects.RemoveAt(best0);
         // The merged one may now overlap another.
-        for (var k = 0; k < rects.Count; k++)
-        {
-            if (!Overlap(rects[k], merged)) continue;
-            merged = Union(rects[k], merged);
-            rects.RemoveAt(k);
-            k = -1;
-        }
-        rects.Add(merged);
+        AddMerged(merged);
     }
 
     static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
