@@ -99,6 +99,8 @@ public class LoomTests
         ninth.Start();
         Assert.False(returned.Wait(TimeSpan.FromMilliseconds(400)));
         Assert.Equal(8, Loom.numThreads);
+        // Blocked pool workers are added one at a time on a busy machine: wait for all eight to run.
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref running) == 8, TimeSpan.FromSeconds(30)));
 
         gate.Set();
         Assert.True(returned.Wait(TimeSpan.FromSeconds(10)));
