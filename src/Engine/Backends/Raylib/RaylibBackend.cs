@@ -232,7 +232,12 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         var (w, h) = (Math.Max(1, ScreenWidth), Math.Max(1, ScreenHeight));
         if (canvas.Id != 0 && canvas.Texture.Width == w && canvas.Texture.Height == h) return;
         if (canvas.Id != 0) RL.UnloadRenderTexture(canvas);
-        canvas = RL.LoadRenderTexture(w, h);
+        // Colour only: nothing is depth-tested, and a depth buffer would cost as much memory again.
+        var fbo = Rlgl.LoadFramebuffer();
+        var texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) throw new InvalidOperationException("the window's canvas could not be made");
+        canvas = new RenderTexture2D { Id = fbo, Texture = new Texture2D { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } };
     }
 
     /// <summary>Clears <paramref name="area"/> and draws into it every command that may reach it, each cut to its own clip too.</summary>
