@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Xiangqi.Engine.Backends.Raylib;
@@ -162,6 +163,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         }
         if (changed || missing > 0 || capture) lastChange = now;
         var due = capture || changed || (missing == 0 && now - lastPresent >= RefreshSeconds);
+        // While the first frame's sprites are being painted, the window thread has time to spare.
+        if (missing > 0 && canvas.Id == 0) WarmUp();
         if (!due)
         {
             if (now - lastChange >= TrimStillSeconds) TrimWhenWorthIt();
@@ -224,7 +227,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
 
     /// <summary>Copies a rectangle of the bound read framebuffer to the bound draw framebuffer (the binding's own declaration takes no arguments).</summary>
-    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     void KeepCanvasSized()
@@ -238,6 +241,37 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) throw new InvalidOperationException("the window's canvas could not be made");
         canvas = new RenderTexture2D { Id = fbo, Texture = new Texture2D { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } };
+    }
+
+    /// <summary>
+    /// Makes the canvas and draws into it, and from it to the window, as frames will: the software
+    /// renderer compiles code for each new kind of drawing when it is first used, about a tenth of a
+    /// second in all, which would otherwise fall in the first frame shown. Nothing is shown.
+    /// </summary>
+    void WarmUp()
+    {
+        KeepCanvasSized();
+        // A sprite-like texture: mipmapped, bilinear, clamped.
+        var pixels = NativeMemory.Alloc(4 * 4 * 4 + 2 * 2 * 4 + 4);
+        NativeMemory.Fill(pixels, 4 * 4 * 4 + 2 * 2 * 4 + 4, 0x80);
+        var texture = RL.LoadTextureFromImage(new Image { Data = pixels, Width = 4, Height = 4, Mipmaps = 3, Format = PixelFormat.UncompressedR8G8B8A8 });
+        NativeMemory.Free(pixels);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        RL.BeginTextureMode(canvas);
+        RL.BeginScissorMode(0, 0, 2, 2);
+        RL.ClearBackground(RColor.Black);
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        RL.DrawTexturePro(texture, new Rectangle(0, 0, 4, 4), new Rectangle(0, 0, 2, 2), Vector2.Zero, 0, RColor.White);
+        RL.DrawRectangle(0, 0, 2, 2, new RColor(128, 128, 128, 128));
+        RL.EndBlendMode();
+        RL.EndScissorMode();
+        RL.EndTextureMode();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, canvas.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, 1, 1, 0, 0, 1, 1, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        RL.UnloadTexture(texture);
     }
 
     /// <summary>Clears <paramref name="area"/> and draws into it every command that may reach it, each cut to its own clip too.</summary>
