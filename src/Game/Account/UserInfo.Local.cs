@@ -6,7 +6,7 @@ namespace Xiangqi.Game.Account;
 
 public partial class UserInfo
 {
-    private const string OfflineDateFormat = "yyyy-MM-dd HH:mm:ss";
+    internal const string OfflineDateFormat = "yyyy-MM-dd HH:mm:ss";
     /// <summary>Offline time counts up to this many seconds.</summary>
     public const int MaxOfflineSeconds = 4000;
 

@@ -79,6 +79,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         if (!FontLoaded) Log.Error($"the CJK font '{Fonts.FontPath}' did not load: Chinese text will be missing");
         sprites = new SpriteTextures(Glyphs);
         boundsOf = Bounds;
+        WarmUp();
         lastFrame = clock.Elapsed.TotalSeconds;
     }
 
@@ -163,8 +164,6 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         }
         if (changed || missing > 0 || capture) lastChange = now;
         var due = capture || changed || (missing == 0 && now - lastPresent >= RefreshSeconds);
-        // While the first frame's sprites are being painted, the window thread has time to spare.
-        if (missing > 0 && canvas.Id == 0) WarmUp();
         if (!due)
         {
             if (now - lastChange >= TrimStillSeconds) TrimWhenWorthIt();
@@ -246,7 +245,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     /// <summary>
     /// Makes the canvas and draws into it, and from it to the window, as frames will: the software
     /// renderer compiles code for each new kind of drawing when it is first used, about a tenth of a
-    /// second in all, which would otherwise fall in the first frame shown. Nothing is shown.
+    /// second in all, which would otherwise make the first frames long. Nothing is shown.
     /// </summary>
     void WarmUp()
     {
