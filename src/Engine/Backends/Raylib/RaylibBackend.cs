@@ -213,7 +213,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         // The canvas is copied as it is; a blit is far cheaper than drawing it as a quad.
         Rlgl.BindFramebuffer(GlReadFramebuffer, canvas.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, canvas.Texture.Width, canvas.Texture.Height, 0, 0, canvas.Texture.Width, canvas.Texture.Height, GlColorBufferBit);
+        // A window whose pixels are finer than its coordinates gets the canvas scaled up.
+        BlitFramebuffer(0, 0, canvas.Texture.Width, canvas.Texture.Height, 0, 0, RL.GetRenderWidth(), RL.GetRenderHeight(), GlColorBufferBit);
         Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
         if (capturePath is { } path)
         {
@@ -323,7 +324,8 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
 
     /// <summary>
     /// Waits for the frame's slot. A drawn frame sleeps to just before it and spins the last
-    /// millisecond, so frames come evenly; a frame that drew nothing only sleeps.
+    /// two milliseconds (a thread woken on a busy machine can come a millisecond or two late), so
+    /// frames come evenly; a frame that drew nothing only sleeps.
     /// </summary>
     void Pace(bool drawn)
     {
@@ -332,7 +334,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         var now = clock.Elapsed.TotalSeconds;
         // A late frame starts a new grid rather than making the next ones short.
         deadline = Math.Max(deadline + period, now);
-        var sleep = deadline - now - (drawn ? 0.001 : 0);
+        var sleep = deadline - now - (drawn ? 0.002 : 0);
         if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
         if (!drawn) return;
         while (clock.Elapsed.TotalSeconds < deadline) Thread.SpinWait(20);

@@ -7,7 +7,8 @@ using RL = Raylib_cs.Raylib;
 
 /// <summary>
 /// Glyphs of the program's TrueType font, rendered one at a time with raylib's font-data call at
-/// a few pixel sizes and packed into atlas pages that grow as new characters appear.
+/// a few pixel sizes and packed into atlas pages that grow as new characters appear. A new glyph's
+/// pixels go straight to its place in the page's texture: the pages keep no copy of their own.
 /// </summary>
 public sealed unsafe class RaylibGlyphs : IGlyphRasterizer, IDisposable
 {
@@ -15,10 +16,8 @@ public sealed unsafe class RaylibGlyphs : IGlyphRasterizer, IDisposable
 
     sealed class Page
     {
-        public readonly byte[] Pixels = new byte[PageSize * PageSize * 4];
         public Texture2D Texture;
         public int X, Y, RowHeight;
-        public bool Dirty = true;
     }
 
     public readonly record struct Placed(int Page, int X, int Y, int Width, int Height, int OffsetX, int OffsetY, int Size);
@@ -95,45 +94,32 @@ public sealed unsafe class RaylibGlyphs : IGlyphRasterizer, IDisposable
         if (page.X + g.Width + 1 > PageSize) { page.X = 0; page.Y += page.RowHeight + 1; page.RowHeight = 0; }
         if (page.Y + g.Height + 1 > PageSize) { page = NewPage(); }
         int x = page.X, y = page.Y;
-        for (var j = 0; j < g.Height; j++)
-            for (var i = 0; i < g.Width; i++)
-            {
-                var a = g.Alpha[j * g.Width + i];
-                var o = ((y + j) * PageSize + x + i) * 4;
-                // White, premultiplied.
-                page.Pixels[o] = page.Pixels[o + 1] = page.Pixels[o + 2] = page.Pixels[o + 3] = a;
-            }
+        var pixels = new byte[g.Width * g.Height * 4];
+        for (var i = 0; i < g.Alpha.Length; i++)
+        {
+            var a = g.Alpha[i];
+            // White, premultiplied.
+            pixels[4 * i] = pixels[4 * i + 1] = pixels[4 * i + 2] = pixels[4 * i + 3] = a;
+        }
+        fixed (byte* data = pixels) RL.UpdateTextureRec(page.Texture, new Rectangle(x, y, g.Width, g.Height), data);
         page.X += g.Width + 1;
         page.RowHeight = Math.Max(page.RowHeight, g.Height);
-        page.Dirty = true;
         return new Placed(pages.IndexOf(page), x, y, g.Width, g.Height, g.OffsetX, g.OffsetY, size);
     }
 
     Page NewPage()
     {
         var page = new Page();
-        fixed (byte* data = page.Pixels)
-        {
-            var image = new Image { Data = data, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            page.Texture = RL.LoadTextureFromImage(image);
-        }
+        var blank = NativeMemory.AllocZeroed(PageSize * PageSize * 4);
+        page.Texture = RL.LoadTextureFromImage(new Image { Data = blank, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        NativeMemory.Free(blank);
         RL.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
-        page.Dirty = false;
         pages.Add(page);
         return page;
     }
 
-    /// <summary>The page's texture, uploaded first when glyphs were added.</summary>
-    public Texture2D Texture(int page)
-    {
-        var p = pages[page];
-        if (p.Dirty)
-        {
-            fixed (byte* data = p.Pixels) RL.UpdateTexture(p.Texture, data);
-            p.Dirty = false;
-        }
-        return p.Texture;
-    }
+    /// <summary>The page's texture.</summary>
+    public Texture2D Texture(int page) => pages[page].Texture;
 
     public void Dispose()
     {
