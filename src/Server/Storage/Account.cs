@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Xiangqi.Server.Storage;
 
 /// <summary>One player's row. Handlers change it in memory and <see cref="Accounts.Save"/> writes it back.</summary>
@@ -70,7 +68,7 @@ public static class Accounts
     public static void Delete(Session db, Account a) =>
         db.Execute("DELETE FROM accounts WHERE number = $number", ("$number", a.Number));
 
-    static Account Read(SqliteDataReader r) => new()
+    static Account Read(Row r) => new()
     {
         Number = r.GetInt64(0),
         Uid = r.GetString(1),

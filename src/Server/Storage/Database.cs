@@ -52,7 +52,7 @@ public sealed class Database : IDisposable
     void CheckpointLoop()
     {
         var connection = OpenConnection();
-        var session = connection.Session(null);
+        var session = connection.Session();
         while (!stopping)
         {
             checkpointDue.Wait(CheckpointAtLeastEvery);
@@ -177,29 +177,29 @@ public sealed class Database : IDisposable
         var db = new Database(builder.ToString());
         try
         {
-            var session = db.writer.Session(null);
+            var session = db.writer.Session();
             // WAL with NORMAL: a commit is in the log before it returns, so only a power cut (never a killed
             // process) can cost the last commits; checkpoints stay in the background of the log.
             session.Execute("PRAGMA journal_mode=WAL;");
             session.Execute("PRAGMA synchronous=NORMAL;");
             // Commits never copy the log into the file themselves; the checkpoint thread does.
             session.Execute("PRAGMA wal_autocheckpoint=0;");
-            using (var transaction = db.writer.Sqlite.BeginTransaction())
+            db.writer.InTransaction("BEGIN", schema =>
             {
-                Schema.Apply(db.writer.Session(transaction));
-                transaction.Commit();
-            }
+                Schema.Apply(schema);
+                return true;
+            });
             // A file that opens but cannot be written would fail every request; it fails here instead,
             // on a write that is rolled back.
-            using (var probe = db.writer.Sqlite.BeginTransaction(deferred: false))
-            using (var write = db.writer.Sqlite.CreateCommand())
+            session.Execute("BEGIN IMMEDIATE");
+            try
             {
-                write.Transaction = probe;
-                write.CommandText = "PRAGMA user_version;";
-                long version = (long)write.ExecuteScalar()!;
-                write.CommandText = "PRAGMA user_version = " + version.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";";
-                write.ExecuteNonQuery();
-                probe.Rollback();
+                long version = session.ScalarLong("PRAGMA user_version;");
+                session.Execute("PRAGMA user_version = " + version.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";");
+            }
+            finally
+            {
+                session.Execute("ROLLBACK");
             }
         }
         catch
@@ -217,7 +217,7 @@ public sealed class Database : IDisposable
         var connection = new SqliteConnection(connectionString);
         connection.Open();
         var opened = new Connection(connection);
-        var session = opened.Session(null);
+        var session = opened.Session();
         session.Execute("PRAGMA foreign_keys=ON;");
         session.Execute("PRAGMA busy_timeout=5000;");
         lock (allGate)
@@ -285,12 +285,9 @@ public sealed class Database : IDisposable
     /// <summary>One open connection and the statements prepared on it.</summary>
     sealed class Connection(SqliteConnection sqlite) : IDisposable
     {
-        readonly Dictionary<string, SqliteCommand> prepared = new(StringComparer.Ordinal);
-        Session? own;
+        readonly Session session = new(sqlite.Handle!);
 
-        public SqliteConnection Sqlite { get; } = sqlite;
-
-        public Session Session(SqliteTransaction? transaction) => new(Sqlite, transaction, prepared);
+        public Session Session() => session;
 
         /// <summary>
         /// Runs <paramref name="work"/> in one transaction opened by <paramref name="begin"/>, committed when
@@ -299,7 +296,6 @@ public sealed class Database : IDisposable
         /// </summary>
         public T InTransaction<T>(string begin, Func<Session, T> work)
         {
-            var session = own ??= Session(null);
             session.Execute(begin);
             T result;
             try
@@ -309,7 +305,7 @@ public sealed class Database : IDisposable
             }
             catch
             {
-                if (!Sqlite.Handle!.IsInvalid && SQLitePCL.raw.sqlite3_get_autocommit(Sqlite.Handle) == 0)
+                if (session.InTransaction)
                     session.Execute("ROLLBACK");
                 throw;
             }
@@ -318,64 +314,8 @@ public sealed class Database : IDisposable
 
         public void Dispose()
         {
-            foreach (var command in prepared.Values)
-                command.Dispose();
-            Sqlite.Dispose();
+            session.Dispose();
+            sqlite.Dispose();
         }
-    }
-}
-
-/// <summary>
-/// Statements on one open connection, inside the caller's transaction. Each statement text is prepared
-/// once and kept for the life of the connection; only the holder of the connection uses them.
-/// </summary>
-public sealed class Session(SqliteConnection connection, SqliteTransaction? transaction, Dictionary<string, SqliteCommand> prepared)
-{
-    SqliteCommand Command(string sql, (string Name, object? Value)[] parameters)
-    {
-        if (!prepared.TryGetValue(sql, out var command))
-        {
-            command = connection.CreateCommand();
-            command.CommandText = sql;
-            prepared[sql] = command;
-        }
-        command.Transaction = transaction;
-        // A statement is called with the same names each time, so its parameters are kept and only their
-        // values change; a call with other names starts them afresh. Every call sets every value it binds.
-        var bound = command.Parameters;
-        bool same = bound.Count == parameters.Length;
-        for (int i = 0; same && i < parameters.Length; i++)
-            same = bound[i].ParameterName == parameters[i].Name;
-        if (same)
-        {
-            for (int i = 0; i < parameters.Length; i++)
-                bound[i].Value = parameters[i].Value ?? DBNull.Value;
-        }
-        else
-        {
-            bound.Clear();
-            foreach (var (name, value) in parameters)
-                bound.AddWithValue(name, value ?? DBNull.Value);
-        }
-        return command;
-    }
-
-    public int Execute(string sql, params (string Name, object? Value)[] parameters) =>
-        Command(sql, parameters).ExecuteNonQuery();
-
-    public long ScalarLong(string sql, params (string Name, object? Value)[] parameters)
-    {
-        object? value = Command(sql, parameters).ExecuteScalar();
-        return value is null or DBNull ? 0 : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>Every row of a query, each turned into a value while the reader stands on it.</summary>
-    public List<T> Rows<T>(string sql, Func<SqliteDataReader, T> row, params (string Name, object? Value)[] parameters)
-    {
-        using var reader = Command(sql, parameters).ExecuteReader();
-        var rows = new List<T>();
-        while (reader.Read())
-            rows.Add(row(reader));
-        return rows;
     }
 }
