@@ -13,7 +13,9 @@ namespace Xiangqi.Server.Features;
 public static class Toplists
 {
     public const int Chess = 0;
-    const int ListLength = 20;
+    // In the statement's text rather than bound: a bound limit has SQLite prepare the statement again at
+    // every call.
+    const string ListLength = "20";
     const int PlayersPerSpan = 20;
     const string AllTime = "all";
 
@@ -69,7 +71,7 @@ public static class Toplists
     static List<MiniGameToplistData> Top(Session db, int game, string span, int period, ServerClock clock) =>
         db.Rows(
             "SELECT s.total, s.last, a.number, a.nickname, a.headimgurl FROM standings s JOIN accounts a ON a.number = s.number " +
-            "WHERE s.game = $g AND s.span = $s AND s.period = $p ORDER BY s.total DESC, s.last DESC, s.number LIMIT $limit",
+            "WHERE s.game = $g AND s.span = $s AND s.period = $p ORDER BY s.total DESC, s.last DESC, s.number LIMIT " + ListLength,
             reader => new MiniGameToplistData
             {
                 score = Clamp(reader.GetInt64(0)),
@@ -78,7 +80,7 @@ public static class Toplists
                 nickname = reader.GetString(3),
                 headimgurl = reader.GetString(4),
             },
-            ("$g", game), ("$s", span), ("$p", period), ("$limit", ListLength));
+            ("$g", game), ("$s", span), ("$p", period));
 
     readonly record struct Place(string Rank, string Score, string Span);
 
