@@ -7,9 +7,9 @@ namespace Xiangqi.Server.Storage;
 /// <summary>
 /// The server's one SQLite file, in write-ahead-log mode. Changes are applied one after another by the
 /// one writer thread, so none can lose another's update. Changes that wait together are committed
-/// together: each runs inside a savepoint of the batch's transaction, so one that is refused or fails
-/// rolls back alone, and one commit serves them all. A change is committed before its request is
-/// answered: the log on disk holds every acknowledged change, and a killed process loses none of them.
+/// together, one commit serving them all; a change that is refused or fails is undone alone, and the
+/// others are kept. A change is committed before its request is answered: the log on disk holds every
+/// acknowledged change, and a killed process loses none of them.
 /// Reads run at the same time on a pool of reader connections, each in a transaction of its own, so a
 /// reply is built from one consistent snapshot without holding up the writer.
 /// </summary>
@@ -88,8 +88,10 @@ public sealed class Database : IDisposable
 
         public Task<T> Outcome => outcome.Task;
 
+        /// <summary>Runs the work; run again after its batch was undone, it starts afresh.</summary>
         public override void Run(Session db)
         {
+            error = null;
             try { result = work(db); }
             catch (Exception e) { error = e; throw; }
         }
@@ -101,6 +103,52 @@ public sealed class Database : IDisposable
         }
 
         public override void Failed(Exception e) => outcome.TrySetException(e);
+    }
+
+    /// <summary>
+    /// Runs the changes one after another straight in the batch's transaction. A change that is refused or
+    /// fails before it wrote anything leaves nothing to undo, and the batch goes on. Hands back the first
+    /// change that failed after writing, whose writes only the whole batch's rollback can undo; -1 if none.
+    /// </summary>
+    static int RunStraight(Session session, List<Change> batch)
+    {
+        for (int i = 0; i < batch.Count; i++)
+        {
+            long writes = session.Writes;
+            try
+            {
+                batch[i].Run(session);
+            }
+            catch (Exception) when (session.Writes == writes)
+            {
+            }
+            catch (Exception)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Runs every change but <paramref name="skip"/>, each in a savepoint that undoes it alone if it fails.</summary>
+    static void RunInSavepoints(Session session, List<Change> batch, int skip)
+    {
+        for (int i = 0; i < batch.Count; i++)
+        {
+            if (i == skip)
+                continue;
+            session.Execute("SAVEPOINT change");
+            try
+            {
+                batch[i].Run(session);
+                session.Execute("RELEASE change");
+            }
+            catch (Exception)
+            {
+                session.Execute("ROLLBACK TO change");
+                session.Execute("RELEASE change");
+            }
+        }
     }
 
     void WriteLoop()
@@ -122,20 +170,15 @@ public sealed class Database : IDisposable
         {
             writer.InTransaction("BEGIN IMMEDIATE", session =>
             {
-                foreach (var change in batch)
+                int failed = RunStraight(session, batch);
+                if (failed >= 0)
                 {
-                    session.Execute("SAVEPOINT change");
-                    try
-                    {
-                        change.Run(session);
-                        session.Execute("RELEASE change");
-                    }
-                    catch (Exception)
-                    {
-                        // This change alone is undone; the batch goes on.
-                        session.Execute("ROLLBACK TO change");
-                        session.Execute("RELEASE change");
-                    }
+                    // A change failed after it wrote: the batch is undone and runs again without it, nothing of
+                    // it having been answered yet.
+                    if (session.InTransaction)
+                        session.Execute("ROLLBACK");
+                    session.Execute("BEGIN IMMEDIATE");
+                    RunInSavepoints(session, batch, failed);
                 }
                 return true;
             });

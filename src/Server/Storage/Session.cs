@@ -17,6 +17,9 @@ public sealed class Session : IDisposable
 
     internal Session(sqlite3 db) => this.db = db;
 
+    /// <summary>How many statements that can change the database have run (or tried to) on the connection.</summary>
+    public long Writes { get; private set; }
+
     /// <summary>Whether a transaction is open on the connection.</summary>
     public bool InTransaction => !db.IsInvalid && raw.sqlite3_get_autocommit(db) == 0;
 
@@ -104,6 +107,8 @@ public sealed class Session : IDisposable
         try
         {
             statement.Bind(this, parameters);
+            if (statement.Writes)
+                Writes++;
             var row = new Row(handle);
             for (int rc = raw.sqlite3_step(handle); rc != raw.SQLITE_DONE; rc = raw.sqlite3_step(handle))
             {
