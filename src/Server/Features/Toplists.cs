@@ -85,14 +85,20 @@ public static class Toplists
     readonly record struct Place(string Rank, string Score, string Span);
 
     // One statement for every period: how many players have a total in it, the player's own total and
-    // moment, and how many players stand ahead of them. Chess has no all-time standing.
+    // moment, and how many players stand ahead of them. Chess has no all-time standing. Those ahead are
+    // counted in three parts (a higher total; the same total reached later; the same moment and a lower
+    // number), each a range of the toplist index, so the count reads only the players ahead.
     const string StandingsSql = """
         WITH p(span, period) AS (VALUES ('day', $day), ('week', $week), ('month', $month), ('all', 0))
         SELECT p.span,
                (SELECT COUNT(*) FROM standings WHERE game = $g AND span = p.span AND period = p.period),
                m.total, m.last,
                (SELECT COUNT(*) FROM standings o WHERE o.game = $g AND o.span = p.span AND o.period = p.period
-                   AND (o.total > m.total OR (o.total = m.total AND (o.last > m.last OR (o.last = m.last AND o.number < m.number)))))
+                   AND o.total > m.total)
+               + (SELECT COUNT(*) FROM standings o WHERE o.game = $g AND o.span = p.span AND o.period = p.period
+                   AND o.total = m.total AND o.last > m.last)
+               + (SELECT COUNT(*) FROM standings o WHERE o.game = $g AND o.span = p.span AND o.period = p.period
+                   AND o.total = m.total AND o.last = m.last AND o.number < m.number)
         FROM p LEFT JOIN standings m ON m.game = $g AND m.span = p.span AND m.period = p.period AND m.number = $n
         WHERE p.span <> 'all' OR $g <> 0
         """;
