@@ -76,7 +76,7 @@ public static class Toplists
             {
                 score = Clamp(reader.GetInt64(0)),
                 date = clock.Format(reader.GetInt64(1)),
-                id = new Account { Number = reader.GetInt64(2) }.PlayerId,
+                id = Account.PlayerIdOf(reader.GetInt64(2)),
                 nickname = reader.GetString(3),
                 headimgurl = reader.GetString(4),
             },

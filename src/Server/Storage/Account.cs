@@ -25,7 +25,11 @@ public sealed class Account
     public long StakeAt { get; set; }
 
     /// <summary>The player number as the client shows and compares it: 13 digits.</summary>
-    public string PlayerId => (1_000_000_000_000 + Number).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string PlayerId => PlayerIdOf(Number);
+
+    /// <summary>The player number of account <paramref name="number"/>, as <see cref="PlayerId"/> shows it.</summary>
+    public static string PlayerIdOf(long number) =>
+        (1_000_000_000_000 + number).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 public static class Accounts
