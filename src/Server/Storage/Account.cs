@@ -142,10 +142,11 @@ public static class MatchResults
 /// <summary>The ids of the pending stakes already charged, per account.</summary>
 public static class Stakes
 {
-    public static bool Charged(Session db, Account account, string id) =>
-        db.ScalarLong("SELECT COUNT(*) FROM stakes WHERE number = $n AND id = $id", ("$n", account.Number), ("$id", id)) > 0;
-
-    public static void Record(Session db, Account account, string id, long charged, long at) =>
-        db.Execute("INSERT INTO stakes (number, id, charged, at) VALUES ($n, $id, $charged, $at)",
-            ("$n", account.Number), ("$id", id), ("$charged", charged), ("$at", at));
+    /// <summary>
+    /// Records the stake as charged, in the one statement that finds whether it was charged before: false,
+    /// and nothing recorded, when it was.
+    /// </summary>
+    public static bool Record(Session db, Account account, string id, long charged, long at) =>
+        db.Execute("INSERT INTO stakes (number, id, charged, at) VALUES ($n, $id, $charged, $at) ON CONFLICT (number, id) DO NOTHING",
+            ("$n", account.Number), ("$id", id), ("$charged", charged), ("$at", at)) > 0;
 }
