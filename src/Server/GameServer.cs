@@ -21,11 +21,12 @@ public static class GameServer
 {
     const string JsonType = "application/json; charset=utf-8";
 
-    // Serialisation code made at build time for the reply types; Chinese text is written as it is.
+    // Serialisation code made at build time for the reply types. The writer escapes the text, writing Chinese
+    // as it is; the serializer's options leave the encoder out, so they match those the code was made for
+    // and the made code writes the replies itself, without the serializer's general machinery.
     static readonly JavaScriptEncoder TextEncoder = JavaScriptEncoder.Create(UnicodeRanges.All);
     static readonly WireJson Json = new(new JsonSerializerOptions
     {
-        Encoder = TextEncoder,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     });
     static readonly JsonWriterOptions WriterOptions = new() { Encoder = TextEncoder };

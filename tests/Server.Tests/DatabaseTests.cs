@@ -55,6 +55,7 @@ public sealed class DatabaseTests : IDisposable
             await Assert.ThrowsAsync<SqliteException>(() => db.ReadAsync(s => s.Rows("SELECT * FROM missing", r => 0)));
 
         Assert.All(changes.Where((_, i) => (i + 1) % 3 == 0), c => Assert.True(c.IsFaulted));
+        Assert.All(changes.Where((_, i) => (i + 1) % 3 != 0), c => Assert.True(c.IsCompletedSuccessfully));
         Assert.Equal(Enumerable.Range(1, 40).Where(id => id % 3 != 0).Select(id => (long)id), (await Notes()).Select(n => n.Id));
         Assert.Equal(41, await db.WriteAsync(s => s.Execute(Insert, ("$id", 41), ("$text", "after")) + 40));
     }

@@ -82,17 +82,15 @@ public sealed class Identity(ServerContext server, Matches matches)
     /// </summary>
     void Charge(Session db, Account account, PendingStake stake, long now)
     {
-        if (stake.Id is { } id ? Stakes.Charged(db, account, id)
+        long charged = Math.Min(stake.Beans, Math.Max(0, account.Dou1));
+        if (stake.Id is { } id ? !Stakes.Record(db, account, id, charged, now)
             : account.StakeAmount == stake.Beans && now - account.StakeAt < (long)server.Options.StakeReplayWindow.TotalSeconds)
         {
             server.Log.LogInformation("pending stake {Stake} ({Id}) for {Uid} was already charged", stake.Beans, stake.Id, account.Uid);
             return;
         }
-        long charged = Math.Min(stake.Beans, Math.Max(0, account.Dou1));
         account.Dou1 -= charged;
-        if (stake.Id is { } newId)
-            Stakes.Record(db, account, newId, charged, now);
-        else
+        if (stake.Id is null)
             (account.StakeAmount, account.StakeAt) = (stake.Beans, now);
         server.Log.LogInformation("pending stake {Stake} ({Id}) for {Uid} charged {Charged}", stake.Beans, stake.Id, account.Uid, charged);
     }

@@ -38,8 +38,29 @@ public sealed class ServerClock(TimeProvider time, TimeZoneInfo zone)
 
     public Period Today => Period.Of(DateOnly.FromDateTime(LocalNow));
 
-    /// <summary>A moment as the toplist rows carry it: local "yyyy-MM-dd HH:mm:ss".</summary>
+    /// <summary>
+    /// A moment as the toplist rows carry it: local "yyyy-MM-dd HH:mm:ss". Written digit by digit, since a
+    /// toplist reply writes sixty of them and the general date formatting was a visible part of its cost.
+    /// </summary>
     public string Format(long unixSeconds) =>
-        TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeSeconds(unixSeconds), zone)
-            .ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+        string.Create(19, TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeSeconds(unixSeconds), zone).DateTime, static (text, local) =>
+        {
+            Digits(text[..4], local.Year);
+            text[4] = '-';
+            Digits(text.Slice(5, 2), local.Month);
+            text[7] = '-';
+            Digits(text.Slice(8, 2), local.Day);
+            text[10] = ' ';
+            Digits(text.Slice(11, 2), local.Hour);
+            text[13] = ':';
+            Digits(text.Slice(14, 2), local.Minute);
+            text[16] = ':';
+            Digits(text.Slice(17, 2), local.Second);
+        });
+
+    static void Digits(Span<char> into, int value)
+    {
+        for (int i = into.Length - 1; i >= 0; i--, value /= 10)
+            into[i] = (char)('0' + value % 10);
+    }
 }

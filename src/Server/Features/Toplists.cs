@@ -13,7 +13,9 @@ namespace Xiangqi.Server.Features;
 public static class Toplists
 {
     public const int Chess = 0;
-    const int ListLength = 20;
+    // In the statement's text rather than bound: a bound limit has SQLite prepare the statement again at
+    // every call.
+    const string ListLength = "20";
     const int PlayersPerSpan = 20;
     const string AllTime = "all";
 
@@ -69,28 +71,34 @@ public static class Toplists
     static List<MiniGameToplistData> Top(Session db, int game, string span, int period, ServerClock clock) =>
         db.Rows(
             "SELECT s.total, s.last, a.number, a.nickname, a.headimgurl FROM standings s JOIN accounts a ON a.number = s.number " +
-            "WHERE s.game = $g AND s.span = $s AND s.period = $p ORDER BY s.total DESC, s.last DESC, s.number LIMIT $limit",
+            "WHERE s.game = $g AND s.span = $s AND s.period = $p ORDER BY s.total DESC, s.last DESC, s.number LIMIT " + ListLength,
             reader => new MiniGameToplistData
             {
                 score = Clamp(reader.GetInt64(0)),
                 date = clock.Format(reader.GetInt64(1)),
-                id = new Account { Number = reader.GetInt64(2) }.PlayerId,
+                id = Account.PlayerIdOf(reader.GetInt64(2)),
                 nickname = reader.GetString(3),
                 headimgurl = reader.GetString(4),
             },
-            ("$g", game), ("$s", span), ("$p", period), ("$limit", ListLength));
+            ("$g", game), ("$s", span), ("$p", period));
 
     readonly record struct Place(string Rank, string Score, string Span);
 
     // One statement for every period: how many players have a total in it, the player's own total and
-    // moment, and how many players stand ahead of them. Chess has no all-time standing.
+    // moment, and how many players stand ahead of them. Chess has no all-time standing. Those ahead are
+    // counted in three parts (a higher total; the same total reached later; the same moment and a lower
+    // number), each a range of the toplist index, so the count reads only the players ahead.
     const string StandingsSql = """
         WITH p(span, period) AS (VALUES ('day', $day), ('week', $week), ('month', $month), ('all', 0))
         SELECT p.span,
                (SELECT COUNT(*) FROM standings WHERE game = $g AND span = p.span AND period = p.period),
                m.total, m.last,
                (SELECT COUNT(*) FROM standings o WHERE o.game = $g AND o.span = p.span AND o.period = p.period
-                   AND (o.total > m.total OR (o.total = m.total AND (o.last > m.last OR (o.last = m.last AND o.number < m.number)))))
+                   AND o.total > m.total)
+               + (SELECT COUNT(*) FROM standings o WHERE o.game = $g AND o.span = p.span AND o.period = p.period
+                   AND o.total = m.total AND o.last > m.last)
+               + (SELECT COUNT(*) FROM standings o WHERE o.game = $g AND o.span = p.span AND o.period = p.period
+                   AND o.total = m.total AND o.last = m.last AND o.number < m.number)
         FROM p LEFT JOIN standings m ON m.game = $g AND m.span = p.span AND m.period = p.period AND m.number = $n
         WHERE p.span <> 'all' OR $g <> 0
         """;

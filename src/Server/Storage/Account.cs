@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Xiangqi.Server.Storage;
 
 /// <summary>One player's row. Handlers change it in memory and <see cref="Accounts.Save"/> writes it back.</summary>
@@ -27,7 +25,11 @@ public sealed class Account
     public long StakeAt { get; set; }
 
     /// <summary>The player number as the client shows and compares it: 13 digits.</summary>
-    public string PlayerId => (1_000_000_000_000 + Number).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string PlayerId => PlayerIdOf(Number);
+
+    /// <summary>The player number of account <paramref name="number"/>, as <see cref="PlayerId"/> shows it.</summary>
+    public static string PlayerIdOf(long number) =>
+        (1_000_000_000_000 + number).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 public static class Accounts
@@ -70,7 +72,7 @@ public static class Accounts
     public static void Delete(Session db, Account a) =>
         db.Execute("DELETE FROM accounts WHERE number = $number", ("$number", a.Number));
 
-    static Account Read(SqliteDataReader r) => new()
+    static Account Read(Row r) => new()
     {
         Number = r.GetInt64(0),
         Uid = r.GetString(1),
@@ -140,10 +142,11 @@ public static class MatchResults
 /// <summary>The ids of the pending stakes already charged, per account.</summary>
 public static class Stakes
 {
-    public static bool Charged(Session db, Account account, string id) =>
-        db.ScalarLong("SELECT COUNT(*) FROM stakes WHERE number = $n AND id = $id", ("$n", account.Number), ("$id", id)) > 0;
-
-    public static void Record(Session db, Account account, string id, long charged, long at) =>
-        db.Execute("INSERT INTO stakes (number, id, charged, at) VALUES ($n, $id, $charged, $at)",
-            ("$n", account.Number), ("$id", id), ("$charged", charged), ("$at", at));
+    /// <summary>
+    /// Records the stake as charged, in the one statement that finds whether it was charged before: false,
+    /// and nothing recorded, when it was.
+    /// </summary>
+    public static bool Record(Session db, Account account, string id, long charged, long at) =>
+        db.Execute("INSERT INTO stakes (number, id, charged, at) VALUES ($n, $id, $charged, $at) ON CONFLICT (number, id) DO NOTHING",
+            ("$n", account.Number), ("$id", id), ("$charged", charged), ("$at", at)) > 0;
 }

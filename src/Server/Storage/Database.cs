@@ -7,9 +7,9 @@ namespace Xiangqi.Server.Storage;
 /// <summary>
 /// The server's one SQLite file, in write-ahead-log mode. Changes are applied one after another by the
 /// one writer thread, so none can lose another's update. Changes that wait together are committed
-/// together: each runs inside a savepoint of the batch's transaction, so one that is refused or fails
-/// rolls back alone, and one commit serves them all. A change is committed before its request is
-/// answered: the log on disk holds every acknowledged change, and a killed process loses none of them.
+/// together, one commit serving them all; a change that is refused or fails is undone alone, and the
+/// others are kept. A change is committed before its request is answered: the log on disk holds every
+/// acknowledged change, and a killed process loses none of them.
 /// Reads run at the same time on a pool of reader connections, each in a transaction of its own, so a
 /// reply is built from one consistent snapshot without holding up the writer.
 /// </summary>
@@ -52,7 +52,7 @@ public sealed class Database : IDisposable
     void CheckpointLoop()
     {
         var connection = OpenConnection();
-        var session = connection.Session(null);
+        var session = connection.Session();
         while (!stopping)
         {
             checkpointDue.Wait(CheckpointAtLeastEvery);
@@ -88,8 +88,10 @@ public sealed class Database : IDisposable
 
         public Task<T> Outcome => outcome.Task;
 
+        /// <summary>Runs the work; run again after its batch was undone, it starts afresh.</summary>
         public override void Run(Session db)
         {
+            error = null;
             try { result = work(db); }
             catch (Exception e) { error = e; throw; }
         }
@@ -101,6 +103,52 @@ public sealed class Database : IDisposable
         }
 
         public override void Failed(Exception e) => outcome.TrySetException(e);
+    }
+
+    /// <summary>
+    /// Runs the changes one after another straight in the batch's transaction. A change that is refused or
+    /// fails before it wrote anything leaves nothing to undo, and the batch goes on. Hands back the first
+    /// change that failed after writing, whose writes only the whole batch's rollback can undo; -1 if none.
+    /// </summary>
+    static int RunStraight(Session session, List<Change> batch)
+    {
+        for (int i = 0; i < batch.Count; i++)
+        {
+            long writes = session.Writes;
+            try
+            {
+                batch[i].Run(session);
+            }
+            catch (Exception) when (session.Writes == writes)
+            {
+            }
+            catch (Exception)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Runs every change but <paramref name="skip"/>, each in a savepoint that undoes it alone if it fails.</summary>
+    static void RunInSavepoints(Session session, List<Change> batch, int skip)
+    {
+        for (int i = 0; i < batch.Count; i++)
+        {
+            if (i == skip)
+                continue;
+            session.Execute("SAVEPOINT change");
+            try
+            {
+                batch[i].Run(session);
+                session.Execute("RELEASE change");
+            }
+            catch (Exception)
+            {
+                session.Execute("ROLLBACK TO change");
+                session.Execute("RELEASE change");
+            }
+        }
     }
 
     void WriteLoop()
@@ -122,20 +170,15 @@ public sealed class Database : IDisposable
         {
             writer.InTransaction("BEGIN IMMEDIATE", session =>
             {
-                foreach (var change in batch)
+                int failed = RunStraight(session, batch);
+                if (failed >= 0)
                 {
-                    session.Execute("SAVEPOINT change");
-                    try
-                    {
-                        change.Run(session);
-                        session.Execute("RELEASE change");
-                    }
-                    catch (Exception)
-                    {
-                        // This change alone is undone; the batch goes on.
-                        session.Execute("ROLLBACK TO change");
-                        session.Execute("RELEASE change");
-                    }
+                    // A change failed after it wrote: the batch is undone and runs again without it, nothing of
+                    // it having been answered yet.
+                    if (session.InTransaction)
+                        session.Execute("ROLLBACK");
+                    session.Execute("BEGIN IMMEDIATE");
+                    RunInSavepoints(session, batch, failed);
                 }
                 return true;
             });
@@ -177,29 +220,29 @@ public sealed class Database : IDisposable
         var db = new Database(builder.ToString());
         try
         {
-            var session = db.writer.Session(null);
+            var session = db.writer.Session();
             // WAL with NORMAL: a commit is in the log before it returns, so only a power cut (never a killed
             // process) can cost the last commits; checkpoints stay in the background of the log.
             session.Execute("PRAGMA journal_mode=WAL;");
             session.Execute("PRAGMA synchronous=NORMAL;");
             // Commits never copy the log into the file themselves; the checkpoint thread does.
             session.Execute("PRAGMA wal_autocheckpoint=0;");
-            using (var transaction = db.writer.Sqlite.BeginTransaction())
+            db.writer.InTransaction("BEGIN", schema =>
             {
-                Schema.Apply(db.writer.Session(transaction));
-                transaction.Commit();
-            }
+                Schema.Apply(schema);
+                return true;
+            });
             // A file that opens but cannot be written would fail every request; it fails here instead,
             // on a write that is rolled back.
-            using (var probe = db.writer.Sqlite.BeginTransaction(deferred: false))
-            using (var write = db.writer.Sqlite.CreateCommand())
+            session.Execute("BEGIN IMMEDIATE");
+            try
             {
-                write.Transaction = probe;
-                write.CommandText = "PRAGMA user_version;";
-                long version = (long)write.ExecuteScalar()!;
-                write.CommandText = "PRAGMA user_version = " + version.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";";
-                write.ExecuteNonQuery();
-                probe.Rollback();
+                long version = session.ScalarLong("PRAGMA user_version;");
+                session.Execute("PRAGMA user_version = " + version.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";");
+            }
+            finally
+            {
+                session.Execute("ROLLBACK");
             }
         }
         catch
@@ -217,7 +260,7 @@ public sealed class Database : IDisposable
         var connection = new SqliteConnection(connectionString);
         connection.Open();
         var opened = new Connection(connection);
-        var session = opened.Session(null);
+        var session = opened.Session();
         session.Execute("PRAGMA foreign_keys=ON;");
         session.Execute("PRAGMA busy_timeout=5000;");
         lock (allGate)
@@ -285,12 +328,9 @@ public sealed class Database : IDisposable
     /// <summary>One open connection and the statements prepared on it.</summary>
     sealed class Connection(SqliteConnection sqlite) : IDisposable
     {
-        readonly Dictionary<string, SqliteCommand> prepared = new(StringComparer.Ordinal);
-        Session? own;
+        readonly Session session = new(sqlite.Handle!);
 
-        public SqliteConnection Sqlite { get; } = sqlite;
-
-        public Session Session(SqliteTransaction? transaction) => new(Sqlite, transaction, prepared);
+        public Session Session() => session;
 
         /// <summary>
         /// Runs <paramref name="work"/> in one transaction opened by <paramref name="begin"/>, committed when
@@ -299,7 +339,6 @@ public sealed class Database : IDisposable
         /// </summary>
         public T InTransaction<T>(string begin, Func<Session, T> work)
         {
-            var session = own ??= Session(null);
             session.Execute(begin);
             T result;
             try
@@ -309,7 +348,7 @@ public sealed class Database : IDisposable
             }
             catch
             {
-                if (!Sqlite.Handle!.IsInvalid && SQLitePCL.raw.sqlite3_get_autocommit(Sqlite.Handle) == 0)
+                if (session.InTransaction)
                     session.Execute("ROLLBACK");
                 throw;
             }
@@ -318,64 +357,8 @@ public sealed class Database : IDisposable
 
         public void Dispose()
         {
-            foreach (var command in prepared.Values)
-                command.Dispose();
-            Sqlite.Dispose();
+            session.Dispose();
+            sqlite.Dispose();
         }
-    }
-}
-
-/// <summary>
-/// Statements on one open connection, inside the caller's transaction. Each statement text is prepared
-/// once and kept for the life of the connection; only the holder of the connection uses them.
-/// </summary>
-public sealed class Session(SqliteConnection connection, SqliteTransaction? transaction, Dictionary<string, SqliteCommand> prepared)
-{
-    SqliteCommand Command(string sql, (string Name, object? Value)[] parameters)
-    {
-        if (!prepared.TryGetValue(sql, out var command))
-        {
-            command = connection.CreateCommand();
-            command.CommandText = sql;
-            prepared[sql] = command;
-        }
-        command.Transaction = transaction;
-        // A statement is called with the same names each time, so its parameters are kept and only their
-        // values change; a call with other names starts them afresh. Every call sets every value it binds.
-        var bound = command.Parameters;
-        bool same = bound.Count == parameters.Length;
-        for (int i = 0; same && i < parameters.Length; i++)
-            same = bound[i].ParameterName == parameters[i].Name;
-        if (same)
-        {
-            for (int i = 0; i < parameters.Length; i++)
-                bound[i].Value = parameters[i].Value ?? DBNull.Value;
-        }
-        else
-        {
-            bound.Clear();
-            foreach (var (name, value) in parameters)
-                bound.AddWithValue(name, value ?? DBNull.Value);
-        }
-        return command;
-    }
-
-    public int Execute(string sql, params (string Name, object? Value)[] parameters) =>
-        Command(sql, parameters).ExecuteNonQuery();
-
-    public long ScalarLong(string sql, params (string Name, object? Value)[] parameters)
-    {
-        object? value = Command(sql, parameters).ExecuteScalar();
-        return value is null or DBNull ? 0 : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>Every row of a query, each turned into a value while the reader stands on it.</summary>
-    public List<T> Rows<T>(string sql, Func<SqliteDataReader, T> row, params (string Name, object? Value)[] parameters)
-    {
-        using var reader = Command(sql, parameters).ExecuteReader();
-        var rows = new List<T>();
-        while (reader.Read())
-            rows.Add(row(reader));
-        return rows;
     }
 }
