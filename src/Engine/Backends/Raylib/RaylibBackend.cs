@@ -323,9 +323,10 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     }
 
     /// <summary>
-    /// Waits for the frame's slot. A drawn frame sleeps to just before it and spins the last
-    /// two milliseconds (a thread woken on a busy machine can come a millisecond or two late), so
-    /// frames come evenly; a frame that drew nothing only sleeps.
+    /// Waits for the frame's slot: sleeps to just before it and spins the rest, so frames come
+    /// evenly. A drawn frame spins the last two milliseconds (a thread woken on a busy machine can
+    /// come a millisecond or two late); one that drew nothing spins half a millisecond, which keeps
+    /// an unchanged screen cheap.
     /// </summary>
     void Pace(bool drawn)
     {
@@ -334,11 +335,36 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         var now = clock.Elapsed.TotalSeconds;
         // A late frame starts a new grid rather than making the next ones short.
         deadline = Math.Max(deadline + period, now);
-        var sleep = deadline - now - (drawn ? 0.002 : 0);
-        if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
-        if (!drawn) return;
+        var sleep = deadline - now - (drawn ? 0.002 : 0.0005);
+        if (sleep > 0) SleepPrecisely(sleep);
         while (clock.Elapsed.TotalSeconds < deadline) Thread.SpinWait(20);
     }
+
+    /// <summary>
+    /// Sleeps for <paramref name="seconds"/>. The runtime's sleep counts whole milliseconds, cutting
+    /// off the rest: a frame would wake up to a millisecond early and the next come that much late.
+    /// </summary>
+    static void SleepPrecisely(double seconds)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor(seconds * 1000)));
+            return;
+        }
+        var ns = (long)(seconds * 1e9);
+        var request = new TimeSpec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
+        NanoSleep(in request, IntPtr.Zero);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "nanosleep")]
+    static extern int NanoSleep(in TimeSpec request, IntPtr remaining);
 
     bool Capture(string path)
     {
