@@ -255,14 +255,18 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         var pixels = NativeMemory.Alloc(4 * 4 * 4 + 2 * 2 * 4 + 4);
         NativeMemory.Fill(pixels, 4 * 4 * 4 + 2 * 2 * 4 + 4, 0x80);
         var texture = RL.LoadTextureFromImage(new Image { Data = pixels, Width = 4, Height = 4, Mipmaps = 3, Format = PixelFormat.UncompressedR8G8B8A8 });
-        NativeMemory.Free(pixels);
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        // A glyph-page-like one: a single level, bilinear.
+        var flat = RL.LoadTextureFromImage(new Image { Data = pixels, Width = 4, Height = 4, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        NativeMemory.Free(pixels);
+        RL.SetTextureFilter(flat, TextureFilter.Bilinear);
         RL.BeginTextureMode(canvas);
         RL.BeginScissorMode(0, 0, 2, 2);
         RL.ClearBackground(RColor.Black);
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         RL.DrawTexturePro(texture, new Rectangle(0, 0, 4, 4), new Rectangle(0, 0, 2, 2), Vector2.Zero, 0, RColor.White);
+        RL.DrawTexturePro(flat, new Rectangle(0, 0, 4, 4), new Rectangle(0, 0, 2, 2), Vector2.Zero, 30, RColor.White);
         RL.DrawRectangle(0, 0, 2, 2, new RColor(128, 128, 128, 128));
         RL.EndBlendMode();
         RL.EndScissorMode();
@@ -272,6 +276,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         BlitFramebuffer(0, 0, 1, 1, 0, 0, 1, 1, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
         RL.UnloadTexture(texture);
+        RL.UnloadTexture(flat);
     }
 
     /// <summary>Clears <paramref name="area"/> and draws into it every command that may reach it, each cut to its own clip too.</summary>

@@ -15,7 +15,7 @@ using RL = Raylib_cs.Raylib;
 /// A texture keeps only the mipmap levels the window can show: in a window half the design's
 /// size a sprite painted at twice its size is drawn at a quarter, so its two finest levels
 /// would never be sampled; one level finer than the window needs is kept for sprites drawn
-/// enlarged, and the sprite is painted at that level straight away. A window grown past that has
+/// enlarged (not for large pictures), and the sprite is painted at that level straight away. A window grown past that has
 /// the sprites painted again. The levels are sampled bilinearly from the nearest one: with the
 /// kept level matched to the window, the software renderer's blending between two levels would
 /// cost about a third of every frame and show no difference.
@@ -130,7 +130,11 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
     static int BaseLevel(SpriteDef def, float screenScale)
     {
         var ratio = SpriteRegistry.ScaleFor(def) / Math.Max(screenScale, 1e-3f);
-        var level = (int)MathF.Floor(MathF.Log2(Math.Max(ratio, 1))) - 1;
+        var shown = (int)MathF.Floor(MathF.Log2(Math.Max(ratio, 1)));
+        // A large picture (a background, a panel) is drawn at its size: the finer level kept for
+        // enlarged drawing would take four times its memory and its upload (tens of milliseconds).
+        var bytesShown = (long)def.Width * def.Height * 4 * SpriteRegistry.ScaleFor(def) * SpriteRegistry.ScaleFor(def) >> (2 * shown);
+        var level = bytesShown >= LargeBytes ? shown : shown - 1;
         // Never so far that the sprite's smaller side drops under a few texels.
         while (level > 0 && Math.Min(def.Width, def.Height) * SpriteRegistry.ScaleFor(def) >> level < 8) level--;
         return Math.Max(0, level);
