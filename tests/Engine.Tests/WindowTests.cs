@@ -139,6 +139,50 @@ public class WindowTests
         Directory.Delete(dir, recursive: true);
     }
 
+    [WindowFact]
+    public void A_resized_window_gets_a_canvas_of_its_new_size_and_the_picture_of_a_window_opened_at_that_size()
+    {
+        WindowEnvironment.EnsureDisplay();
+        var dir = Directory.CreateTempSubdirectory("engine-resize-").FullName;
+        // Made wider than the game's area, the window shows bars at its sides.
+        static World Show(GameWindow window)
+        {
+            var world = window.World;
+            SampleScene.RegisterSprites(world);
+            SampleScene.Build(world, discs: 30, labels: 10);
+            world.Camera.MaxAspect = 9f / 16;
+            world.Camera.BarColor = Color.FromBytes(51, 153, 76);
+            Assert.True(world.RunUntil(() => window.Backend.FramesPresented > 0, 600));
+            return world;
+        }
+        var resized = Path.Combine(dir, "resized.png");
+        using (var window = GameWindow.Open(540, 960, "resize test", withAudio: false))
+        {
+            var world = Show(window);
+            Raylib.SetWindowSize(600, 800);
+            Assert.True(world.RunUntil(() => window.Backend.ScreenWidth == 600 && window.Backend.ScreenHeight == 800, 600), "the window did not take its new size");
+            window.Driver.RunFrames(3);
+            Assert.True(window.Driver.Capture(resized));
+        }
+        var opened = Path.Combine(dir, "opened.png");
+        using (var window = GameWindow.Open(600, 800, "resize test", withAudio: false))
+        {
+            Show(window);
+            Assert.True(window.Driver.Capture(opened));
+        }
+        var a = Pixels(resized, out var w, out var h);
+        Assert.Equal((600, 800), (w, h));
+        const uint bar = 0xFF4C9933;
+        Assert.Equal(bar, a[400 * w + 10]);
+        Assert.NotEqual(bar, a[400 * w + 300]);
+        var b = Pixels(opened, out _, out _);
+        // The shrunk window keeps its finer sprite levels and its glyphs sit elsewhere in the atlas, so
+        // a few edge pixels may differ; a canvas of the old size would change most of the picture.
+        var differ = Enumerable.Range(0, a.Length).Count(i => a[i] != b[i]);
+        Assert.True(differ < a.Length / 1000, $"{differ} pixels differ from a window opened at 600 x 800");
+        Directory.Delete(dir, recursive: true);
+    }
+
     static int Luma(uint rgba) => (int)((rgba & 0xFF) * 0.3 + ((rgba >> 8) & 0xFF) * 0.59 + ((rgba >> 16) & 0xFF) * 0.11);
 
     static unsafe uint[] Pixels(string png, out int width, out int height)
