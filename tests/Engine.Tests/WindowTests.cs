@@ -140,46 +140,41 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void A_resized_window_gets_a_canvas_of_its_new_size_and_the_picture_of_a_window_opened_at_that_size()
+    public void A_resized_window_gets_a_canvas_of_its_new_size_and_its_bars_where_the_new_size_puts_them()
     {
         WindowEnvironment.EnsureDisplay();
         var dir = Directory.CreateTempSubdirectory("engine-resize-").FullName;
+        using var window = GameWindow.Open(540, 960, "resize test", withAudio: false);
+        var world = window.World;
+        SampleScene.RegisterSprites(world);
+        SampleScene.Build(world, discs: 30, labels: 10);
         // Made wider than the game's area, the window shows bars at its sides.
-        static World Show(GameWindow window)
-        {
-            var world = window.World;
-            SampleScene.RegisterSprites(world);
-            SampleScene.Build(world, discs: 30, labels: 10);
-            world.Camera.MaxAspect = 9f / 16;
-            world.Camera.BarColor = Color.FromBytes(51, 153, 76);
-            Assert.True(world.RunUntil(() => window.Backend.FramesPresented > 0, 600));
-            return world;
-        }
-        var resized = Path.Combine(dir, "resized.png");
-        using (var window = GameWindow.Open(540, 960, "resize test", withAudio: false))
-        {
-            var world = Show(window);
-            Raylib.SetWindowSize(600, 800);
-            Assert.True(world.RunUntil(() => window.Backend.ScreenWidth == 600 && window.Backend.ScreenHeight == 800, 600), "the window did not take its new size");
-            window.Driver.RunFrames(3);
-            Assert.True(window.Driver.Capture(resized));
-        }
-        var opened = Path.Combine(dir, "opened.png");
-        using (var window = GameWindow.Open(600, 800, "resize test", withAudio: false))
-        {
-            Show(window);
-            Assert.True(window.Driver.Capture(opened));
-        }
-        var a = Pixels(resized, out var w, out var h);
+        world.Camera.MaxAspect = 9f / 16;
+        world.Camera.BarColor = Color.FromBytes(51, 153, 76);
+        var backend = window.Backend;
+        Assert.True(world.RunUntil(() => backend.FramesPresented > 0, 600));
+
+        Raylib.SetWindowSize(600, 800);
+        Assert.True(world.RunUntil(() => backend.ScreenWidth == 600 && backend.ScreenHeight == 800, 600), "the window did not take its new size");
+        window.Driver.RunFrames(3);
+        var kept = Path.Combine(dir, "kept.png");
+        Assert.True(window.Driver.Capture(kept));
+        backend.RedrawWhole();
+        var whole = Path.Combine(dir, "whole.png");
+        Assert.True(window.Driver.Capture(whole));
+        var a = Pixels(kept, out var w, out var h);
         Assert.Equal((600, 800), (w, h));
+        // The game's area is 450 pixels wide, from 75 to 525; a canvas left at the old size would be
+        // stretched over the window and move those edges.
         const uint bar = 0xFF4C9933;
-        Assert.Equal(bar, a[400 * w + 10]);
-        Assert.NotEqual(bar, a[400 * w + 300]);
-        var b = Pixels(opened, out _, out _);
-        // The shrunk window keeps its finer sprite levels and its glyphs sit elsewhere in the atlas, so
-        // a few edge pixels may differ; a canvas of the old size would change most of the picture.
-        var differ = Enumerable.Range(0, a.Length).Count(i => a[i] != b[i]);
-        Assert.True(differ < a.Length / 1000, $"{differ} pixels differ from a window opened at 600 x 800");
+        foreach (var y in new[] { 10, 400, 790 })
+        {
+            Assert.Equal(bar, a[y * w + 73]);
+            Assert.NotEqual(bar, a[y * w + 77]);
+            Assert.NotEqual(bar, a[y * w + 522]);
+            Assert.Equal(bar, a[y * w + 526]);
+        }
+        Assert.Equal(a, Pixels(whole, out _, out _));
         Directory.Delete(dir, recursive: true);
     }
 
