@@ -127,13 +127,7 @@ public class WindowTests
         }
         Assert.True(backend.PartialFrames >= partial + edits.Length, "the edits were not drawn as partial frames");
 
-        var kept = Path.Combine(dir, "kept.png");
-        Assert.True(window.Driver.Capture(kept));
-        backend.RedrawWhole();
-        var whole = Path.Combine(dir, "whole.png");
-        Assert.True(window.Driver.Capture(whole));
-        var a = Pixels(kept, out _, out _);
-        var b = Pixels(whole, out var w, out _);
+        var (a, b, w, _) = KeptAndWhole(window, dir);
         var differ = Enumerable.Range(0, a.Length).Where(i => a[i] != b[i]).ToArray();
         Assert.True(differ.Length == 0, $"{differ.Length} pixels differ, the first at {differ.FirstOrDefault() % w},{differ.FirstOrDefault() / w}");
         Directory.Delete(dir, recursive: true);
@@ -157,12 +151,7 @@ public class WindowTests
         Raylib.SetWindowSize(600, 800);
         Assert.True(world.RunUntil(() => backend.ScreenWidth == 600 && backend.ScreenHeight == 800, 600), "the window did not take its new size");
         window.Driver.RunFrames(3);
-        var kept = Path.Combine(dir, "kept.png");
-        Assert.True(window.Driver.Capture(kept));
-        backend.RedrawWhole();
-        var whole = Path.Combine(dir, "whole.png");
-        Assert.True(window.Driver.Capture(whole));
-        var a = Pixels(kept, out var w, out var h);
+        var (a, whole, w, h) = KeptAndWhole(window, dir);
         Assert.Equal((600, 800), (w, h));
         // The game's area is 450 pixels wide, from 75 to 525; a canvas left at the old size would be
         // stretched over the window and move those edges.
@@ -174,8 +163,19 @@ public class WindowTests
             Assert.NotEqual(bar, a[y * w + 522]);
             Assert.Equal(bar, a[y * w + 526]);
         }
-        Assert.Equal(a, Pixels(whole, out _, out _));
+        Assert.Equal(a, whole);
         Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>The picture as the window keeps it, then as a whole redraw makes it, and its size.</summary>
+    static (uint[] Kept, uint[] Whole, int Width, int Height) KeptAndWhole(GameWindow window, string dir)
+    {
+        var kept = Path.Combine(dir, "kept.png");
+        Assert.True(window.Driver.Capture(kept));
+        window.Backend.RedrawWhole();
+        var whole = Path.Combine(dir, "whole.png");
+        Assert.True(window.Driver.Capture(whole));
+        return (Pixels(kept, out var w, out var h), Pixels(whole, out _, out _), w, h);
     }
 
     static int Luma(uint rgba) => (int)((rgba & 0xFF) * 0.3 + ((rgba >> 8) & 0xFF) * 0.59 + ((rgba >> 16) & 0xFF) * 0.11);

@@ -133,7 +133,8 @@ public sealed class ScreenDamage
         AddMerged(merged);
     }
 
-    static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+    /// <summary>True when the two rectangles share some area.</summary>
+    internal static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     static Rect Union(Rect a, Rect b)
     {

@@ -210,18 +210,23 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
             RL.EndBlendMode();
             RL.EndTextureMode();
         }
-        // The canvas is copied as it is; a blit is far cheaper than drawing it as a quad.
-        Rlgl.BindFramebuffer(GlReadFramebuffer, canvas.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
         // A window whose pixels are finer than its coordinates gets the canvas scaled up.
-        BlitFramebuffer(0, 0, canvas.Texture.Width, canvas.Texture.Height, 0, 0, RL.GetRenderWidth(), RL.GetRenderHeight(), GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        CopyCanvas(canvas.Texture.Width, canvas.Texture.Height, RL.GetRenderWidth(), RL.GetRenderHeight());
         if (capturePath is { } path)
         {
             capturePath = null;
             LastCaptureSucceeded = Capture(path);
         }
         RL.EndDrawing();
+    }
+
+    /// <summary>Copies the canvas's lower-left <paramref name="width"/> × <paramref name="height"/> pixels over the window's; a blit is far cheaper than drawing the canvas as a quad.</summary>
+    void CopyCanvas(int width, int height, int windowWidth, int windowHeight)
+    {
+        Rlgl.BindFramebuffer(GlReadFramebuffer, canvas.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, width, height, 0, 0, windowWidth, windowHeight, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
     }
 
     const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
@@ -271,10 +276,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         RL.EndBlendMode();
         RL.EndScissorMode();
         RL.EndTextureMode();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, canvas.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, 1, 1, 0, 0, 1, 1, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        CopyCanvas(1, 1, 1, 1);
         RL.UnloadTexture(texture);
         RL.UnloadTexture(flat);
     }
@@ -287,7 +289,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         RL.ClearBackground(new RColor((byte)(bars.R * 255), (byte)(bars.G * 255), (byte)(bars.B * 255), (byte)255));
         foreach (var c in commands)
         {
-            if (!whole && !Overlap(Bounds(c), area)) continue;
+            if (!whole && !ScreenDamage.Overlap(Bounds(c), area)) continue;
             var want = c.Clipped ? Cut(area, c.Clip) : area;
             if (want.Width <= 0 || want.Height <= 0) continue;
             if (want != scissor)
@@ -306,8 +308,6 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         }
         RL.EndScissorMode();
     }
-
-    static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     /// <summary>The whole-pixel scissor of <paramref name="clip"/> (its corner cut down, its size rounded up) inside <paramref name="area"/>.</summary>
     static Rect Cut(Rect area, Rect clip)
