@@ -1,4 +1,7 @@
 using Xiangqi.Desktop;
+using Xiangqi.Engine.Backends.Raylib;
+
+RaylibBackend.PrepareProcess();
 
 try
 {

@@ -18,6 +18,23 @@ static partial class NativeTrim
         catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { unavailable = true; }
     }
 
+    /// <summary>
+    /// Lets the C allocator keep at most two pools. By default each of the renderer's many threads
+    /// gets a pool of its own, and the pieces freed in one pool serve no other. Must run before the
+    /// window starts those threads.
+    /// </summary>
+    public static void FewerPools()
+    {
+        if (unavailable) return;
+        try { _ = mallopt(ArenaMax, 2); }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { unavailable = true; }
+    }
+
+    const int ArenaMax = -8; // M_ARENA_MAX
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int mallopt(int param, int value);
+
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int malloc_trim(nuint pad);
 }

@@ -57,7 +57,13 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     long allocatedAtTrim;
     int fps;
     string? capturePath;
-    bool disposed, redrawWhole;
+    bool disposed, redrawWhole, trimmedSinceChange;
+
+    /// <summary>
+    /// Keeps the C allocator to a few pools for the whole process. Call it first thing in the
+    /// program, before the runtime's and the renderer's threads have made pools of their own.
+    /// </summary>
+    public static void PrepareProcess() => NativeTrim.FewerPools();
 
     /// <summary>Opens the window (540 × 960 by default, resizable).</summary>
     public RaylibBackend(int width = 540, int height = 960, string title = "", bool withAudio = true)
@@ -162,11 +168,11 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
             }
             else changed = damage.Find(presented, commands, size.Item1, size.Item2, boundsOf);
         }
-        if (changed || missing > 0 || capture) lastChange = now;
+        if (changed || missing > 0 || capture) { lastChange = now; trimmedSinceChange = false; }
         var due = capture || changed || (missing == 0 && now - lastPresent >= RefreshSeconds);
         if (!due)
         {
-            if (now - lastChange >= TrimStillSeconds) TrimWhenWorthIt();
+            if (now - lastChange >= TrimStillSeconds && !trimmedSinceChange) Trim();
             RL.PollInputEvents();
             Pace(drawn: false);
             return;
@@ -182,12 +188,19 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         Pace(drawn: true);
     }
 
-    void TrimWhenWorthIt()
+    /// <summary>
+    /// Once each time the screen comes to rest: the C allocator's free pages go back to the system
+    /// (the renderer frees what it built for the scene just left), and after enough allocation the
+    /// collector's too.
+    /// </summary>
+    void Trim()
     {
-        var allocated = GC.GetTotalAllocatedBytes();
-        if (allocated - allocatedAtTrim < TrimAllocatedBytes) return;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        allocatedAtTrim = GC.GetTotalAllocatedBytes();
+        trimmedSinceChange = true;
+        if (GC.GetTotalAllocatedBytes() - allocatedAtTrim >= TrimAllocatedBytes)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            allocatedAtTrim = GC.GetTotalAllocatedBytes();
+        }
         NativeTrim.Run();
     }
 
