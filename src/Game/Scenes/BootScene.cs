@@ -27,13 +27,9 @@ public static class BootScene
         FitPortrait(world);
         // The two records the start-up reads first (the stored settings, the registration's reply).
         _ = JsonMapper.Prepare(typeof(UserInfo.Entity), typeof(App.Entity));
-        // Two first uses with tens of milliseconds of one-off set-up (the date patterns, the digest's
-        // library), made on a worker so that they do not fall in the frame that sends the registration.
-        _ = Task.Run(() =>
-        {
-            DateTime.TryParseExact("2000-01-02 03:04:05", UserInfo.OfflineDateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _);
-            _ = Tarp.Common.Md5Sum("");
-        });
+        // A first use with tens of milliseconds of one-off set-up (the date patterns), made on a worker
+        // so that it does not fall in the frame that sends the registration.
+        _ = Task.Run(() => DateTime.TryParseExact("2000-01-02 03:04:05", UserInfo.OfflineDateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _));
         BootArt.Register(world.Sprites);
         DialogTemplates.Register(world);
         DialogTemplates.RegisterConfirm(world, RestartTemplate, GameController.RestartText, "重启", "稍后");

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Tarp;
@@ -17,7 +16,7 @@ public static class Common
     /// <summary>The MD5 digest of the UTF-8 bytes of <paramref name="str"/> as 32 lower-case hex digits.</summary>
     public static string Md5Sum(string str)
     {
-        byte[] hash = MD5.HashData(Encoding.UTF8.GetBytes(str));
+        byte[] hash = Md5.HashData(Encoding.UTF8.GetBytes(str));
         var text = new StringBuilder(hash.Length * 2);
         foreach (byte b in hash) text.Append(b.ToString("x2", CultureInfo.InvariantCulture));
         return text.ToString();
