@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -26,11 +27,16 @@ public static partial class Pages
         app.MapGet(UserPath, (HttpContext http) => Page(http, user, "本应用"));
     }
 
-    static IResult Page(HttpContext http, string template, string app)
+    // Written straight to the response: a handler returning a result would have the framework build
+    // and compile an expression tree for it, which loads megabytes of code for two static pages.
+    static Task Page(HttpContext http, string template, string app)
     {
         bool inApp = string.Equals(http.Request.Query[InAppFlag].FirstOrDefault(), "true", StringComparison.OrdinalIgnoreCase);
         string close = inApp ? $"<a class=\"close\" href=\"{CloseMessage}\">关闭</a>" : "";
-        return Results.Text(template.Replace("{{app}}", WebUtility.HtmlEncode(app)).Replace("{{close}}", close), HtmlType);
+        byte[] body = Encoding.UTF8.GetBytes(template.Replace("{{app}}", WebUtility.HtmlEncode(app)).Replace("{{close}}", close));
+        http.Response.ContentType = HtmlType;
+        http.Response.ContentLength = body.Length;
+        return http.Response.Body.WriteAsync(body).AsTask();
     }
 
     // Only a well-formed package identifier is shown; anything else names the app generically.
