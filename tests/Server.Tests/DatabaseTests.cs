@@ -59,4 +59,15 @@ public sealed class DatabaseTests : IDisposable
         Assert.Equal(Enumerable.Range(1, 40).Where(id => id % 3 != 0).Select(id => (long)id), (await Notes()).Select(n => n.Id));
         Assert.Equal(41, await db.WriteAsync(s => s.Execute(Insert, ("$id", 41), ("$text", "after")) + 40));
     }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("not a database")]
+    public void A_file_that_cannot_serve_as_the_database_is_refused_when_opened(string what)
+    {
+        string path = Path.Combine(folder, "other.db");
+        if (what == "a folder") Directory.CreateDirectory(path);
+        else File.WriteAllText(path, new string('x', 4096));
+        Assert.Throws<SqliteException>(() => Database.Open(path));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Xiangqi.Server.Storage;
 
@@ -15,7 +16,7 @@ namespace Xiangqi.Server.Storage;
 /// </summary>
 public sealed class Database : IDisposable
 {
-    readonly string connectionString;
+    readonly string path;
     readonly Connection writer;
     readonly Channel<Change> changes = Channel.CreateUnbounded<Change>(new UnboundedChannelOptions { SingleReader = true });
     readonly Thread writerThread;
@@ -29,9 +30,9 @@ public sealed class Database : IDisposable
     readonly Lock allGate = new();
     bool disposed;
 
-    Database(string connectionString)
+    Database(string path)
     {
-        this.connectionString = connectionString;
+        this.path = path;
         // As many reads at once as there are processors to run them.
         int readerCount = Math.Clamp(Environment.ProcessorCount, 1, 32);
         readerSlots = new SemaphoreSlim(readerCount, readerCount);
@@ -211,13 +212,7 @@ public sealed class Database : IDisposable
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = full,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        };
-        var db = new Database(builder.ToString());
+        var db = new Database(full);
         try
         {
             var session = db.writer.Session();
@@ -257,9 +252,17 @@ public sealed class Database : IDisposable
 
     Connection OpenConnection()
     {
-        var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        var opened = new Connection(connection);
+        // The handle is opened directly: the data library's connection object would parse a connection
+        // string with regular expressions and load its general data layer, none of which is used here.
+        // The name is a plain file name, never read as a URI.
+        int rc = raw.sqlite3_open_v2(path, out var handle, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE, null);
+        if (rc != raw.SQLITE_OK)
+        {
+            string message = handle.IsInvalid ? raw.sqlite3_errstr(rc).utf8_to_string() : raw.sqlite3_errmsg(handle).utf8_to_string();
+            handle.Dispose();
+            throw new SqliteException($"SQLite Error {rc}: '{message}'.", rc);
+        }
+        var opened = new Connection(handle);
         var session = opened.Session();
         session.Execute("PRAGMA foreign_keys=ON;");
         session.Execute("PRAGMA busy_timeout=5000;");
@@ -326,9 +329,9 @@ public sealed class Database : IDisposable
     }
 
     /// <summary>One open connection and the statements prepared on it.</summary>
-    sealed class Connection(SqliteConnection sqlite) : IDisposable
+    sealed class Connection(sqlite3 sqlite) : IDisposable
     {
-        readonly Session session = new(sqlite.Handle!);
+        readonly Session session = new(sqlite);
 
         public Session Session() => session;
 
