@@ -58,7 +58,13 @@ public static class GameServer
 
     static WebApplication Build(GameServerOptions options, Database database, TestSwitches switches)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        // No settings file is read, so none is watched: a watcher would follow every folder under the
+        // program's own on a thread of its own.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+            Args = ["--hostBuilder:reloadConfigOnChange=false"],
+        });
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
         builder.Logging.ClearProviders();
         if (options.Logging is { } logging)
