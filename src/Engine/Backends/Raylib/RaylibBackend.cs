@@ -42,6 +42,14 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     const long TrimAllocatedBytes = 32L << 20;
     const double TrimStillSeconds = 1;
 
+    /// <summary>
+    /// A still screen still allocates a little every frame, and the collector's first generation may
+    /// grow to tens of megabytes (it is sized by the processor's cache) before it is collected. On a
+    /// still screen it is collected after this much instead, in well under a millisecond, so the
+    /// memory it spans stays small and the same pages serve again.
+    /// </summary>
+    const long StillYoungBytes = 1L << 20;
+
     readonly SpriteTextures sprites;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly RaylibAudio? audio;
@@ -54,7 +62,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     bool presentedFocused;
     Color presentedBars;
     double lastFrame, lastPresent = double.NegativeInfinity, lastChange, deadline;
-    long allocatedAtTrim;
+    long allocatedAtTrim, allocatedAtYoung;
     int fps;
     string? capturePath;
     bool disposed, redrawWhole, trimmedSinceChange;
@@ -172,7 +180,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
         var due = capture || changed || (missing == 0 && now - lastPresent >= RefreshSeconds);
         if (!due)
         {
-            if (now - lastChange >= TrimStillSeconds && !trimmedSinceChange) Trim();
+            if (now - lastChange >= TrimStillSeconds) Trim();
             RL.PollInputEvents();
             Pace(drawn: false);
             return;
@@ -189,18 +197,26 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     }
 
     /// <summary>
-    /// Once each time the screen comes to rest: the C allocator's free pages go back to the system
-    /// (the renderer frees what it built for the scene just left), and after enough allocation the
-    /// collector's too.
+    /// On a still screen: the collector's garbage is collected (see <see cref="TrimAllocatedBytes"/>
+    /// and <see cref="StillYoungBytes"/>), and once each time the screen comes to rest the C
+    /// allocator's free pages go back to the system (the renderer frees what it built for the scene
+    /// just left).
     /// </summary>
     void Trim()
     {
-        trimmedSinceChange = true;
-        if (GC.GetTotalAllocatedBytes() - allocatedAtTrim >= TrimAllocatedBytes)
+        var allocated = GC.GetTotalAllocatedBytes();
+        if (allocated - allocatedAtTrim >= TrimAllocatedBytes)
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            allocatedAtTrim = GC.GetTotalAllocatedBytes();
+            allocatedAtTrim = allocatedAtYoung = GC.GetTotalAllocatedBytes();
         }
+        else if (allocated - allocatedAtYoung >= StillYoungBytes)
+        {
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            allocatedAtYoung = GC.GetTotalAllocatedBytes();
+        }
+        if (trimmedSinceChange) return;
+        trimmedSinceChange = true;
         NativeTrim.Run();
     }
 
