@@ -120,7 +120,10 @@ public abstract class PanelBase : Behaviour
             throw new InvalidOperationException($"panel '{Name}' pops in but lacks its Content or its \"mask\" sliced sprite");
 
         var monitor = keyMonitor.getInstance();
-        callback = monitor.CurrentReceiver;
+        // A receiver destroyed without closing (its scene was left) can never take the key again. Kept
+        // here, it would keep its own scene alive, and through its own receiver the scene before, so
+        // every scene ever visited.
+        callback = GameObject.IsGone(monitor.CurrentReceiver) ? null : monitor.CurrentReceiver;
         monitor.CurrentReceiver = GameObject;
         onStart(false);
         if (!isAnimation)

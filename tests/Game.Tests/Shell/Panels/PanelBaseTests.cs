@@ -132,9 +132,10 @@ public class PanelBaseTests
         Assert.Same(older.GameObject, w.Receiver);
         keyMonitor.getInstance().receiverKeyCode(Key.Escape);
 
+        // The next panel does not remember the destroyed one, which could never take the key again.
         var next = w.Open<ProbePanel>("next");
         w.World.Frame();
-        Assert.Same(older.GameObject, next.callback);
+        Assert.Null(next.callback);
         keyMonitor.getInstance().receiverKeyCode(Key.Escape);
         Assert.Equal(1, next.BackKeys);
     }
