@@ -15,7 +15,7 @@ public class WindowTests
         // ENGINE_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
         using var captures = new CaptureFolder("ENGINE_CAPTURE_DIR", "engine-window-");
         var dir = captures.Path;
-        using var window = GameWindow.Open(540, 960, "engine test", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(540, 960, "engine test");
         Assert.True(window.Backend.FontLoaded, "the CJK font did not load");
         var world = window.World;
         SampleScene.RegisterSprites(world);
@@ -63,7 +63,7 @@ public class WindowTests
     {
         WindowEnvironment.EnsureDisplay();
         var dir = Directory.CreateTempSubdirectory("engine-redraw-").FullName;
-        using var window = GameWindow.Open(540, 960, "redraw test", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(540, 960, "redraw test");
         var world = window.World;
         SampleScene.RegisterSprites(world);
         SampleScene.Build(world, discs: 20, labels: 5);
@@ -97,7 +97,7 @@ public class WindowTests
     {
         WindowEnvironment.EnsureDisplay();
         var dir = Directory.CreateTempSubdirectory("engine-damage-").FullName;
-        using var window = GameWindow.Open(540, 960, "damage test", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(540, 960, "damage test");
         var world = window.World;
         SampleScene.RegisterSprites(world);
         var root = SampleScene.Build(world, discs: 60, labels: 20);
@@ -138,7 +138,7 @@ public class WindowTests
     {
         WindowEnvironment.EnsureDisplay();
         var dir = Directory.CreateTempSubdirectory("engine-resize-").FullName;
-        using var window = GameWindow.Open(540, 960, "resize test", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(540, 960, "resize test");
         var world = window.World;
         SampleScene.RegisterSprites(world);
         SampleScene.Build(world, discs: 30, labels: 10);

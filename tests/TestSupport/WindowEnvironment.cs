@@ -48,6 +48,21 @@ public static partial class WindowEnvironment
     }
 
     /// <summary>
+    /// Opens a window for a test. A window opened right after the one before it closed is now and then
+    /// refused by a busy display; one more try after a pause opens it.
+    /// </summary>
+    public static Backends.Raylib.GameWindow OpenWindow(int width, int height, string title)
+    {
+        EnsureDisplay();
+        try { return Backends.Raylib.GameWindow.Open(width, height, title, withAudio: false); }
+        catch (InvalidOperationException)
+        {
+            Thread.Sleep(500);
+            return Backends.Raylib.GameWindow.Open(width, height, title, withAudio: false);
+        }
+    }
+
+    /// <summary>
     /// Starts an Xvfb that picks a free display itself and names it once it accepts clients, so
     /// lock files left by earlier runs never matter. Throws when it does not come up in 10 s.
     /// </summary>

@@ -23,7 +23,7 @@ public class ScreenCaptureTests
         // ART_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
         using var captures = new CaptureFolder("ART_CAPTURE_DIR", "art-window-");
         var dir = captures.Path;
-        using var window = GameWindow.Open(540, 960, "art", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(540, 960, "art");
         await using var w = await LobbyWorld.StartAsync(videoReady: true, window.World);
         var world = w.World;
         var driver = window.Driver;

@@ -19,7 +19,7 @@ public class EditorWindowTests
         // EDITOR_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
         using var captures = new CaptureFolder("EDITOR_CAPTURE_DIR", "editor-window-");
         var dir = captures.Path;
-        using var window = GameWindow.Open(540, 960, "editors", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(540, 960, "editors");
         var world = window.World;
         world.DataDirectory = Directory.CreateTempSubdirectory("editor-data-").FullName;
         world.Store = new KeyValueStore(Path.Combine(world.DataDirectory, KeyValueStore.FileName));

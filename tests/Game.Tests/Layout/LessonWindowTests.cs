@@ -29,7 +29,7 @@ public class LessonWindowTests
         // LESSON_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
         using var captures = new CaptureFolder("LESSON_CAPTURE_DIR", "lesson-window-");
         var dir = captures.Path;
-        using var window = GameWindow.Open(540, 960, "lessons", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(540, 960, "lessons");
         var world = window.World;
         var driver = window.Driver;
         world.Platform = RuntimePlatform.Android;

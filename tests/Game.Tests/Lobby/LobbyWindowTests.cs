@@ -25,7 +25,7 @@ public class LobbyWindowTests
     {
         WindowEnvironment.EnsureDisplay();
         var dir = CaptureFolder();
-        using var window = GameWindow.Open(540, 960, "lobby", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(540, 960, "lobby");
         Assert.True(window.Backend.FontLoaded, "the CJK font did not load");
         await using var w = await LobbyWorld.StartAsync(videoReady: true, window.World);
         var driver = window.Driver;
@@ -62,7 +62,7 @@ public class LobbyWindowTests
     {
         WindowEnvironment.EnsureDisplay();
         var dir = CaptureFolder();
-        using var window = GameWindow.Open(800, 600, "lobby wide", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(800, 600, "lobby wide");
         BootScene.FitPortrait(window.World);
         await using var w = await LobbyWorld.StartAsync(videoReady: true, window.World);
         var driver = window.Driver;
@@ -88,7 +88,7 @@ public class LobbyWindowTests
     {
         WindowEnvironment.EnsureDisplay();
         var dir = CaptureFolder();
-        using var window = GameWindow.Open(540, 960, "lobby looks", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(540, 960, "lobby looks");
         await using var w = await LobbyWorld.StartAsync(videoReady: true, window.World);
         var driver = window.Driver;
         void Run(float seconds) { var end = DateTime.UtcNow.AddSeconds(seconds); while (DateTime.UtcNow < end) driver.RunFrames(1); }

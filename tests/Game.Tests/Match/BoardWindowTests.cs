@@ -22,7 +22,7 @@ public class BoardWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         Exchange.CanJuNum = 0;
         Exchange.IsTrain = false;
         Exchange.Level = 1;
-        using var window = GameWindow.Open(540, 960, "match", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(540, 960, "match");
         var world = window.World;
         world.DataDirectory = dir;
         world.Store = new KeyValueStore(Path.Combine(dir, KeyValueStore.FileName));

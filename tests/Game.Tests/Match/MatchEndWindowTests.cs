@@ -19,7 +19,7 @@ public class MatchEndWindowTests
         using var captures = new CaptureFolder("MATCH_CAPTURE_DIR", "match-end-window-");
         var dir = captures.Path;
         (Exchange.CanJuNum, Exchange.IsTrain, Exchange.Level, Exchange.Num) = (0, false, 2, 1000);
-        using var window = GameWindow.Open(540, 960, "match end", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(540, 960, "match end");
         var world = window.World;
         world.DataDirectory = dir;
         world.Store = new KeyValueStore(Path.Combine(dir, KeyValueStore.FileName));

@@ -20,7 +20,7 @@ public class MatchLooksWindowTests
         using var captures = new CaptureFolder("MATCH_CAPTURE_DIR", "match-looks-window-");
         var dir = captures.Path;
         (Exchange.CanJuNum, Exchange.IsTrain, Exchange.Level, Exchange.Num) = (0, false, 2, 1000);
-        using var window = GameWindow.Open(540, 960, "match looks", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(540, 960, "match looks");
         var world = window.World;
         world.DataDirectory = dir;
         world.Store = new KeyValueStore(Path.Combine(dir, KeyValueStore.FileName));

@@ -21,7 +21,7 @@ public class ToolsWindowTests
         Exchange.CanJuNum = 0;
         Exchange.IsTrain = false;
         Exchange.Level = 1;
-        using var window = GameWindow.Open(540, 960, "tools", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(540, 960, "tools");
         var world = window.World;
         world.DataDirectory = dir;
         world.Store = new KeyValueStore(Path.Combine(dir, KeyValueStore.FileName));

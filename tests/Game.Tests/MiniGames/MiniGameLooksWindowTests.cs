@@ -18,7 +18,7 @@ public class MiniGameLooksWindowTests
         // MG_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
         using var captures = new CaptureFolder("MG_CAPTURE_DIR", "mg-looks-window-");
         var dir = captures.Path;
-        using var window = GameWindow.Open(540, 960, "mini games", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(540, 960, "mini games");
         var world = window.World;
         world.DataDirectory = dir;
         world.Store = new KeyValueStore(Path.Combine(dir, KeyValueStore.FileName));

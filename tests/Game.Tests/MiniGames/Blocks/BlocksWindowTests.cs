@@ -18,7 +18,7 @@ public class BlocksWindowTests
         // BLOCKS_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
         using var captures = new CaptureFolder("BLOCKS_CAPTURE_DIR", "blocks-window-");
         var dir = captures.Path;
-        using var window = GameWindow.Open(540, 960, "blocks", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(540, 960, "blocks");
         var world = window.World;
         world.DataDirectory = dir;
         world.Store = new KeyValueStore(Path.Combine(dir, KeyValueStore.FileName));

@@ -17,7 +17,7 @@ public class ColourWindowTests
         // MG3_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
         using var captures = new CaptureFolder("MG3_CAPTURE_DIR", "mg3-window-");
         var dir = captures.Path;
-        using var window = GameWindow.Open(540, 960, "colours", withAudio: false);
+        using var window = WindowEnvironment.OpenWindow(540, 960, "colours");
         var world = window.World;
         world.DataDirectory = dir;
         world.Store = new KeyValueStore(Path.Combine(dir, KeyValueStore.FileName));
