@@ -11,7 +11,6 @@ public class WindowTests
     [WindowFact]
     public void The_sample_tree_is_drawn_with_its_Chinese_text_and_captured_to_a_png()
     {
-        WindowEnvironment.EnsureDisplay();
         // ENGINE_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
         using var captures = new CaptureFolder("ENGINE_CAPTURE_DIR", "engine-window-");
         var dir = captures.Path;
@@ -61,7 +60,6 @@ public class WindowTests
     [WindowFact]
     public void An_unchanged_screen_is_not_drawn_again_while_a_moving_one_is_drawn_every_frame_and_both_capture()
     {
-        WindowEnvironment.EnsureDisplay();
         var dir = Directory.CreateTempSubdirectory("engine-redraw-").FullName;
         using var window = WindowEnvironment.OpenWindow(540, 960, "redraw test");
         var world = window.World;
@@ -95,7 +93,6 @@ public class WindowTests
     [WindowFact]
     public void A_picture_redrawn_only_where_it_changed_equals_the_same_picture_drawn_whole()
     {
-        WindowEnvironment.EnsureDisplay();
         var dir = Directory.CreateTempSubdirectory("engine-damage-").FullName;
         using var window = WindowEnvironment.OpenWindow(540, 960, "damage test");
         var world = window.World;
@@ -136,7 +133,6 @@ public class WindowTests
     [WindowFact]
     public void A_resized_window_gets_a_canvas_of_its_new_size_and_its_bars_where_the_new_size_puts_them()
     {
-        WindowEnvironment.EnsureDisplay();
         var dir = Directory.CreateTempSubdirectory("engine-resize-").FullName;
         using var window = WindowEnvironment.OpenWindow(540, 960, "resize test");
         var world = window.World;

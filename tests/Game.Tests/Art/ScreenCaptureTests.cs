@@ -19,7 +19,6 @@ public class ScreenCaptureTests
     [WindowFact]
     public async Task Every_lobby_selection_and_mini_game_screen_draws_in_a_window()
     {
-        WindowEnvironment.EnsureDisplay();
         // ART_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
         using var captures = new CaptureFolder("ART_CAPTURE_DIR", "art-window-");
         var dir = captures.Path;

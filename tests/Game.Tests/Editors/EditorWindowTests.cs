@@ -15,7 +15,6 @@ public class EditorWindowTests
     [WindowFact]
     public void Each_tool_is_captured_in_use_and_the_saved_layout_opens_as_the_next_endgame()
     {
-        WindowEnvironment.EnsureDisplay();
         // EDITOR_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
         using var captures = new CaptureFolder("EDITOR_CAPTURE_DIR", "editor-window-");
         var dir = captures.Path;

@@ -25,7 +25,6 @@ public class LessonWindowTests
     [WindowFact]
     public void The_list_a_lesson_played_to_its_end_and_a_lesson_opened_by_the_test_video_are_captured()
     {
-        WindowEnvironment.EnsureDisplay();
         // LESSON_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
         using var captures = new CaptureFolder("LESSON_CAPTURE_DIR", "lesson-window-");
         var dir = captures.Path;

@@ -23,7 +23,6 @@ public class LobbyWindowTests
     [WindowFact]
     public async Task Home_sign_in_wheel_and_toplist_draw_in_a_window()
     {
-        WindowEnvironment.EnsureDisplay();
         var dir = CaptureFolder();
         using var window = WindowEnvironment.OpenWindow(540, 960, "lobby");
         Assert.True(window.Backend.FontLoaded, "the CJK font did not load");
@@ -60,7 +59,6 @@ public class LobbyWindowTests
     [WindowFact]
     public async Task A_window_wider_than_the_phone_shows_the_home_between_bars_with_its_anchored_parts_inside()
     {
-        WindowEnvironment.EnsureDisplay();
         var dir = CaptureFolder();
         using var window = WindowEnvironment.OpenWindow(800, 600, "lobby wide");
         BootScene.FitPortrait(window.World);
@@ -86,7 +84,6 @@ public class LobbyWindowTests
     [WindowFact]
     public async Task Long_names_the_sign_in_tick_the_offline_tip_an_in_app_page_and_the_ad_removal_are_captured()
     {
-        WindowEnvironment.EnsureDisplay();
         var dir = CaptureFolder();
         using var window = WindowEnvironment.OpenWindow(540, 960, "lobby looks");
         await using var w = await LobbyWorld.StartAsync(videoReady: true, window.World);

@@ -14,7 +14,6 @@ public class MiniGameLooksWindowTests
     [WindowFact]
     public void The_three_games_are_captured_with_their_hearts_score_labels_items_and_mode_button_in_place()
     {
-        WindowEnvironment.EnsureDisplay();
         // MG_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
         using var captures = new CaptureFolder("MG_CAPTURE_DIR", "mg-looks-window-");
         var dir = captures.Path;

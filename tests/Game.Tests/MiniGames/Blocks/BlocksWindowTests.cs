@@ -14,7 +14,6 @@ public class BlocksWindowTests
     [WindowFact]
     public void The_block_puzzle_is_captured_mid_play_with_a_piece_dragged_over_the_board()
     {
-        WindowEnvironment.EnsureDisplay();
         // BLOCKS_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
         using var captures = new CaptureFolder("BLOCKS_CAPTURE_DIR", "blocks-window-");
         var dir = captures.Path;

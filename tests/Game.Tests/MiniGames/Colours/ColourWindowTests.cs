@@ -13,7 +13,6 @@ public class ColourWindowTests
     [WindowFact]
     public void Both_variants_are_captured_mid_play()
     {
-        WindowEnvironment.EnsureDisplay();
         // MG3_CAPTURE_DIR keeps the pictures for a look; otherwise they go to a temporary folder.
         using var captures = new CaptureFolder("MG3_CAPTURE_DIR", "mg3-window-");
         var dir = captures.Path;
