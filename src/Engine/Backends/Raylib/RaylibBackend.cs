@@ -76,6 +76,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     /// <summary>Opens the window (540 × 960 by default, resizable).</summary>
     public RaylibBackend(int width = 540, int height = 960, string title = "", bool withAudio = true)
     {
+        XDisplay.EnsureReachable();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(width, height, title);
