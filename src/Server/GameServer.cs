@@ -74,9 +74,10 @@ public static class GameServer
         var app = builder.Build();
 
         var server = new ServerContext(options, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer"));
-        var matches = new Matches(server);
+        var claimed = new Claimed(server);
+        var matches = new Matches(server, claimed);
         var identity = new Identity(server, matches);
-        var lobby = new Lobby(server);
+        var lobby = new Lobby(server, claimed);
         var standings = new Standings(server);
 
         // Changes run on the writer and are committed before their reply is built on a reader; reads run on
