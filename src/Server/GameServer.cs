@@ -156,11 +156,15 @@ public static class GameServer
             }
             if (switches.MalformedJson)
             {
-                http.Response.ContentType = JsonType;
-                await http.Response.Body.WriteAsync(Malformed, http.RequestAborted);
+                await WriteMalformed(http);
                 return;
             }
             reply = await handle(request, http.RequestAborted);
+            if (switches.LoseReplies)
+            {
+                await WriteMalformed(http);
+                return;
+            }
         }
         catch (Refusal refusal)
         {
@@ -204,6 +208,12 @@ public static class GameServer
                 fields[key] = values.FirstOrDefault() ?? "";
         }
         return fields;
+    }
+
+    static async Task WriteMalformed(HttpContext http)
+    {
+        http.Response.ContentType = JsonType;
+        await http.Response.Body.WriteAsync(Malformed, http.RequestAborted);
     }
 
     static Task Write(HttpContext http, Entity reply) => Write(http, reply, Json.Entity);
