@@ -153,7 +153,7 @@ sealed class HostTextField : Behaviour
     {
         foreach (var rune in s.EnumerateRunes())
         {
-            if (Rune.IsControl(rune) || Xiangqi.Game.Account.NicknameRule.Length(Text + rune.ToString()) > MaxLength) continue;
+            if (Rune.IsControl(rune) || !Xiangqi.Game.Account.NicknameRule.Fits(Text + rune.ToString())) continue;
             Text += rune.ToString();
         }
         Show();
