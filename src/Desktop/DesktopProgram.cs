@@ -6,6 +6,7 @@ using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell;
 using Xiangqi.Host;
 using Xiangqi.Server;
+using Xiangqi.Server.Storage;
 
 namespace Xiangqi.Desktop;
 
@@ -100,13 +101,17 @@ public static class DesktopProgram
             try { gameServer = settings.GameServer ?? (await localServer!).BaseUrl; }
             catch (Exception ex)
             {
-                Log.Exception("the local game server did not start", ex);
-                var message = $"the local game server cannot use its database '{database}': {ex.Message}";
+                // One line names the file and the cause: a stack trace would bury it.
+                var file = (ex as DatabaseFileException)?.FilePath ?? database;
+                var message = ex is DatabaseFileException
+                    ? $"the local game server cannot use its database: {ex.Message}"
+                    : $"the local game server cannot use its database '{file}': {ex.Message}";
+                Log.Error(message);
                 Console.Error.WriteLine("Xiangqi: " + message);
                 // The game stops under the notice, which stays until the player closes it (or a script ends).
                 foreach (var root in world.Roots.ToArray())
                     if (root != watch && root.GetComponent<HostOverlay>() is null) GameObject.Destroy(root);
-                host.ShowProblem("无法启动游戏", message, "退出", world.Quit);
+                host.ShowProblem("无法启动游戏", $"本地游戏服务器无法使用数据文件：\n{file}\n详情见日志 {LogFile}", "退出", world.Quit);
                 Run(window.Driver, settings);
                 world.Quit();
                 return CannotGoOn;
