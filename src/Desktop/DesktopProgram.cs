@@ -35,6 +35,10 @@ public static class DesktopProgram
         // Everything the run writes to is checked before the window opens: a fault found later
         // would lose the player's progress, or leave the start-up waiting for ever.
         if (DataDirectoryProblem(settings.DataDirectory) is { } problem) return CannotContinue(problem);
+        var restarted = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataDirectoryLock.RestartVariable));
+        using var dataLock = DataDirectoryLock.Take(settings.DataDirectory, restarted ? DataDirectoryLock.RestartWait : TimeSpan.Zero);
+        if (dataLock is null)
+            return CannotContinue($"the game is already running with the data directory '{settings.DataDirectory}' (another program holds '{Path.Combine(settings.DataDirectory, DataDirectoryLock.FileName)}')");
         if (settings.CaptureDirectory is { } pictures && FolderProblem("--capture", pictures) is { } captureProblem)
             return CannotContinue(captureProblem);
         KeyValueStore store;
@@ -333,6 +337,8 @@ public static class DesktopProgram
     {
         if (Environment.ProcessPath is not { } exe) return;
         var start = new ProcessStartInfo(exe) { UseShellExecute = false };
+        // The new program opens its window once this one has ended and let go of the data directory.
+        start.Environment[DataDirectoryLock.RestartVariable] = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // Under "dotnet Xiangqi.dll" the program's own file goes first.
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet" && Environment.GetCommandLineArgs() is [var dll, ..])
             start.ArgumentList.Add(dll);

@@ -44,4 +44,46 @@ public sealed class DataDirectoryTests : IDisposable
         Assert.Equal(1, second.WaitForExit(TimeSpan.FromSeconds(90)));
         Assert.Contains("problem", second.Errors);
     }
+
+    /// <summary>Waits (bounded) until <paramref name="line"/> is in the log of the data directory.</summary>
+    void WaitForLog(ChildProgram program, string line)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!(File.Exists(Log) && ReadShared(Log).Contains(line)))
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), $"no '{line}' in the log: {program.Errors}");
+            Thread.Sleep(50);
+        }
+    }
+
+    static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    [WindowFact]
+    public void A_second_program_on_the_same_data_directory_says_the_game_is_running_there_and_a_restarted_one_waits_for_the_first()
+    {
+        File.WriteAllText(Store, "{\"ints\":{\"APP_PRIVACY\":1}}");
+        using var display = new TestDisplay();
+        using var first = ChildProgram.Start(display, ["--data-dir", data]);
+        WaitForLog(first, "local game server at");
+
+        using (var second = ChildProgram.Start(display, ["--data-dir", data, "--frames", "30"]))
+        {
+            Assert.Equal(DesktopProgram.CannotGoOn, second.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.Contains("already running", second.Errors);
+            Assert.Contains(data, second.Errors);
+        }
+
+        // A restart after a patch: the new program is started while the old one is still ending.
+        using var restarted = ChildProgram.Start(display, ["--data-dir", data, "--frames", "30"],
+            environment: new Dictionary<string, string> { [DataDirectoryLock.RestartVariable] = first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        WaitForLog(restarted, "waiting for the program before this one");
+        first.Signal("TERM");
+        Assert.Equal(0, first.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.True(restarted.WaitForExit(TimeSpan.FromSeconds(90)) == 0, restarted.Errors);
+        Assert.Equal(1, new KeyValueStore(Store).GetInt("APP_PRIVACY"));
+    }
 }
