@@ -166,12 +166,5 @@ public partial class PanelLayout
     }
 
     /// <summary>The territory grid of a board with black at the top: rows 0..4 black, 5..9 red.</summary>
-    public static XQ.Player[,] Territory()
-    {
-        var grid = new XQ.Player[XQ.maxX, XQ.maxY];
-        for (var x = 0; x < XQ.maxX; x++)
-            for (var y = 0; y < XQ.maxY; y++)
-                grid[x, y] = y <= 4 ? XQ.Player.BLACK : XQ.Player.RED;
-        return grid;
-    }
+    public static XQ.Player[,] Territory() => BoardView.Territory(2);
 }
