@@ -133,7 +133,7 @@ public class PanelEditor : Behaviour
     public void setPos(GameObject chess) => Board.Lay(chess.GetComponent<Chess>()!);
 
     /// <summary>A press of a piece, in a tray or on the board: it becomes the picked piece.</summary>
-    public void onDown(GameObject item) => currentChess = item;
+    public virtual void onDown(GameObject item) => currentChess = item;
 
     /// <summary>A press of a blank: the picked piece moves onto that square.</summary>
     public virtual void onBoard(GameObject item)
@@ -150,14 +150,23 @@ public class PanelEditor : Behaviour
     public void onDel(GameObject? item = null)
     {
         if (currentChess == null) return;
-        var piece = currentChess.GetComponent<Chess>()!;
-        var tray = TrayOf(piece.info.color == XQ.Player.RED ? XQ.Player.RED : XQ.Player.BLACK)!;
-        currentChess.Transform.SetParent(tray.Transform, worldPositionStays: false);
-        currentChess.Transform.LocalScale = TrayScale;
-        var home = tray.Transform.Children.FirstOrDefault(c => c.GameObject.Name == currentChess.Name && c.GameObject.GetComponent<Chess>() == null);
-        if (home != null) currentChess.Transform.LocalPosition = home.LocalPosition;
+        ReturnToTray(currentChess);
         currentChess = null;
     }
+
+    /// <summary>Puts a piece back onto its home marker in its side's tray; its record keeps its last square.</summary>
+    protected void ReturnToTray(GameObject piece)
+    {
+        var view = piece.GetComponent<Chess>()!;
+        var tray = TrayOf(view.info.color == XQ.Player.RED ? XQ.Player.RED : XQ.Player.BLACK)!;
+        piece.Transform.SetParent(tray.Transform, worldPositionStays: false);
+        piece.Transform.LocalScale = TrayScale;
+        var home = tray.Transform.Children.FirstOrDefault(c => c.GameObject.Name == piece.Name && c.GameObject.GetComponent<Chess>() == null);
+        if (home != null) piece.Transform.LocalPosition = home.LocalPosition;
+    }
+
+    /// <summary>Whether a piece stands on the board (not in a tray).</summary>
+    protected bool OnBoard(GameObject piece) => piece.Transform.Parent == BoardObject!.Transform;
 
     /// <summary>The pieces on the board in the order of the board's children, as layout elements.</summary>
     public List<PanelGame.Entity.Zi> BoardPieces()
