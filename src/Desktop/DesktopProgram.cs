@@ -28,12 +28,14 @@ public static class DesktopProgram
     {
         var launched = Stopwatch.StartNew();
         quitAsked = false;
+        Log.ConsoleLevel = settings.Verbose ? LogLevel.Info : LogLevel.Warning;
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskQuit);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskQuit);
 
         // Everything the run writes to is checked before the window opens: a fault found later
         // would lose the player's progress, or leave the start-up waiting for ever.
         if (DataDirectoryProblem(settings.DataDirectory) is { } problem) return CannotContinue(problem);
+        if (!settings.Verbose) Console.Error.WriteLine($"Xiangqi: the log is {Path.GetFullPath(Path.Combine(settings.DataDirectory, LogFile))}");
         if (settings.CaptureDirectory is { } pictures && FolderProblem("--capture", pictures) is { } captureProblem)
             return CannotContinue(captureProblem);
         KeyValueStore store;
@@ -53,7 +55,7 @@ public static class DesktopProgram
         // of a second); the chain first needs it after the consent.
         var database = Path.Combine(settings.DataDirectory, DatabaseFile);
         var localServer = settings.GameServer == null
-            ? Task.Run(() => GameServer.StartAsync(new GameServerOptions { DatabasePath = database, Port = 0 }))
+            ? Task.Run(() => GameServer.StartAsync(new GameServerOptions { DatabasePath = database, Port = 0, Logging = ConsoleOutput.ServerToLog }))
             : null;
         try
         {
