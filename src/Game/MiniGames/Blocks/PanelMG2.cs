@@ -99,6 +99,9 @@ public sealed partial class PanelMG2 : MiniGamePanel
     public void onTouchDownPlus(GameObject item)
     {
         if (isPlay || item.GetComponent<Tile2s>() is not { } piece) return;
+        // The tutorial forces each step's drop square for the piece it points at; a dimmed piece
+        // dropped first would fill the next step's square, and the tutorial could never end.
+        if (HintStep is >= 1 and <= 3 && piece != blocks[HintStep - 1]) return;
         AudioManagerScript.getInstance().playButton(0);
         isPlay = true;
         currentPiece = piece;

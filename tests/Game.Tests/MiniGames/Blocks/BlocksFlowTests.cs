@@ -226,6 +226,14 @@ public class BlocksFlowTests
         Assert.Equal((1, PanelMG2.MODE_HINT), (p.HintStep, p.maskType));
         Assert.True(p.hint!.ActiveSelf && p.hint2!.ActiveSelf);
 
+        // A piece the step does not point at stays in the tray: dropped first, the four in a row
+        // would fill the next step's square and the tutorial could never end.
+        w.DragTo(2, 4, 4);
+        w.Settle();
+        Assert.Equal(1, p.HintStep);
+        Assert.False(w.Filled(0, 0) || w.Filled(4, 4));
+        Assert.Equal(10, p.blocks[2]!.info.type);
+
         // A drop near an empty cell is placed at the step's own cell.
         w.DragTo(0, 1, 2);
         w.Settle();
