@@ -138,7 +138,7 @@ sealed class HostCountdown : Behaviour
 sealed class HostTextField : Behaviour
 {
     /// <summary>The most characters the field takes: the nickname limit the game and its server hold.</summary>
-    public const int MaxLength = Xiangqi.Game.Account.NicknameRule.MaxLength;
+    public const int MaxLength = Xiangqi.Contract.NicknameRule.MaxLength;
 
     public ITextEntry Entry = new NoTextEntry();
     public TextLabel? Label;
@@ -150,7 +150,7 @@ sealed class HostTextField : Behaviour
     {
         foreach (var rune in s.EnumerateRunes())
         {
-            if (Rune.IsControl(rune) || Xiangqi.Game.Account.NicknameRule.Length(Text + rune.ToString()) > MaxLength) continue;
+            if (Rune.IsControl(rune) || Xiangqi.Contract.NicknameRule.Length(Text + rune.ToString()) > MaxLength) continue;
             Text += rune.ToString();
         }
         Show();

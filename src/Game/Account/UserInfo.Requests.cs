@@ -1,5 +1,6 @@
 using Xiangqi.Engine;
 using Xiangqi.Game.Shell;
+using Xiangqi.Contract;
 
 namespace Xiangqi.Game.Account;
 
@@ -9,7 +10,7 @@ public partial class UserInfo
     public void UpdateInfo(GameObject? go, Action<bool>? act, string headimgurl, string nickname)
     {
         bindAction("UpdateInfo", go, act, true);
-        Post("UpdateInfo", "/chess/setuserinfo",
+        Post("UpdateInfo", Routes.SetUserInfo,
             [("uid", entity.user.unionid), ("from", FROM), ("version", VERSION), ("headimgurl", headimgurl), ("nickname", nickname)],
             ReplaceAndStore);
     }
@@ -17,32 +18,32 @@ public partial class UserInfo
     public void GetSignInfo(GameObject? go, Action<bool>? act, bool isOnce)
     {
         bindAction("GetSignInfo", go, act, isOnce);
-        Get("GetSignInfo", "/chess/signinfo", [("from", FROM), ("version", VERSION)], ReplaceAndStore);
+        Get("GetSignInfo", Routes.SignInfo, [("from", FROM), ("version", VERSION)], ReplaceAndStore);
     }
 
     public void GetSignDay(GameObject? go, Action<bool>? act, string isVideo, bool isOnce)
     {
         bindAction("GetSignDay", go, act, isOnce);
-        Get("GetSignDay", "/chess/signday", [("video", isVideo), ("from", FROM), ("version", VERSION)], ReplaceAndStore);
+        Get("GetSignDay", Routes.SignDay, [("video", isVideo), ("from", FROM), ("version", VERSION)], ReplaceAndStore);
     }
 
     public void GetSignAdd(GameObject? go, Action<bool>? act, string add, bool isOnce)
     {
         bindAction("GetSignAdd", go, act, isOnce);
-        Get("GetSignAdd", "/chess/signadd", [("add", add), ("from", FROM), ("version", VERSION)], ReplaceAndStore);
+        Get("GetSignAdd", Routes.SignAdd, [("add", add), ("from", FROM), ("version", VERSION)], ReplaceAndStore);
     }
 
     public void GetSpinInfo(GameObject? go, Action<bool>? act, string isPrize, string video, bool isOnce)
     {
         bindAction("GetSpinInfo", go, act, isOnce);
-        Get("GetSpinInfo", "/chess/spininfo", [("video", video), ("prize", isPrize), ("from", FROM), ("version", VERSION)], ReplaceAndStore);
+        Get("GetSpinInfo", Routes.SpinInfo, [("video", video), ("prize", isPrize), ("from", FROM), ("version", VERSION)], ReplaceAndStore);
     }
 
     /// <summary>Claims <paramref name="num"/> offline beans; a good reply also empties the offline seconds.</summary>
     public void GetOffLineInfo(GameObject? go, Action<bool>? act, string num, string video, bool isOnce)
     {
         bindAction("GetOffLineInfo", go, act, isOnce);
-        Get("GetOffLineInfo", "/chess/offlineinfo", [("num", num), ("video", video), ("from", FROM), ("version", VERSION)], reply =>
+        Get("GetOffLineInfo", Routes.OfflineInfo, [("num", num), ("video", video), ("from", FROM), ("version", VERSION)], reply =>
         {
             ReplaceAndStore(reply);
             setOffline(true);
@@ -53,7 +54,7 @@ public partial class UserInfo
     public void GetToplist(GameObject? go, Action<bool>? act)
     {
         bindAction("GetToplist", go, act, false);
-        Get("GetToplist", "/chess/usertoplist", [("from", FROM), ("version", VERSION)], reply =>
+        Get("GetToplist", Routes.UserToplist, [("from", FROM), ("version", VERSION)], reply =>
         {
             entity.rank = reply.rank;
             entity.toplist = reply.toplist;
@@ -75,7 +76,7 @@ public partial class UserInfo
         bindAction(name, go, act, isOnce);
         Field[] fields = [("uid", entity.user.unionid), ("from", FROM), ("version", VERSION), ("type", type), ("video", video), ("level", level), ("json", json)];
         if (matchid.Length > 0) fields = [.. fields, ("matchid", matchid)];
-        Post(name, "/chess/useraction", fields, reply =>
+        Post(name, Routes.UserAction, fields, reply =>
         {
             ReplaceEntity(reply);
             if (type == "video_win")
@@ -98,7 +99,7 @@ public partial class UserInfo
     public void GetOut(GameObject? go, Action<bool>? act, bool isOnce)
     {
         bindAction("GetOut", go, act, isOnce);
-        Get("GetOut", "/chess/userout", [("from", FROM), ("version", VERSION)], _ => StoreTogether(ResetAfterRemoval));
+        Get("GetOut", Routes.UserOut, [("from", FROM), ("version", VERSION)], _ => StoreTogether(ResetAfterRemoval));
     }
 
     private void ResetAfterRemoval()
@@ -121,7 +122,7 @@ public partial class UserInfo
     public void GetMiniGameInfo(GameObject? go, Action<bool>? act, int game)
     {
         bindAction("GetMiniGameInfo", go, act, false);
-        Get("GetMiniGameInfo", "/chess/minigameinfo", [("from", FROM), ("game", game), ("version", VERSION)], reply =>
+        Get("GetMiniGameInfo", Routes.MiniGameInfo, [("from", FROM), ("game", game), ("version", VERSION)], reply =>
         {
             ReplaceEntity(reply);
             EstimateMiniGameRanks(game);
@@ -132,7 +133,7 @@ public partial class UserInfo
     public void GetMiniGameToplist(GameObject? go, Action<bool>? act, int game)
     {
         bindAction("GetMiniGameToplist", go, act, false);
-        Get("GetMiniGameToplist", "/chess/minigametoplist", [("from", FROM), ("game", game), ("version", VERSION)], reply =>
+        Get("GetMiniGameToplist", Routes.MiniGameToplist, [("from", FROM), ("game", game), ("version", VERSION)], reply =>
         {
             entity.minigame_toplist = reply.minigame_toplist;
             entity.minigame = reply.minigame;
@@ -147,7 +148,7 @@ public partial class UserInfo
     public void PostMiniGame(GameObject? go, Action<bool>? act, int game, int point)
     {
         bindAction("PostMiniGame", go, act, false);
-        Post("PostMiniGame", "/chess/userminigame",
+        Post("PostMiniGame", Routes.UserMiniGame,
             [("uid", entity.user.unionid), ("from", FROM), ("version", VERSION), ("game", game), ("score", point)],
             reply =>
             {

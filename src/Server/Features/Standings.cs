@@ -1,5 +1,6 @@
 using Xiangqi.Server.Storage;
-using Xiangqi.Server.Wire;
+using Xiangqi.Contract;
+using static Xiangqi.Contract.Entity;
 
 namespace Xiangqi.Server.Features;
 

@@ -1,19 +1,14 @@
 using System.Globalization;
 using System.Text;
 
-namespace Xiangqi.Game.Account;
+namespace Xiangqi.Contract;
 
 /// <summary>
 /// What a nickname may be, as the player's input, the player card and the game server all hold it: at
 /// most <see cref="MaxLength"/> characters as the eye counts them, with no control, direction-override or
-/// invisible characters. The game server compiles this same file, so the limit is set in one place.
+/// invisible characters.
 /// </summary>
-#if GAME_SERVER
-internal
-#else
-public
-#endif
-static class NicknameRule
+public static class NicknameRule
 {
     public const int MaxLength = 16;
 
