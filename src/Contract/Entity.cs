@@ -10,6 +10,7 @@ public class Entity
 {
     /// <summary>"ok" marks a successful reply; anything else is a failure.</summary>
     public string result = "";
+    /// <summary>The account; the server sets it to null, and so leaves it out, in replies that carry none.</summary>
     public User user = new();
     public Buy buy = new();
     /// <summary>The seven days of the sign-in calendar.</summary>
