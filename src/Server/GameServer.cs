@@ -13,7 +13,6 @@ using Microsoft.Extensions.Logging;
 using Xiangqi.Server.Features;
 using Xiangqi.Server.Storage;
 using Xiangqi.Contract;
-using static Xiangqi.Contract.Entity;
 
 namespace Xiangqi.Server;
 

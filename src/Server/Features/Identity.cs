@@ -2,7 +2,6 @@ using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Xiangqi.Server.Storage;
 using Xiangqi.Contract;
-using static Xiangqi.Contract.Entity;
 
 namespace Xiangqi.Server.Features;
 

@@ -1,7 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Xiangqi.Server.Storage;
 using Xiangqi.Contract;
-using static Xiangqi.Contract.Entity;
 
 namespace Xiangqi.Server.Features;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Xiangqi.Server.Storage;
-using Xiangqi.Contract;
 using static Xiangqi.Contract.Entity;
 
 namespace Xiangqi.Server.Features;
