@@ -27,6 +27,8 @@ public class Entity
     public MiniGameData rank = new();
     /// <summary>The chess toplists.</summary>
     public MiniGameToplist toplist = new();
+    /// <summary>The beans the request paid, before any price it charged; 0 for a request that pays nothing. What a claim's pop-up shows.</summary>
+    public int paid = 0;
 
     /// <summary>Identity and totals.</summary>
     public class User
