@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Xiangqi.Contract;
 using Xiangqi.Engine;
 using Xiangqi.Engine.Backends.Raylib;
 using Xiangqi.Game.Scenes;
@@ -127,7 +128,7 @@ public static class DesktopProgram
             ApplyServers(settings, gameServer);
             // A server's first answer costs a good part of a second (its routes, the connection): a
             // page asked for now, while the boot screen shows, keeps that out of the registration.
-            if (localServer != null) _ = Tarp.WebTransfer.Get(gameServer + "/app/user.html");
+            if (localServer != null) _ = Tarp.WebTransfer.Get(gameServer + Routes.UserPage);
 
             try { Run(window.Driver, settings); }
             catch (ScriptException ex)

@@ -13,7 +13,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Xiangqi.Server.Features;
 using Xiangqi.Server.Storage;
-using Xiangqi.Server.Wire;
+using Xiangqi.Contract;
 
 namespace Xiangqi.Server;
 
@@ -29,6 +29,7 @@ public static class GameServer
     static readonly WireJson Json = new(new JsonSerializerOptions
     {
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        IncludeFields = true,
     });
     static readonly JsonWriterOptions WriterOptions = new() { Encoder = TextEncoder };
 
@@ -100,24 +101,24 @@ public static class GameServer
         // over to its change.
         var changes = new Dictionary<string, Func<Session, Request, Func<Session, Entity>>>
         {
-            ["/chess/regedit"] = identity.Register,
-            ["/chess/setuserinfo"] = identity.UpdateProfile,
-            ["/chess/userout"] = identity.Remove,
-            ["/chess/signinfo"] = lobby.SignInfo,
-            ["/chess/signday"] = lobby.SignDay,
-            ["/chess/signadd"] = lobby.SignAdd,
-            ["/chess/spininfo"] = lobby.SpinInfo,
-            ["/chess/offlineinfo"] = lobby.OfflineInfo,
-            ["/chess/useraction"] = matches.Action,
-            ["/chess/userminigame"] = standings.PostMiniGame,
+            [Routes.Register] = identity.Register,
+            [Routes.SetUserInfo] = identity.UpdateProfile,
+            [Routes.UserOut] = identity.Remove,
+            [Routes.SignInfo] = lobby.SignInfo,
+            [Routes.SignDay] = lobby.SignDay,
+            [Routes.SignAdd] = lobby.SignAdd,
+            [Routes.SpinInfo] = lobby.SpinInfo,
+            [Routes.OfflineInfo] = lobby.OfflineInfo,
+            [Routes.UserAction] = matches.Action,
+            [Routes.UserMiniGame] = standings.PostMiniGame,
         };
         var reads = new Dictionary<string, Func<Session, Request, Entity?>>
         {
-            ["/chess/signinfo"] = lobby.ReadSignInfo,
-            ["/chess/spininfo"] = lobby.ReadSpinInfo,
-            ["/chess/usertoplist"] = standings.ChessToplist,
-            ["/chess/minigameinfo"] = standings.MiniGameInfo,
-            ["/chess/minigametoplist"] = standings.MiniGameInfo,
+            [Routes.SignInfo] = lobby.ReadSignInfo,
+            [Routes.SpinInfo] = lobby.ReadSpinInfo,
+            [Routes.UserToplist] = standings.ChessToplist,
+            [Routes.MiniGameInfo] = standings.MiniGameInfo,
+            [Routes.MiniGameToplist] = standings.MiniGameInfo,
         };
         foreach (string path in changes.Keys.Union(reads.Keys))
         {
@@ -134,8 +135,8 @@ public static class GameServer
 
         var withoutData = new Dictionary<string, Func<Request, Entity>>
         {
-            ["/app/userreport"] = identity.Report,
-            ["/chess/updateInfo"] = identity.UpdateCheck,
+            [Routes.UserReport] = identity.Report,
+            [Routes.UpdateInfo] = identity.UpdateCheck,
         };
         foreach (var (path, handle) in withoutData)
             Map(app, path, new Endpoint(server, switches, (request, _) => Task.FromResult(handle(request))));
@@ -199,7 +200,7 @@ public static class GameServer
             return;
         }
         if (switches.OmitUser)
-            reply.user = null;
+            reply.user = null!;
         await Write(http, reply);
     }
 
@@ -262,7 +263,7 @@ static class RequestLimits
 /// <summary>The reply to a request that changed nothing: its result alone.</summary>
 sealed record Outcome(string result);
 
-[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, IncludeFields = true)]
 [JsonSerializable(typeof(Entity))]
 [JsonSerializable(typeof(Outcome))]
 sealed partial class WireJson : JsonSerializerContext

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using Xiangqi.Engine;
 using Tarp;
 using Xiangqi.Game.Account;
+using Xiangqi.Contract;
 
 namespace Xiangqi.Game.Shell;
 
@@ -80,7 +81,7 @@ public partial class App
         form.AddField("version_asset", VERSION_ASSET_TEMP);
         form.AddField("version_code", VERSION_CODE);
         // Errors and time-outs of the check are ignored: the next check comes with the next match.
-        TARP.HTTP.PostForm(account.Links.GameServer + "/chess/updateInfo", form, (EventHandlerHTTPString)((text, _) => OnUpdateInfo(text)), null, null, 3);
+        TARP.HTTP.PostForm(account.Links.GameServer + Routes.UpdateInfo, form, (EventHandlerHTTPString)((text, _) => OnUpdateInfo(text)), null, null, 3);
     }
 
     void OnUpdateInfo(string text)
