@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Xiangqi.Server.Features;
 using Xiangqi.Server.Storage;
@@ -66,6 +67,9 @@ public static class GameServer
             Args = ["--hostBuilder:reloadConfigOnChange=false"],
         });
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
+        // The process that runs the server owns its signals: the host's own console lifetime would take
+        // Ctrl+C, TERM and QUIT ahead of the program's handlers and stop the server alone.
+        builder.Services.AddSingleton<IHostLifetime, ProcessOwnedLifetime>();
         builder.Logging.ClearProviders();
         if (options.Logging is { } logging)
             logging(builder.Logging);
@@ -150,6 +154,7 @@ public static class GameServer
             await switches.WhileHeld(http.RequestAborted);
             if (switches.Fail)
             {
+                switches.CountFailed();
                 await Write(http, new Outcome("fail"));
                 return;
             }
@@ -228,4 +233,11 @@ sealed record Outcome(string result);
 [JsonSerializable(typeof(Outcome))]
 sealed partial class WireJson : JsonSerializerContext
 {
+}
+
+/// <summary>A host lifetime that takes no signals: the process that runs the server stops it.</summary>
+sealed class ProcessOwnedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

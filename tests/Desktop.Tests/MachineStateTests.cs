@@ -102,6 +102,8 @@ public sealed class MachineStateTests : IDisposable
     [WindowTheory]
     [InlineData("INT")]
     [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("QUIT")]
     public void A_quit_signal_closes_the_window_writes_the_store_stops_the_server_and_ends_with_0(string signal)
     {
         using var display = new TestDisplay();
@@ -124,6 +126,49 @@ public sealed class MachineStateTests : IDisposable
         Assert.True(File.Exists(Store));
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
         Assert.ThrowsAny<HttpRequestException>(() => http.GetAsync(server + "/app/user.html").GetAwaiter().GetResult());
+    }
+
+    /// <summary>
+    /// A quit signal that comes as early as it can reach the program's handlers, before the store, the
+    /// window or the server exist, still ends the run as a later one does. The moment is taken from the
+    /// process itself: the runtime catches INT, QUIT and TERM from its start, HUP only once the program
+    /// takes its quit signals, which it does at its first instruction.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("QUIT")]
+    public void A_quit_signal_before_the_first_frame_ends_the_program_with_0_and_the_store_written(string signal)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var display = new TestDisplay();
+        using var program = ChildProgram.Start(display, ["--data-dir", data]);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!CatchesHangUp(program.Id))
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the program never took SIGHUP: " + program.Errors);
+            Thread.Sleep(1);
+        }
+
+        program.Signal(signal);
+
+        var exit = program.WaitForExit(TimeSpan.FromSeconds(60));
+        var log = Path.Combine(data, DesktopProgram.LogFile);
+        Assert.True(exit == 0, $"exit {exit}: {program.Errors}");
+        Assert.True(File.Exists(Store), "the store was not written");
+        Assert.Contains("quit signal", ReadShared(log));
+    }
+
+    /// <summary>Whether the process catches SIGHUP (bit 0 of its caught-signal mask).</summary>
+    static bool CatchesHangUp(int pid)
+    {
+        try
+        {
+            var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("SigCgt:", StringComparison.Ordinal));
+            return line != null && (Convert.ToUInt64(line["SigCgt:".Length..].Trim(), 16) & 1) != 0;
+        }
+        catch (IOException) { return false; }
     }
 
     static string ReadShared(string path)
