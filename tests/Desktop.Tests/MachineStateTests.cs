@@ -160,6 +160,62 @@ public sealed class MachineStateTests : IDisposable
         Assert.Contains("quit signal", ReadShared(log));
     }
 
+    /// <summary>
+    /// The terminal the program runs in is closed: the program is hung up, and every later write to the
+    /// terminal fails. It still ends as a quit signal ends it, its log kept in the file.
+    /// </summary>
+    [WindowFact]
+    public void A_closed_terminal_ends_the_program_as_a_quit_signal_does()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/script")) return;
+        using var display = new TestDisplay();
+        var program = Path.Combine(AppContext.BaseDirectory, "Xiangqi.dll");
+        // "script" gives the program a terminal of its own; ending it closes that terminal.
+        var start = new System.Diagnostics.ProcessStartInfo("/usr/bin/script")
+        {
+            UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-qfc", $"exec dotnet '{program}' --data-dir '{data}'", "/dev/null" }) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("XIANGQI_", StringComparison.Ordinal)).ToList()) start.Environment.Remove(key);
+        var log = Path.Combine(data, DesktopProgram.LogFile);
+        using var terminal = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            WaitForLog(log, "local game server at");
+            terminal.Kill();
+            WaitForLog(log, "ended in scene");
+            Assert.Contains("quit signal SIGHUP", ReadShared(log));
+        }
+        finally { KillProgramsOn(data); }
+    }
+
+    static void WaitForLog(string log, string text)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!(File.Exists(log) && ReadShared(log).Contains(text)))
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), $"the log never said '{text}': {(File.Exists(log) ? ReadShared(log) : "no log")}");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Ends any program still running on <paramref name="dataDir"/> (a test's own folder), which is not a child of the test.</summary>
+    static void KillProgramsOn(string dataDir)
+    {
+        foreach (var proc in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(proc), out var pid)) continue;
+            try
+            {
+                if (!File.ReadAllText(Path.Combine(proc, "cmdline")).Contains(dataDir)) continue;
+                using var stray = System.Diagnostics.Process.GetProcessById(pid);
+                stray.Kill();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException) { }
+        }
+    }
+
     /// <summary>Whether the process catches SIGHUP (bit 0 of its caught-signal mask).</summary>
     static bool CatchesHangUp(int pid)
     {
