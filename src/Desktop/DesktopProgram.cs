@@ -23,16 +23,13 @@ public static class DesktopProgram
     /// <summary>The exit code when the machine's state does not let the program go on (and for bad settings).</summary>
     public const int CannotGoOn = 2;
 
-    /// <summary>Set by Ctrl+C or SIGTERM from any thread; the window's own loop notices it and ends.</summary>
-    static volatile bool quitAsked;
-
     public static async Task<int> RunAsync(DesktopSettings settings, string[] args)
     {
         var launched = Stopwatch.StartNew();
-        quitAsked = false;
         Log.ConsoleLevel = settings.Verbose ? LogLevel.Info : LogLevel.Warning;
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskQuit);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskQuit);
+        // The quit signals are taken from the program's first instruction on (QuitSignals); each
+        // stage of the start-up below looks whether one came and ends the run the same way.
+        QuitSignals.Take();
 
         // Everything the run writes to is checked before the window opens: a fault found later
         // would lose the player's progress, or leave the start-up waiting for ever.
@@ -52,6 +49,7 @@ public static class DesktopProgram
         }
         catch (StoreException ex) { return CannotContinue(ex.Message); }
         if (store.WriteError is { } unwritable) return CannotContinue(unwritable);
+        if (QuitSignalCame()) return 0;
         // Without a display the window library ends the process with a crash instead of an error.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -99,10 +97,15 @@ public static class DesktopProgram
             // The boot art is painted on worker threads while the server starts; until the server is
             // known no game frame runs (the chain's first request needs its address), only the first
             // frame's picture is drawn once its sprites are ready.
-            while (localServer is { IsCompleted: false } && !world.QuitRequested)
+            while (localServer is { IsCompleted: false } && !world.QuitRequested && QuitSignals.Asked is null)
             {
                 window.Backend.Render(world.LastDrawCommands, world);
                 startup.Check();
+            }
+            if (QuitSignalCame())
+            {
+                world.Quit();
+                return 0;
             }
 
             string gameServer;
@@ -148,15 +151,24 @@ public static class DesktopProgram
         finally
         {
             NativeControl.Host = null;
-            if (localServer is { IsCompletedSuccessfully: true }) await localServer.Result.StopAsync();
+            // A run that ends while the server still starts (a quit signal) waits for it, to stop it.
+            if (localServer != null && await Started(localServer) is { } server) await server.StopAsync();
         }
     }
 
-    static void AskQuit(PosixSignalContext context)
+    /// <summary>The started server, or null when it did not start (the fault is named where it is awaited).</summary>
+    static async Task<GameServerHandle?> Started(Task<GameServerHandle> starting)
     {
-        // The process is not ended from here: the window loop ends, the store is written and the server stops.
-        context.Cancel = true;
-        quitAsked = true;
+        try { return await starting; }
+        catch (Exception) { return null; }
+    }
+
+    /// <summary>True (and a log line) when a quit signal came: the caller ends the run.</summary>
+    static bool QuitSignalCame()
+    {
+        if (QuitSignals.Asked is not { } signal) return false;
+        Log.Info($"quit signal {signal}: ending");
+        return true;
     }
 
     /// <summary>Names the fault on stderr and in the log; the exit code for it.</summary>
@@ -243,9 +255,8 @@ public static class DesktopProgram
 
         protected override void Update()
         {
-            if (quitAsked)
+            if (QuitSignalCame())
             {
-                Log.Info("quit signal: ending");
                 World.Quit();
                 return;
             }

@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Xiangqi.Server.Features;
 using Xiangqi.Server.Storage;
@@ -80,6 +81,9 @@ public static class GameServer
             form.MultipartBodyLengthLimit = RequestLimits.Body;
             form.BufferBodyLengthLimit = RequestLimits.Body;
         });
+        // The process that runs the server owns its signals: the host's own console lifetime would take
+        // Ctrl+C, TERM and QUIT ahead of the program's handlers and stop the server alone.
+        builder.Services.AddSingleton<IHostLifetime, ProcessOwnedLifetime>();
         builder.Logging.ClearProviders();
         if (options.Logging is { } logging)
             logging(builder.Logging);
@@ -167,6 +171,7 @@ public static class GameServer
             await switches.WhileHeld(http.RequestAborted);
             if (switches.Fail)
             {
+                switches.CountFailed();
                 await Write(http, new Outcome("fail"));
                 return;
             }
@@ -268,4 +273,11 @@ sealed record Outcome(string result);
 [JsonSerializable(typeof(Outcome))]
 sealed partial class WireJson : JsonSerializerContext
 {
+}
+
+/// <summary>A host lifetime that takes no signals: the process that runs the server stops it.</summary>
+sealed class ProcessOwnedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -9,6 +9,7 @@ public sealed class TestSwitches
     readonly Lock gate = new();
     TimeSpan replyDelay;
     bool fail, malformedJson, omitUser, loseReplies;
+    int failed;
     TaskCompletionSource? held;
 
     /// <summary>Every game request waits this long before it is handled.</summary>
@@ -16,6 +17,11 @@ public sealed class TestSwitches
 
     /// <summary>Every game request is answered with <c>result</c> "fail" and changes nothing.</summary>
     public bool Fail { get { lock (gate) return fail; } set { lock (gate) fail = value; } }
+
+    /// <summary>How many requests <see cref="Fail"/> has answered, so a test can wait for the one it made fail.</summary>
+    public int Failed { get { lock (gate) return failed; } }
+
+    internal void CountFailed() { lock (gate) failed++; }
 
     /// <summary>Every game request is answered with a cut-off JSON text and changes nothing.</summary>
     public bool MalformedJson { get { lock (gate) return malformedJson; } set { lock (gate) malformedJson = value; } }
