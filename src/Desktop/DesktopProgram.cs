@@ -17,7 +17,7 @@ namespace Xiangqi.Desktop;
 public static class DesktopProgram
 {
     public const string LogFile = "xiangqi.log";
-    public const string DatabaseFile = "server.db";
+    public const string DatabaseFile = Xiangqi.Server.DataFolder.DatabaseFile;
 
     /// <summary>The exit code when the machine's state does not let the program go on (and for bad settings).</summary>
     public const int CannotGoOn = 2;

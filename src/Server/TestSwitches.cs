@@ -8,7 +8,7 @@ public sealed class TestSwitches
 {
     readonly Lock gate = new();
     TimeSpan replyDelay;
-    bool fail, malformedJson, omitUser, diskFull;
+    bool fail, malformedJson, omitUser, loseReplies, diskFull;
     TaskCompletionSource? held;
 
     /// <summary>Every game request waits this long before it is handled.</summary>
@@ -25,6 +25,9 @@ public sealed class TestSwitches
 
     /// <summary>Requests are handled, but the reply leaves out <c>user</c>.</summary>
     public bool OmitUser { get { lock (gate) return omitUser; } set { lock (gate) omitUser = value; } }
+
+    /// <summary>Requests are handled and their changes kept, but the reply is cut off, as when a connection breaks.</summary>
+    public bool LoseReplies { get { lock (gate) return loseReplies; } set { lock (gate) loseReplies = value; } }
 
     /// <summary>While set, every game request waits; clearing it lets the waiting ones go on.</summary>
     public bool Hold
@@ -55,7 +58,7 @@ public sealed class TestSwitches
         lock (gate)
         {
             replyDelay = TimeSpan.Zero;
-            fail = malformedJson = omitUser = diskFull = false;
+            fail = malformedJson = omitUser = loseReplies = diskFull = false;
         }
         Hold = false;
     }

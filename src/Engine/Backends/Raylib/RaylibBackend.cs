@@ -83,6 +83,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
             RL.InitWindow(width, height, title);
         }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        Log.Info("window shown");
         RL.SetWindowMinSize(180, 320);
         // The back key is Escape: it must not close the window.
         RL.SetExitKey(KeyboardKey.Null);
