@@ -29,6 +29,7 @@ public static class DesktopProgram
     {
         var launched = Stopwatch.StartNew();
         quitAsked = false;
+        Log.ConsoleLevel = settings.Verbose ? LogLevel.Info : LogLevel.Warning;
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskQuit);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskQuit);
 
@@ -39,6 +40,7 @@ public static class DesktopProgram
         using var dataLock = DataDirectoryLock.Take(settings.DataDirectory, restarted ? DataDirectoryLock.RestartWait : TimeSpan.Zero);
         if (dataLock is null)
             return CannotContinue($"the game is already running with the data directory '{settings.DataDirectory}' (another program holds '{Path.Combine(settings.DataDirectory, DataDirectoryLock.FileName)}')");
+        if (!settings.Verbose) Console.Error.WriteLine($"Xiangqi: the log is {Path.GetFullPath(Path.Combine(settings.DataDirectory, LogFile))}");
         if (settings.CaptureDirectory is { } pictures && FolderProblem("--capture", pictures) is { } captureProblem)
             return CannotContinue(captureProblem);
         KeyValueStore store;
@@ -64,6 +66,7 @@ public static class DesktopProgram
             {
                 DatabasePath = database,
                 Port = 0,
+                Logging = ConsoleOutput.ServerToLog,
                 DatabaseUnwritable = (file, cause) => Volatile.Read(ref watcher)?.TellDatabaseUnwritable(file, $"the local game server cannot write its database '{file}': {cause}"),
             }))
             : null;

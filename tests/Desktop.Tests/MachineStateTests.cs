@@ -118,9 +118,11 @@ public sealed class MachineStateTests : IDisposable
         }
         Assert.True(new FileInfo(Path.Combine(captures, "problem.png")).Length > 10_000);
         Assert.Equal(1, new KeyValueStore(Store).GetInt("APP_PRIVACY"));
-        // Nothing made by the failed start outlives it (the log, the device identifier and the lock aside).
-        static bool Kept(string f) => f.EndsWith(".log") || f.EndsWith("device-id") || f.EndsWith(DataDirectoryLock.FileName);
-        Assert.Equal(before.Where(f => !Kept(f)), Directory.GetFiles(data).Where(f => !Kept(f)).Order());
+        // Nothing made by the failed start outlives it (the log, the device identifier and the
+        // data directory's lock file aside).
+        static bool Kept(string f) => f.EndsWith(".log") || f.EndsWith("device-id") || Path.GetFileName(f) == DataDirectoryLock.FileName;
+        var after = Directory.GetFiles(data).Where(f => !Kept(f)).Order().ToArray();
+        Assert.Equal(before.Where(f => !Kept(f)), after);
         if (garbage) return;
 
         // Mended, the next start goes on.

@@ -49,25 +49,19 @@ public sealed class Database : IDisposable
     /// <summary>
     /// Copies the committed log into the database file on a connection of its own, beside the writer
     /// rather than inside one of its commits, so no request waits for that copy and its flush to disk.
-    /// The copy is passive: it takes only what no reader still needs and never holds up the writer.
     /// </summary>
     void CheckpointLoop()
     {
         var connection = OpenConnection();
         var session = connection.Session();
+        var checkpoints = new LogCheckpoints();
         while (!stopping)
         {
             checkpointDue.Wait(CheckpointAtLeastEvery);
             if (Interlocked.Exchange(ref commitsSinceCheckpoint, 0) == 0)
-                continue;
-            try
-            {
-                session.Rows("PRAGMA wal_checkpoint(PASSIVE)", r => r.GetInt64(0));
-            }
-            catch (SqliteException)
-            {
-                // Busy or not possible now: the log stays whole and the next copy takes it.
-            }
+                checkpoints.WhenIdle(session);
+            else
+                checkpoints.AfterCommits(session);
         }
     }
 
@@ -155,6 +149,8 @@ public sealed class Database : IDisposable
 
     void WriteLoop()
     {
+        // The writer is the one that starts the log over: it cuts the file back to this size when it does.
+        writer.Session().Execute("PRAGMA journal_size_limit=" + LogCheckpoints.KeptSize.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var batch = new List<Change>(MaxBatch);
         var reader = changes.Reader;
         while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
