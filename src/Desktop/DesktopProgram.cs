@@ -58,8 +58,16 @@ public static class DesktopProgram
         // The local server starts on a worker while the window opens (its set-up takes a good part
         // of a second); the chain first needs it after the consent.
         var database = Path.Combine(settings.DataDirectory, DatabaseFile);
+        // The server may fail a write before the window's watch is made; it is told once the watch is there.
+        MachineWatch? watcher = null;
         var localServer = settings.GameServer == null
-            ? Task.Run(() => GameServer.StartAsync(new GameServerOptions { DatabasePath = database, Port = 0, Logging = ConsoleOutput.ServerToLog }))
+            ? Task.Run(() => GameServer.StartAsync(new GameServerOptions
+            {
+                DatabasePath = database,
+                Port = 0,
+                Logging = ConsoleOutput.ServerToLog,
+                DatabaseUnwritable = (file, cause) => Volatile.Read(ref watcher)?.TellDatabaseUnwritable(file, $"the local game server cannot write its database '{file}': {cause}"),
+            }))
             : null;
         try
         {
@@ -84,7 +92,7 @@ public static class DesktopProgram
 
             var watch = new GameObject(world, "DesktopWatch");
             GameObject.DontDestroyOnLoad(watch);
-            var watcher = watch.AddComponent<MachineWatch>(w => { w.Host = host; w.StoreFile = store.FilePath; });
+            Volatile.Write(ref watcher, watch.AddComponent<MachineWatch>(w => { w.Host = host; w.StoreFile = store.FilePath; }));
             store.WriteFailed += watcher.Tell;
             if (store.SetAside is { } aside) watcher.TellSetAside(aside);
 

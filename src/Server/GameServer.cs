@@ -132,6 +132,8 @@ public static class GameServer
             {
                 if (read is not null && await database.ReadAsync(db => read(db, request), cancel) is { } answer)
                     return answer;
+                if (switches.DiskFull)
+                    throw new Microsoft.Data.Sqlite.SqliteException("SQLite Error 13: 'database or disk is full'.", SQLitePCL.raw.SQLITE_FULL);
                 var reply = await database.WriteAsync(db => change!(db, request));
                 return await database.ReadAsync(reply, CancellationToken.None);
             }));
@@ -198,6 +200,13 @@ public static class GameServer
         {
             return;
         }
+        catch (Microsoft.Data.Sqlite.SqliteException error) when (IsUnwritable(error))
+        {
+            server.Log.LogError("request {Path} failed: the database cannot be written: {Cause}", path, error.Message);
+            server.Options.DatabaseUnwritable?.Invoke(Path.GetFullPath(server.Options.DatabasePath), error.Message);
+            await Write(http, new Outcome("error"));
+            return;
+        }
         catch (Exception error)
         {
             server.Log.LogError(error, "request {Path} failed", path);
@@ -208,6 +217,10 @@ public static class GameServer
             reply.user = null!;
         await Write(http, reply);
     }
+
+    /// <summary>The machine's fault, not the request's: the file or its disk takes no more writes.</summary>
+    static bool IsUnwritable(Microsoft.Data.Sqlite.SqliteException error) =>
+        (error.SqliteErrorCode & 0xff) is SQLitePCL.raw.SQLITE_FULL or SQLitePCL.raw.SQLITE_IOERR or SQLitePCL.raw.SQLITE_READONLY;
 
     static async Task<IReadOnlyDictionary<string, string>> Fields(HttpRequest request)
     {

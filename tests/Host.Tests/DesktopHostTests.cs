@@ -456,4 +456,25 @@ public class DesktopHostViewTests
         Assert.Equal(["SHOW"], heard);
         Assert.Equal(0, game.BackKeys);
     }
+
+    [Theory]
+    [InlineData("identity", "1")]
+    [InlineData("nickname", "")]
+    public void A_notice_of_a_machine_fault_comes_above_a_dialog_the_game_opened_and_leaves_it_up(string view, string answer)
+    {
+        using var w = new HostWorld(new HostSettings { Alert = true });
+        var heard = new List<string>();
+        Open(w, view, heard);
+
+        w.Host.ShowProblem("无法保存进度", "server.db", "知道了", () => heard.Add("told"));
+        w.Run(0.3f);
+        w.World.Input.InjectKey(Key.Escape);
+        w.Run(0.3f);
+
+        Assert.Equal(["told"], heard);
+        Assert.Contains(view, w.Host.OpenViews);
+        w.Tap(view + "/panel/yes");
+        w.Run(0.3f);
+        Assert.Equal(["told", answer], heard);
+    }
 }
