@@ -57,7 +57,10 @@ public static class DesktopProgram
             : null;
         try
         {
-            using var window = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, "中国象棋");
+            GameWindow opened;
+            try { opened = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, "中国象棋"); }
+            catch (DisplayUnavailableException ex) { return CannotContinue(ex.Message); }
+            using var window = opened;
             var world = window.World;
             world.DataDirectory = settings.DataDirectory;
             world.Store = store;
