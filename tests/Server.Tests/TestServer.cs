@@ -18,16 +18,19 @@ public sealed class ManualClock(DateTimeOffset start) : TimeProvider
 /// <summary>Collects the server's log lines.</summary>
 public sealed class LogLines : ILoggerProvider, ILogger
 {
-    readonly ConcurrentQueue<string> lines = new();
+    readonly ConcurrentQueue<(LogLevel Level, string Text)> lines = new();
 
-    public IReadOnlyList<string> Lines => [.. lines];
+    public IReadOnlyList<string> Lines => [.. lines.Select(l => l.Text)];
+
+    /// <summary>The lines logged at warning level and above.</summary>
+    public IReadOnlyList<string> Warnings => [.. lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text)];
 
     public ILogger CreateLogger(string categoryName) => this;
     public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
     public bool IsEnabled(LogLevel logLevel) => true;
 
     public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-        lines.Enqueue(formatter(state, exception));
+        lines.Enqueue((logLevel, formatter(state, exception)));
 
     public void Dispose() { }
 }
@@ -153,9 +156,10 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>A "/chess/useraction" report; <paramref name="matchId"/>, when given, names the match its reports belong to.</summary>
-    public Task<JsonElement> Action(string uid, string type, string video = "0", string level = "0", string json = "", string? matchId = null) =>
+    public Task<JsonElement> Action(string uid, string type, string video = "0", string level = "0", string json = "", string? matchId = null, string? claimId = null) =>
         Post("/chess/useraction", [("uid", uid), ("from", "app_dumeo"), ("version", "1.0.9"),
-            ("type", type), ("video", video), ("level", level), ("json", json), .. matchId is null ? [] : new[] { ("matchid", matchId) }]);
+            ("type", type), ("video", video), ("level", level), ("json", json),
+            .. matchId is null ? [] : new[] { ("matchid", matchId) }, .. claimId is null ? [] : new[] { ("claimid", claimId) }]);
 
     public Task<JsonElement> Lobby(string path, string uid, params (string Key, string Value)[] pairs) =>
         Get(path, uid, [.. pairs, ("from", "app_dumeo"), ("version", "1.0.9")]);
@@ -173,15 +177,19 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>Sets a balance behind the server's back, to reach states that would take many requests.</summary>
-    public void SetBeans(string uid, long beans)
+    public void SetBeans(string uid, long beans) =>
+        Assert.Equal(1, Execute("UPDATE accounts SET dou1 = $b WHERE uid = $u", ("$b", beans), ("$u", uid)));
+
+    /// <summary>Runs a statement on the database behind the server's back; the rows it changed.</summary>
+    public int Execute(string sql, params (string Name, object Value)[] values)
     {
-        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False;Foreign Keys=True");
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "UPDATE accounts SET dou1 = $b WHERE uid = $u";
-        command.Parameters.AddWithValue("$b", beans);
-        command.Parameters.AddWithValue("$u", uid);
-        Assert.Equal(1, command.ExecuteNonQuery());
+        command.CommandText = sql;
+        foreach (var (name, value) in values)
+            command.Parameters.AddWithValue(name, value);
+        return command.ExecuteNonQuery();
     }
 
     public async ValueTask DisposeAsync()

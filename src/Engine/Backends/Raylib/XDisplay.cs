@@ -1,0 +1,56 @@
+using System.Runtime.InteropServices;
+
+namespace Xiangqi.Engine.Backends.Raylib;
+
+/// <summary>The window cannot be opened: there is no display it could go on, which is named.</summary>
+public sealed class DisplayUnavailableException(string display, string message) : InvalidOperationException(message)
+{
+    /// <summary>The display asked for (the DISPLAY variable), or empty when none was named.</summary>
+    public string Display { get; } = display;
+}
+
+/// <summary>
+/// A connection to the X display, made before the window library tries: when that library cannot
+/// reach the display it ends the process with a crash instead of an error. It is kept until the
+/// window is open, because a display whose last client leaves resets itself and refuses, for that
+/// moment, the window library's own connection.
+/// </summary>
+sealed partial class XDisplay : IDisposable
+{
+    [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr OpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static partial int CloseDisplay(IntPtr display);
+
+    IntPtr display;
+
+    XDisplay(IntPtr display) => this.display = display;
+
+    /// <summary>
+    /// Connects to the display DISPLAY names (Linux only; elsewhere nothing is done); throws
+    /// <see cref="DisplayUnavailableException"/> when it cannot be reached.
+    /// </summary>
+    public static XDisplay Connect()
+    {
+        if (!OperatingSystem.IsLinux()) return new XDisplay(IntPtr.Zero);
+        var name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        IntPtr display;
+        try { display = OpenDisplay(name.Length > 0 ? name : null); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            throw new DisplayUnavailableException(name, $"the window cannot be opened: the X library (libX11.so.6) is not installed ({ex.Message})");
+        }
+        if (display == IntPtr.Zero)
+            throw new DisplayUnavailableException(name, name.Length > 0
+                ? $"the window cannot be opened: the display '{name}' (DISPLAY) cannot be reached"
+                : "the window cannot be opened: DISPLAY is not set");
+        return new XDisplay(display);
+    }
+
+    public void Dispose()
+    {
+        if (display != IntPtr.Zero) CloseDisplay(display);
+        display = IntPtr.Zero;
+    }
+}
