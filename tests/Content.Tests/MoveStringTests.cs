@@ -44,7 +44,7 @@ public class MoveStringTests
                 grid[x, y] = new XQ.ChessInfo { name = XQ.ChessName.NONE, color = XQ.Player.NONE, coordinate = new XQ.BoardCoord(x, y) };
         foreach (var side in new[] { XQ.Player.RED, XQ.Player.BLACK })
             foreach (var part in new[] { "left", "right", "middle" })
-                foreach (var piece in PanelGame.Opening(side, part))
+                foreach (var piece in BoardView.Opening(side, part))
                     grid[piece.coordinate.x, piece.coordinate.y] = piece;
         return grid;
     }
