@@ -14,7 +14,7 @@ namespace Xiangqi.Host;
 public sealed class HostOverlay : Behaviour
 {
     readonly List<(double due, long order, string message, string value)> outbox = [];
-    readonly List<(GameObject view, Action back)> keyTakers = [];
+    readonly List<(GameObject view, Action back, long opened)> keyTakers = [];
     long posted;
     int muting;
     bool mutedBefore;
@@ -54,7 +54,7 @@ public sealed class HostOverlay : Behaviour
         var view = HostArt.Node(name, Transform, 0, 0, -2f * depth);
         if (back != null)
         {
-            keyTakers.Add((view, back));
+            keyTakers.Add((view, back, World.Clock.FrameCount));
             World.Input.TextFocus ??= this;
         }
         return view;
@@ -74,8 +74,11 @@ public sealed class HostOverlay : Behaviour
         // With a text field holding the keyboard, A is a letter; Escape still means back.
         var back = input.GetKeyDown(Key.Escape) || (input.TextFocus == this && input.GetKeyDown(Key.A));
         if (!back) return;
+        // A view opened this frame was opened by this very key (the game heard it first): the key
+        // is spent, and taking it again would close the view the player just asked for.
+        var frame = World.Clock.FrameCount;
         var newest = keyTakers.OrderBy(t => t.view.Transform.LocalPosition.Z).First();
-        newest.back();
+        if (newest.opened < frame) newest.back();
     }
 
     /// <summary>Silences the game while a view with sound of its own is up; the last one to end restores it.</summary>
@@ -150,7 +153,7 @@ sealed class HostTextField : Behaviour
     {
         foreach (var rune in s.EnumerateRunes())
         {
-            if (Rune.IsControl(rune) || Xiangqi.Game.Account.NicknameRule.Length(Text + rune.ToString()) > MaxLength) continue;
+            if (Rune.IsControl(rune) || !Xiangqi.Game.Account.NicknameRule.Fits(Text + rune.ToString())) continue;
             Text += rune.ToString();
         }
         Show();
@@ -197,46 +200,5 @@ sealed class HostTextField : Behaviour
         var caret = (int)(World.Clock.UnscaledTime * 2) % 2 == 0 ? "|" : " ";
         Label.Text = Text.Length == 0 ? Placeholder + caret : Text + caret;
         Label.Color = Text.Length == 0 ? HostArt.Ink.WithAlpha(0.45f) : HostArt.Ink;
-    }
-}
-
-/// <summary>
-/// Keeps an ad strip on the bottom edge of the screen, in the lowest band that holds none of the
-/// game's buttons, as a phone's layout leaves the ad its own room: the strip never covers what the
-/// player taps. With no such band it stays on the edge.
-/// </summary>
-sealed class HostEdgeSlot : Behaviour
-{
-    public Vector2 Size;
-
-    protected override void Start() => Place();
-    protected override void LateUpdate() => Place();
-
-    void Place()
-    {
-        var view = World.Camera.ViewRect;
-        var left = view.X + view.Width / 2 - Size.X / 2;
-        var right = left + Size.X;
-        var buttons = new List<Rect>();
-        foreach (var go in World.AllObjects())
-        {
-            if (!go.ActiveInHierarchy || go.GetComponent<Clickable>() is not { IsActiveAndEnabled: true }) continue;
-            if (go.GetComponent<BoxCollider>() is not { IsActiveAndEnabled: true } box || go.GetComponentInParent<HostOverlay>() != null) continue;
-            var a = box.Transform.TransformPoint(box.Center - box.Size / 2);
-            var b = box.Transform.TransformPoint(box.Center + box.Size / 2);
-            var r = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
-            // A screen-wide tap area is a backdrop, not a button.
-            if (r.Height > view.Height / 2 || r.XMax <= left || r.X >= right) continue;
-            buttons.Add(r);
-        }
-        var bottom = view.Y;
-        for (var moved = true; moved;)
-        {
-            moved = false;
-            foreach (var r in buttons)
-                if (r.Y < bottom + Size.Y && r.YMax > bottom) { bottom = r.YMax; moved = true; }
-        }
-        if (bottom + Size.Y > view.YMax) bottom = view.Y;
-        Transform.Position = new Vector3(view.X + view.Width / 2, bottom + Size.Y / 2, Transform.Position.Z);
     }
 }

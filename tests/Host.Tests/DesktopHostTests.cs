@@ -184,6 +184,59 @@ public class DesktopHostAdTests
         Assert.Empty(w.Host.OpenViews);
     }
 
+    public static TheoryData<string, bool> EdgeLayouts => new()
+    {
+        { "nothing at the bottom", true },
+        { "a button on the bottom edge", false },
+        { "a button above the strip's band", true },
+        { "a menu opened over the band's buttons", false },
+        { "a dialog's backdrop over the screen", false },
+        { "a screen-wide background", true },
+    };
+
+    /// <summary>
+    /// The edge ads keep to the band below the game's lowest button and go away while a dialog
+    /// covers the screen; they come back when it closes.
+    /// </summary>
+    [Theory, MemberData(nameof(EdgeLayouts))]
+    public void The_edge_ads_show_only_where_they_cover_no_button_menu_or_dialog(string layout, bool shown)
+    {
+        using var w = new HostWorld();
+        var view = w.World.Camera.ViewRect;
+        GameObject Box(string name, float y, float height, bool tappable, float width = 2)
+        {
+            var go = new GameObject(name);
+            go.Transform.LocalPosition = new System.Numerics.Vector3(0, y, 0);
+            go.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector2(width, height));
+            if (tappable) go.AddComponent<Clickable>();
+            return go;
+        }
+        var game = layout switch
+        {
+            "a button on the bottom edge" => Box("button", view.Y + 0.5f, 1, true),
+            "a button above the strip's band" => Box("button", view.Y + 3, 1, true),
+            "a menu opened over the band's buttons" => Box("out", view.Y + 1.2f, 0.6f, true),
+            "a dialog's backdrop over the screen" => Box("mask", 0, 40, false, 40),
+            "a screen-wide background" => Box("bg", 0, view.Height, true, view.Width),
+            _ => null,
+        };
+        w.Ads.ShowBanner(w.AppState, _ => { }, ADALIGN.BOTTOM);
+        w.Ads.ShowNative(w.AppState, _ => { });
+        w.Run(0.3f);
+
+        foreach (var name in new[] { "banner", "native" })
+        {
+            var strip = w.World.Find("HostOverlay/" + name)!;
+            Assert.Equal(shown, strip.Transform.Children.All(c => c.GameObject.ActiveSelf));
+            Assert.Equal(view.Y, strip.Transform.Position.Y - 0.5f * strip.GetComponent<HostEdgeSlot>()!.Size.Y, 3);
+        }
+        if (shown) return;
+        GameObject.Destroy(game);
+        w.Run(0.1f);
+        Assert.All(new[] { "banner", "native" }, name =>
+            Assert.True(w.World.Find("HostOverlay/" + name)!.Transform.Children.All(c => c.GameObject.ActiveSelf)));
+    }
+
     [Fact]
     public void A_host_view_takes_the_taps_meant_for_the_game_beneath_it()
     {

@@ -34,6 +34,9 @@ public sealed class PanelHome : RewardPanel
     public bool isWebview;
     public bool isQuit;
 
+    /// <summary>How many times this home has opened the sign-in; a check asked before the last opening is stale.</summary>
+    int signOpenings;
+
     /// <summary>The device clock the online count is made from.</summary>
     public static Func<DateTime> Now = () => DateTime.Now;
 
@@ -160,14 +163,19 @@ public sealed class PanelHome : RewardPanel
     /// <summary>The chapter of the endgame levels for the progress.</summary>
     public static int ChapterOf(int canju) => canju switch { < 26 => 1, <= 50 => 2, <= 75 => 3, _ => 4 };
 
-    void onGetSignInfo() => User.GetSignInfo(GameObject, ok =>
+    void onGetSignInfo()
     {
-        if (!ok) return;
-        var due = PanelSign.HasSomethingToClaim(User.entity.sign);
-        // The dot follows the record, so it never shows when nothing is left to claim.
-        onShowSignDot(due);
-        if (due && IsFocus() && Child("down/sign") is { } sign) onButtonDown(sign);
-    }, true);
+        var openingsAsked = signOpenings;
+        User.GetSignInfo(GameObject, ok =>
+        {
+            if (!ok) return;
+            var due = PanelSign.HasSomethingToClaim(User.entity.sign);
+            // The dot follows the record, so it never shows when nothing is left to claim.
+            onShowSignDot(due);
+            // A sign-in the player opened (and perhaps closed) while the check was under way has been seen.
+            if (due && IsFocus() && signOpenings == openingsAsked && Child("down/sign") is { } sign) onButtonDown(sign);
+        }, true);
+    }
 
     void onShowSignDot(bool show) => Child("down/sign/dot")?.SetActive(show);
 
@@ -188,6 +196,7 @@ public sealed class PanelHome : RewardPanel
         switch (item.Name)
         {
             case "sign":
+                signOpenings++;
                 Open(PanelSignInstantiate).SetAgent((a, payload) =>
                 {
                     if (a != ORBE_AGENT.DESTROY || GameObject.IsGone(GameObject)) return;
@@ -292,8 +301,10 @@ public sealed class PanelHome : RewardPanel
         var app = AppInstance.GetInstance().App();
         switch (item.Name)
         {
-            case "feedback": Open(PanelWxInstantiate); break;
+            // An item that opens something closes the menu, as the pages do: it is not waiting behind.
+            case "feedback": onCloseBan(); Open(PanelWxInstantiate); break;
             case "out":
+                onCloseBan();
                 Open(PanelOutInstantiate).SetAgent((a, payload) =>
                 {
                     if (a == ORBE_AGENT.DESTROY && payload as string == "sure") RemoveAccount();

@@ -74,6 +74,31 @@ public class HomeTests
         Assert.True(home.GetComponent<PanelHome>()!.IsFocus());
     }
 
+    /// <summary>
+    /// The player opened and closed the sign-in before the home's own sign-in check was answered:
+    /// the late answer does not open it again, unseen behind the pop-in, over the menu's taps.
+    /// </summary>
+    [Fact]
+    public async Task A_late_sign_in_answer_does_not_reopen_a_sign_in_the_player_already_closed()
+    {
+        await using var w = await LobbyWorld.StartAsync(videoReady: false);
+        w.Switches.Hold = true;
+        w.World.Scenes.Load(SCENE_NAME.HOME);
+        w.World.RunFrames(3);
+        w.Tap("PanelHome/down/sign");
+        w.World.RunFrames(30);
+        w.Tap("PanelSign/content/buttonClose");
+        Assert.Null(w.World.Find("PanelSign"));
+        w.Switches.Hold = false;
+        for (var i = 0; i < 5; i++)
+        {
+            w.Settle();
+            Assert.Null(w.World.Find("PanelSign"));
+        }
+        Assert.True(w.World.Find("PanelHome")!.GetComponent<PanelHome>()!.IsFocus());
+        Assert.Null(new Driver(w.World).WhyUntappable("PanelHome/middle/mg1"));
+    }
+
     [Theory]
     [InlineData("down/toplist", "toplist")]
     [InlineData("down/qipu", "layout_select")]
@@ -166,6 +191,24 @@ public class HomeTests
         w.RunUntil(() => w.Toasts.Contains(PanelHome.RemovalFailedText), "the removal's failure");
         Assert.False(w.World.QuitRequested);
         Assert.Equal(id, w.World.Store.GetString(ConstantValue.USER_UNIONID, ""));
+    }
+
+    /// <summary>An item that opens something closes the menu, so the next tap on 设 opens it again.</summary>
+    [Theory]
+    [InlineData("feedback", "PanelWx")]
+    [InlineData("out", "PanelOut")]
+    public async Task A_menu_item_that_opens_a_dialog_closes_the_menu(string item, string dialog)
+    {
+        var (w, home) = await Home();
+        await using var _ = w;
+        w.Tap("PanelHome/down/menu");
+        w.Tap("PanelHome/down/menu/ban/content/" + item);
+        Assert.NotNull(w.World.Find(dialog));
+        Assert.False(LobbyWorld.Shown(home, "down/menu/ban"));
+        w.World.RunFrames(30);
+        w.Back();
+        w.Tap("PanelHome/down/menu");
+        Assert.True(LobbyWorld.Shown(home, "down/menu/ban"));
     }
 
     [Fact]

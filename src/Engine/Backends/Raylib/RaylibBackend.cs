@@ -101,6 +101,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
     /// <summary>Opens the window (540 × 960 by default, resizable).</summary>
     public RaylibBackend(int width = 540, int height = 960, string title = "", bool withAudio = true)
     {
+        XDisplay.EnsureReachable();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until its first picture is drawn: an empty window would stand for as long as the
         // first screen's sprites take to paint.
