@@ -3,22 +3,28 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 
 // Usage (in Release, under a display such as xvfb-run -a -s "-screen 0 1280x1024x24"):
-//   dotnet run -c Release --project bench/Desktop.Bench -- launch [runs]   first frame, home, memory and idle CPU at home
+//   dotnet run -c Release --project bench/Desktop.Bench -- launch [runs]   first frame (from the start and from the window's showing), home, memory and idle CPU at home
 //   dotnet run -c Release --project bench/Desktop.Bench -- play            frame times entering and playing the match and each mini game
 //   dotnet run -c Release --project bench/Desktop.Bench -- soak [minutes]  resident memory once a minute over scripted play
-var mode = args.Length > 0 ? args[0] : "launch";
-var number = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
+// Options, after the mode:
+//   --busy N         N threads spin at full speed for the whole run, a background load of N cores on any machine
+//   --program DIR    measure the program built in DIR (another build's output folder) instead of the one beside the probe
+var options = ProbeOptions.Parse(args);
+if (options is null) return 2;
 var data = Directory.CreateTempSubdirectory("xq-probe-").FullName;
+using var load = BusyLoad.Start(options.Busy);
 try
 {
+    Probe.Program = options.Program;
     Probe.Setup(data);
-    switch (mode)
+    Console.WriteLine($"{options.Mode}: {options.Busy} busy threads, load average {BusyLoad.Average()}");
+    switch (options.Mode)
     {
-        case "launch": Probe.Launch(data, number > 0 ? number : 5); break;
+        case "launch": Probe.Launch(data, options.Number > 0 ? options.Number : 5); break;
         case "play": Probe.Play(data); break;
-        case "soak": Probe.Soak(data, number > 0 ? number : 5); break;
-        default: Console.Error.WriteLine($"unknown mode '{mode}' (launch, play, soak)"); return 2;
+        case "soak": Probe.Soak(data, options.Number > 0 ? options.Number : 5); break;
     }
+    Console.WriteLine($"load average at the end {BusyLoad.Average()}");
     return 0;
 }
 finally
@@ -28,6 +34,9 @@ finally
 
 static partial class Probe
 {
+    /// <summary>The folder of the program under measurement.</summary>
+    public static string Program = AppContext.BaseDirectory;
+
     /// <summary>The stand-in host's splash, not counted in the launch-to-home figure.</summary>
     const double SplashSeconds = 1.5;
 
@@ -44,8 +53,10 @@ static partial class Probe
             // The daily sign-in panel (its glow turns) shows at every start until signed; closed, the home screen is still.
             var log = Run(data, ["until PanelSign/content/buttonClose", "frames 30", "tap PanelSign/content/buttonClose", "seconds 16"], out var sample, sampleFrom: 12, sampleFor: 5);
             var first = Stamp(log, "first frame drawn") - started;
+            var shown = Stamp(log, "window shown") - started;
             var home = Stamp(log, "home scene") - started;
-            Console.WriteLine($"run {i + 1}: first frame {first.TotalMilliseconds:0} ms, home {home.TotalMilliseconds:0} ms "
+            Console.WriteLine($"run {i + 1}: first frame {first.TotalMilliseconds:0} ms (window shown at {shown.TotalMilliseconds:0} ms, "
+                              + $"first picture {(first - shown).TotalMilliseconds:0} ms after it), home {home.TotalMilliseconds:0} ms "
                               + $"({home.TotalMilliseconds - SplashSeconds * 1000:0} ms without the splash); at home: resident {sample.ResidentMb} MB, "
                               + $"CPU {sample.CpuPercent:0.0} % of one core");
         }
@@ -66,9 +77,20 @@ static partial class Probe
         foreach (var game in new[] { "mg1", "mg2", "mg3" })
             runs.Add([.. toHome, $"tap PanelHome/middle/{game}", "seconds 3", "drag 270 580 420 580", "seconds 1", "drag 270 480 270 630", "seconds 1",
                 "tapat 270 530", "seconds 1", "tapat 320 430", "seconds 4", "drag 370 430 170 430", "seconds 3"]);
+        var figures = new List<(string Scene, double P99, double Max, double Entry)>();
         foreach (var steps in runs)
             foreach (var line in Run(data, steps, out _).Where(l => l.Contains("frame ms in") && !l.Contains("'boot'")))
+            {
                 Console.WriteLine(line[line.IndexOf("frame ms", StringComparison.Ordinal)..]);
+                var m = Figures().Match(line);
+                if (m.Success) figures.Add((m.Groups[1].Value, Ms(m.Groups[2]), Ms(m.Groups[3]), Ms(m.Groups[4])));
+            }
+        if (figures.Count == 0) return;
+        var p99 = figures.MaxBy(f => f.P99);
+        var longest = figures.MaxBy(f => f.Max);
+        var entry = figures.MaxBy(f => f.Entry);
+        Console.WriteLine($"worst p99 {p99.P99:0.0} ms ('{p99.Scene}'), longest frame {longest.Max:0.0} ms ('{longest.Scene}'), "
+                          + $"longest entering frame {entry.Entry:0.0} ms ('{entry.Scene}'); load average {BusyLoad.Average()}");
     }
 
     /// <summary>
@@ -106,7 +128,7 @@ static partial class Probe
         var logFile = Path.Combine(data, "xiangqi.log");
         var before = File.Exists(logFile) ? File.ReadAllLines(logFile).Length : 0;
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Xiangqi.dll"), "--data-dir", data, "--frame-stats", "--script", string.Join(';', steps) })
+        foreach (var a in new[] { Path.Combine(Program, "Xiangqi.dll"), "--data-dir", data, "--frame-stats", "--script", string.Join(';', steps) })
             start.ArgumentList.Add(a);
         using var program = Process.Start(start)!;
         var output = program.StandardOutput.ReadToEndAsync();
@@ -140,6 +162,11 @@ static partial class Probe
         var time = TimeOnly.ParseExact(TimeStamp().Match(line).Value, "HH:mm:ss.fff", CultureInfo.InvariantCulture);
         return DateTime.Today + time.ToTimeSpan();
     }
+
+    static double Ms(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"frame ms in '([^']+)': .* p99 ([\d.]+) max ([\d.]+); entry max ([\d.]+)")]
+    private static partial Regex Figures();
 
     [GeneratedRegex(@"resident memory (\d+) MB")]
     private static partial Regex Resident();

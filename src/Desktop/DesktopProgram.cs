@@ -16,7 +16,7 @@ namespace Xiangqi.Desktop;
 public static class DesktopProgram
 {
     public const string LogFile = "xiangqi.log";
-    public const string DatabaseFile = "server.db";
+    public const string DatabaseFile = Xiangqi.Server.DataFolder.DatabaseFile;
 
     /// <summary>The exit code when the machine's state does not let the program go on (and for bad settings).</summary>
     public const int CannotGoOn = 2;
@@ -59,7 +59,10 @@ public static class DesktopProgram
             : null;
         try
         {
-            using var window = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, "中国象棋");
+            GameWindow opened;
+            try { opened = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, "中国象棋"); }
+            catch (DisplayUnavailableException ex) { return CannotContinue(ex.Message); }
+            using var window = opened;
             var world = window.World;
             world.DataDirectory = settings.DataDirectory;
             world.Store = store;

@@ -168,14 +168,7 @@ public sealed record DesktopSettings
     }
 
     /// <summary>$XDG_DATA_HOME/xiangqi when set, else the platform's folder for application data.</summary>
-    public static string DefaultDataDirectory(IDictionary environment)
-    {
-        if (environment["XDG_DATA_HOME"] is string xdg && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "xiangqi");
-        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(local))
-            local = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(local, "xiangqi");
-    }
+    public static string DefaultDataDirectory(IDictionary environment) => Xiangqi.Server.DataFolder.Default(environment);
 
     static string ServerAddress(string option, string value)
     {

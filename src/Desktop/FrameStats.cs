@@ -7,7 +7,8 @@ namespace Xiangqi.Desktop;
 /// <summary>
 /// Measures the time between frames and logs, for each scene shown, its percentiles, the longest
 /// frame of the scene's first second (the cost of entering it) and the program's memory; the
-/// memory also once a minute, so a long run shows whether it stays flat.
+/// memory also once a minute, so a long run shows whether it stays flat. Intervals come from the
+/// world's real-time clock, so a fake clock gives exact figures.
 /// </summary>
 public sealed class FrameStats : Behaviour
 {
@@ -15,7 +16,7 @@ public sealed class FrameStats : Behaviour
     public const int EntryFrames = 60;
 
     readonly List<double> intervals = [];
-    long last;
+    bool counting;
     string? scene;
     float nextMemoryLog = 60;
 
@@ -28,7 +29,9 @@ public sealed class FrameStats : Behaviour
 
     protected override void Update()
     {
-        var now = Stopwatch.GetTimestamp();
+        // The first frame's interval reaches back to the clock's start, before any frame.
+        var interval = counting ? World.Clock.UnscaledDeltaTime * 1000.0 : double.NaN;
+        counting = true;
         var active = World.Scenes.ActiveScene;
         if (active != scene)
         {
@@ -42,8 +45,8 @@ public sealed class FrameStats : Behaviour
             scene = active;
             intervals.Clear();
         }
-        else if (last != 0) intervals.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-        last = now;
+        // The interval that brought the new scene holds its building and first drawing: its entering frame.
+        if (!double.IsNaN(interval)) intervals.Add(interval);
         if (World.Clock.UnscaledTime >= nextMemoryLog)
         {
             nextMemoryLog += 60;

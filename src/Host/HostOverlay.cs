@@ -14,7 +14,7 @@ namespace Xiangqi.Host;
 public sealed class HostOverlay : Behaviour
 {
     readonly List<(double due, long order, string message, string value)> outbox = [];
-    readonly List<(GameObject view, Action back)> keyTakers = [];
+    readonly List<(GameObject view, Action back, long opened)> keyTakers = [];
     long posted;
     int muting;
     bool mutedBefore;
@@ -54,7 +54,7 @@ public sealed class HostOverlay : Behaviour
         var view = HostArt.Node(name, Transform, 0, 0, -2f * depth);
         if (back != null)
         {
-            keyTakers.Add((view, back));
+            keyTakers.Add((view, back, World.Clock.FrameCount));
             World.Input.TextFocus ??= this;
         }
         return view;
@@ -74,8 +74,11 @@ public sealed class HostOverlay : Behaviour
         // With a text field holding the keyboard, A is a letter; Escape still means back.
         var back = input.GetKeyDown(Key.Escape) || (input.TextFocus == this && input.GetKeyDown(Key.A));
         if (!back) return;
+        // A view opened this frame was opened by this very key (the game heard it first): the key
+        // is spent, and taking it again would close the view the player just asked for.
+        var frame = World.Clock.FrameCount;
         var newest = keyTakers.OrderBy(t => t.view.Transform.LocalPosition.Z).First();
-        newest.back();
+        if (newest.opened < frame) newest.back();
     }
 
     /// <summary>Silences the game while a view with sound of its own is up; the last one to end restores it.</summary>
@@ -161,7 +164,7 @@ sealed class HostTextField : Behaviour
     {
         foreach (var rune in s.EnumerateRunes())
         {
-            if (Rune.IsControl(rune) || Length(Text + rune.ToString()) > MaxLength) continue;
+            if (Rune.IsControl(rune) || !Xiangqi.Game.Account.NicknameRule.Fits(Text + rune.ToString())) continue;
             Text += rune.ToString();
         }
         Show();

@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Xiangqi.Server.Features;
@@ -65,18 +66,33 @@ public static class GameServer
             ContentRootPath = AppContext.BaseDirectory,
             Args = ["--hostBuilder:reloadConfigOnChange=false"],
         });
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+            kestrel.Limits.MaxRequestBodySize = RequestLimits.Body;
+        });
+        builder.Services.Configure<FormOptions>(form =>
+        {
+            form.ValueCountLimit = RequestLimits.Fields;
+            form.KeyLengthLimit = RequestLimits.Key;
+            form.ValueLengthLimit = RequestLimits.Value;
+            form.MultipartBodyLengthLimit = RequestLimits.Body;
+            form.BufferBodyLengthLimit = RequestLimits.Body;
+        });
         builder.Logging.ClearProviders();
         if (options.Logging is { } logging)
             logging(builder.Logging);
         else
-            builder.Logging.AddSimpleConsole(c => c.SingleLine = true).AddFilter("Microsoft", LogLevel.Warning);
+            builder.Logging.AddSimpleConsole(c => c.SingleLine = true)
+                .SetMinimumLevel(options.LogRequests ? LogLevel.Information : LogLevel.Warning)
+                .AddFilter("Microsoft", LogLevel.Warning);
         var app = builder.Build();
 
         var server = new ServerContext(options, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer"));
-        var matches = new Matches(server);
+        var claimed = new Claimed(server);
+        var matches = new Matches(server, claimed);
         var identity = new Identity(server, matches);
-        var lobby = new Lobby(server);
+        var lobby = new Lobby(server, claimed);
         var standings = new Standings(server);
 
         // Changes run on the writer and are committed before their reply is built on a reader; reads run on
@@ -155,11 +171,15 @@ public static class GameServer
             }
             if (switches.MalformedJson)
             {
-                http.Response.ContentType = JsonType;
-                await http.Response.Body.WriteAsync(Malformed, http.RequestAborted);
+                await WriteMalformed(http);
                 return;
             }
             reply = await handle(request, http.RequestAborted);
+            if (switches.LoseReplies)
+            {
+                await WriteMalformed(http);
+                return;
+            }
         }
         catch (Refusal refusal)
         {
@@ -205,6 +225,12 @@ public static class GameServer
         return fields;
     }
 
+    static async Task WriteMalformed(HttpContext http)
+    {
+        http.Response.ContentType = JsonType;
+        await http.Response.Body.WriteAsync(Malformed, http.RequestAborted);
+    }
+
     static Task Write(HttpContext http, Entity reply) => Write(http, reply, Json.Entity);
 
     static Task Write(HttpContext http, Outcome reply) => Write(http, reply, Json.Outcome);
@@ -218,6 +244,19 @@ public static class GameServer
             JsonSerializer.Serialize(json, reply, type);
         return body.FlushAsync(http.RequestAborted).AsTask();
     }
+}
+
+/// <summary>
+/// The most a request may bring. The largest real request is a won match's report with its moves, a few
+/// kilobytes for a very long game; anything far beyond is refused at once (413, or "bad_request" for a
+/// form that breaks a field limit) before it is held in memory.
+/// </summary>
+static class RequestLimits
+{
+    public const int Body = 64 * 1024;
+    public const int Value = 32 * 1024;
+    public const int Key = 64;
+    public const int Fields = 32;
 }
 
 /// <summary>The reply to a request that changed nothing: its result alone.</summary>

@@ -32,6 +32,9 @@ public sealed class GameServerOptions
     /// </summary>
     public TimeSpan StakeReplayWindow { get; init; } = TimeSpan.FromMinutes(2);
 
-    /// <summary>Where the log goes; by default the console, warnings of the framework and up.</summary>
+    /// <summary>Where the log goes; by default the console, warnings and up.</summary>
     public Action<ILoggingBuilder>? Logging { get; init; }
+
+    /// <summary>With the default log, the server's information lines too: each paying or refused request.</summary>
+    public bool LogRequests { get; init; }
 }

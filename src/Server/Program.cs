@@ -2,9 +2,13 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Xiangqi.Server;
 
-// Standalone: dotnet run --project src/Server -- --urls http://127.0.0.1:PORT [--db FILE]
+// Standalone: dotnet run --project src/Server -- --urls http://127.0.0.1:PORT [--db FILE] [--log-requests]
 //             [--patch-version N --patch-url URL --patch-sha256 HEX]
-string urls = "http://127.0.0.1:5080", db = "xiangqi-server.db";
+// Without --db the database is the game's own, server.db in the data directory ($XIANGQI_DATA_DIR, else
+// $XDG_DATA_HOME/xiangqi or the platform's folder). Warnings are logged; --log-requests logs each request too.
+string urls = "http://127.0.0.1:5080";
+string? db = null;
+bool logRequests = false;
 int? patchVersion = null;
 string? patchUrl = null, patchSha256 = null;
 for (int i = 0; i < args.Length; i++)
@@ -14,13 +18,14 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--urls" when value is not null: urls = value; i++; break;
         case "--db" when value is not null: db = value; i++; break;
+        case "--log-requests": logRequests = true; break;
         case "--patch-url" when value is not null: patchUrl = value; i++; break;
         case "--patch-sha256" when value is not null: patchSha256 = value; i++; break;
         case "--patch-version" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int v):
             patchVersion = v; i++; break;
         default:
             Console.Error.WriteLine($"unknown or incomplete option {args[i]}");
-            Console.Error.WriteLine("usage: --urls http://127.0.0.1:PORT [--db FILE] [--patch-version N --patch-url URL --patch-sha256 HEX]");
+            Console.Error.WriteLine("usage: --urls http://127.0.0.1:PORT [--db FILE] [--log-requests] [--patch-version N --patch-url URL --patch-sha256 HEX]");
             return 2;
     }
 }
@@ -33,9 +38,18 @@ if (!Uri.TryCreate(urls, UriKind.Absolute, out var uri) || uri.Scheme != "http"
     return 2;
 }
 
+if (db is null)
+{
+    string? chosen = Environment.GetEnvironmentVariable("XIANGQI_DATA_DIR");
+    string folder = !string.IsNullOrEmpty(chosen) && Path.IsPathFullyQualified(chosen)
+        ? chosen : DataFolder.Default(Environment.GetEnvironmentVariables());
+    db = Path.Combine(folder, DataFolder.DatabaseFile);
+}
+
 await using var server = await GameServer.StartAsync(new GameServerOptions
 {
     DatabasePath = db,
+    LogRequests = logRequests,
     Port = uri.Port,
     PatchVersion = patchVersion,
     PatchUrl = patchUrl,

@@ -8,7 +8,7 @@ public sealed class TestSwitches
 {
     readonly Lock gate = new();
     TimeSpan replyDelay;
-    bool fail, malformedJson, omitUser;
+    bool fail, malformedJson, omitUser, loseReplies;
     TaskCompletionSource? held;
 
     /// <summary>Every game request waits this long before it is handled.</summary>
@@ -22,6 +22,9 @@ public sealed class TestSwitches
 
     /// <summary>Requests are handled, but the reply leaves out <c>user</c>.</summary>
     public bool OmitUser { get { lock (gate) return omitUser; } set { lock (gate) omitUser = value; } }
+
+    /// <summary>Requests are handled and their changes kept, but the reply is cut off, as when a connection breaks.</summary>
+    public bool LoseReplies { get { lock (gate) return loseReplies; } set { lock (gate) loseReplies = value; } }
 
     /// <summary>While set, every game request waits; clearing it lets the waiting ones go on.</summary>
     public bool Hold
@@ -52,7 +55,7 @@ public sealed class TestSwitches
         lock (gate)
         {
             replyDelay = TimeSpan.Zero;
-            fail = malformedJson = omitUser = false;
+            fail = malformedJson = omitUser = loseReplies = false;
         }
         Hold = false;
     }

@@ -28,9 +28,10 @@ sealed class ChildProgram : IDisposable
 
     /// <summary>
     /// Starts the program with <paramref name="args"/>; with <paramref name="unprivileged"/> and when the
-    /// tests run as root, as the unprivileged user "nobody", for whom file permissions hold.
+    /// tests run as root, as the unprivileged user "nobody", for whom file permissions hold; with
+    /// <paramref name="displayName"/>, on that display instead of <paramref name="display"/>'s.
     /// </summary>
-    public static ChildProgram Start(TestDisplay? display, IEnumerable<string> args, bool unprivileged = false)
+    public static ChildProgram Start(TestDisplay? display, IEnumerable<string> args, bool unprivileged = false, string? displayName = null)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Xiangqi.dll");
         var asNobody = unprivileged && Environment.IsPrivilegedProcess;
@@ -38,7 +39,7 @@ sealed class ChildProgram : IDisposable
         if (asNobody) foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) start.ArgumentList.Add(a);
         start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
-        if (display != null) start.Environment["DISPLAY"] = display.Name;
+        if (display != null || displayName != null) start.Environment["DISPLAY"] = displayName ?? display!.Name;
         else { start.Environment.Remove("DISPLAY"); start.Environment.Remove("WAYLAND_DISPLAY"); }
         foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("XIANGQI_", StringComparison.Ordinal)).ToList()) start.Environment.Remove(key);
         if (asNobody) start.Environment["HOME"] = Path.GetTempPath();

@@ -25,7 +25,7 @@ public sealed class MachineStateTests : IDisposable
     }
 
     public static TheoryData<string> LaunchFaults =>
-        ["data directory under /proc", "store is a folder", "store read fails", "store cannot be written", "capture is a file", "no display"];
+        ["data directory under /proc", "store is a folder", "store read fails", "store cannot be written", "capture is a file", "no display", "display that does not exist"];
 
     [Theory]
     [MemberData(nameof(LaunchFaults))]
@@ -35,6 +35,7 @@ public sealed class MachineStateTests : IDisposable
         var dataDir = data;
         var args = new List<string>();
         string named;
+        string? display = null;
         switch (fault)
         {
             case "data directory under /proc":
@@ -57,6 +58,11 @@ public sealed class MachineStateTests : IDisposable
             case "no display":
                 named = "DISPLAY";
                 break;
+            case "display that does not exist":
+                // Nothing listens there: the window library would crash the process.
+                display = ":" + (60000 + Environment.ProcessId % 5000);
+                named = display;
+                break;
             default:
                 named = Path.Combine(data, "picture.png");
                 File.WriteAllText(named, "not a folder");
@@ -64,12 +70,13 @@ public sealed class MachineStateTests : IDisposable
                 break;
         }
         // No display: these faults end the program before its window would open.
-        using var program = ChildProgram.Start(null, ["--data-dir", dataDir, "--frames", "30", .. args]);
+        using var program = ChildProgram.Start(null, ["--data-dir", dataDir, "--frames", "30", .. args], displayName: display);
 
         Assert.Equal(DesktopProgram.CannotGoOn, program.WaitForExit(TimeSpan.FromSeconds(60)));
         var errors = program.Errors;
         Assert.Contains(named, errors);
         Assert.DoesNotContain("Unhandled exception", errors);
+        if (display != null) Assert.Contains(named, File.ReadAllText(Path.Combine(data, DesktopProgram.LogFile)));
         if (fault == "store cannot be written") Assert.Equal(Progress, File.ReadAllText(Store));
         if (fault == "store is a folder") Assert.True(Directory.Exists(Path.Combine(Store, "inner")));
         if (fault == "store read fails") Assert.Equal("/proc/self/mem", new FileInfo(Store).LinkTarget);

@@ -203,6 +203,17 @@ public class AccountTests
     [InlineData("", "a\u200Bb\u200D\u2066c\u0007\n", "ok", null, "abc")]
     [InlineData("", "\u200B一二三四五六七八九十一二三四五六\uFEFF", "ok", null, "一二三四五六七八九十一二三四五六")]
     [InlineData("", "\u200B\u202E\u0000", "bad_request", null, null)]
+    // Names of blank fillers alone show nothing; a filler beside a letter is kept.
+    [InlineData("", "\u3164\u3164\u3164", "bad_request", null, null)]
+    [InlineData("", "\u2800", "bad_request", null, null)]
+    [InlineData("", " \u3164 \uFFA0\u115F", "bad_request", null, null)]
+    [InlineData("", "a\u3164b", "ok", null, "a\u3164b")]
+    // Joined emoji stay whole, each one character.
+    [InlineData("", "\U0001F468\u200D\U0001F469\u200D\U0001F467\U0001F44D\U0001F3FD", "ok", null, "\U0001F468\u200D\U0001F469\u200D\U0001F467\U0001F44D\U0001F3FD")]
+    [InlineData("", "\U0001F3F3\uFE0F\u200D\U0001F308\u68CB", "ok", null, "\U0001F3F3\uFE0F\u200D\U0001F308\u68CB")]
+    // Sixteen letters with a mark each fit; with three marks each they pass the byte limit.
+    [InlineData("", "e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301", "ok", null, "e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301")]
+    [InlineData("", "e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301", "bad_request", null, null)]
     public async Task Profile_update_changes_only_the_field_sent(
         string avatar, string nickname, string result, string? newAvatar, string? newNickname)
     {
@@ -214,6 +225,17 @@ public class AccountTests
         var after = (await server.Register("profile")).User();
         Assert.Equal(newAvatar ?? before.Text("headimgurl"), after.Text("headimgurl"));
         Assert.Equal(newNickname ?? before.Text("nickname"), after.Text("nickname"));
+    }
+
+    [Fact]
+    public async Task A_letter_under_thousands_of_marks_is_refused_as_a_nickname()
+    {
+        await using var server = await TestServer.StartAsync();
+        string before = (await server.Register("heavy")).User().Text("nickname");
+        var reply = await server.Post("/chess/setuserinfo",
+            ("uid", "heavy"), ("from", "app_dumeo"), ("version", "1.0.9"), ("headimgurl", ""), ("nickname", "a" + new string('\u0301', 10_000)));
+        Assert.Equal("bad_request", reply.Result());
+        Assert.Equal(before, (await server.Register("heavy")).User().Text("nickname"));
     }
 
     [Fact]

@@ -7,59 +7,6 @@ namespace Xiangqi.Server.Tests;
 /// <summary>The server as its own process, killed outright while it is under load.</summary>
 public class KillTests
 {
-    /// <summary>The server program beside the tests, started on a free loopback port and the given database.</summary>
-    sealed class ServerProcess : IDisposable
-    {
-        readonly Process process;
-
-        public HttpClient Http { get; }
-
-        ServerProcess(Process process, string baseUrl)
-        {
-            this.process = process;
-            // The time-out only keeps a broken run from hanging; on a loaded machine replies may be slow.
-            Http = new HttpClient { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(60) };
-        }
-
-        public static async Task<ServerProcess> StartAsync(string database)
-        {
-            string program = Path.Combine(AppContext.BaseDirectory, "Xiangqi.Server.dll");
-            string host = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
-            var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string arg in new[] { program, "--urls", "http://127.0.0.1:0", "--db", database })
-                start.ArgumentList.Add(arg);
-            var process = Process.Start(start)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            // The program names its address on its first line: "game server on http://127.0.0.1:PORT, ...".
-            var first = process.StandardOutput.ReadLineAsync();
-            if (await Task.WhenAny(first, Task.Delay(TimeSpan.FromMinutes(2))) != first || first.Result is not { } line
-                || !line.StartsWith("game server on ", StringComparison.Ordinal))
-            {
-                process.Kill();
-                throw new InvalidOperationException("the server program did not start");
-            }
-            string url = line["game server on ".Length..line.IndexOf(',')];
-            _ = process.StandardOutput.ReadToEndAsync();
-            return new ServerProcess(process, url);
-        }
-
-        /// <summary>SIGKILL: no shutdown, no flush, nothing the server could do on the way out.</summary>
-        public void Kill()
-        {
-            process.Kill();
-            process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            Http.Dispose();
-            if (!process.HasExited)
-                Kill();
-            process.Dispose();
-        }
-    }
-
     static async Task<JsonElement?> Post(HttpClient http, string path, params (string Key, string Value)[] fields)
     {
         try

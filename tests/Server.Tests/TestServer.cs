@@ -18,16 +18,19 @@ public sealed class ManualClock(DateTimeOffset start) : TimeProvider
 /// <summary>Collects the server's log lines.</summary>
 public sealed class LogLines : ILoggerProvider, ILogger
 {
-    readonly ConcurrentQueue<string> lines = new();
+    readonly ConcurrentQueue<(LogLevel Level, string Text)> lines = new();
 
-    public IReadOnlyList<string> Lines => [.. lines];
+    public IReadOnlyList<string> Lines => [.. lines.Select(l => l.Text)];
+
+    /// <summary>The lines logged at warning level and above.</summary>
+    public IReadOnlyList<string> Warnings => [.. lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text)];
 
     public ILogger CreateLogger(string categoryName) => this;
     public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
     public bool IsEnabled(LogLevel logLevel) => true;
 
     public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-        lines.Enqueue(formatter(state, exception));
+        lines.Enqueue((logLevel, formatter(state, exception)));
 
     public void Dispose() { }
 }
@@ -153,9 +156,10 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>A "/chess/useraction" report; <paramref name="matchId"/>, when given, names the match its reports belong to.</summary>
-    public Task<JsonElement> Action(string uid, string type, string video = "0", string level = "0", string json = "", string? matchId = null) =>
+    public Task<JsonElement> Action(string uid, string type, string video = "0", string level = "0", string json = "", string? matchId = null, string? claimId = null) =>
         Post("/chess/useraction", [("uid", uid), ("from", "app_dumeo"), ("version", "1.0.9"),
-            ("type", type), ("video", video), ("level", level), ("json", json), .. matchId is null ? [] : new[] { ("matchid", matchId) }]);
+            ("type", type), ("video", video), ("level", level), ("json", json),
+            .. matchId is null ? [] : new[] { ("matchid", matchId) }, .. claimId is null ? [] : new[] { ("claimid", claimId) }]);
 
     public Task<JsonElement> Lobby(string path, string uid, params (string Key, string Value)[] pairs) =>
         Get(path, uid, [.. pairs, ("from", "app_dumeo"), ("version", "1.0.9")]);

@@ -7,7 +7,7 @@ public class WireTests
 {
     static readonly Dictionary<string, string[]> Keys = new()
     {
-        [""] = ["result", "user", "buy", "sign", "spin", "minigame", "minigame_toplist", "actdata", "rank", "toplist"],
+        [""] = ["result", "user", "buy", "sign", "spin", "minigame", "minigame_toplist", "actdata", "rank", "toplist", "paid"],
         ["user"] = ["id", "unionid", "nickname", "headimgurl", "dou1", "dou2", "win", "lose", "draw", "rank", "canju"],
         ["buy"] = ["isBuy", "end_time", "ad_native"],
         ["sign"] = ["days", "isSign", "num", "type", "isAdd", "isToday"],

@@ -34,6 +34,8 @@ public partial class UserInfo
         public MiniGameData rank = new();
         /// <summary>The chess toplists.</summary>
         public MiniGameToplist toplist = new();
+        /// <summary>The beans the request paid, before any price; what a claim's pop-up shows.</summary>
+        public int paid = 0;
 
         /// <summary>Identity and totals.</summary>
         public class User

@@ -20,34 +20,43 @@ public partial class UserInfo
         Get("GetSignInfo", "/chess/signinfo", [("from", FROM), ("version", VERSION)], ReplaceAndStore);
     }
 
-    public void GetSignDay(GameObject? go, Action<bool>? act, string isVideo, bool isOnce)
+    // The paying requests below carry the caller's claim id, when given, so a resend after a lost reply
+    // is answered as the first one and pays nothing twice.
+
+    public void GetSignDay(GameObject? go, Action<bool>? act, string isVideo, bool isOnce, ClaimId? claim = null)
     {
         bindAction("GetSignDay", go, act, isOnce);
-        Get("GetSignDay", "/chess/signday", [("video", isVideo), ("from", FROM), ("version", VERSION)], ReplaceAndStore);
+        Get("GetSignDay", "/chess/signday", WithClaim([("video", isVideo), ("from", FROM), ("version", VERSION)], claim), ReplaceAndStore, claim);
     }
 
-    public void GetSignAdd(GameObject? go, Action<bool>? act, string add, bool isOnce)
+    public void GetSignAdd(GameObject? go, Action<bool>? act, string add, bool isOnce, ClaimId? claim = null)
     {
         bindAction("GetSignAdd", go, act, isOnce);
-        Get("GetSignAdd", "/chess/signadd", [("add", add), ("from", FROM), ("version", VERSION)], ReplaceAndStore);
+        Get("GetSignAdd", "/chess/signadd", WithClaim([("add", add), ("from", FROM), ("version", VERSION)], claim), ReplaceAndStore, claim);
     }
 
-    public void GetSpinInfo(GameObject? go, Action<bool>? act, string isPrize, string video, bool isOnce)
+    /// <summary>Reads the wheel (<paramref name="isPrize"/> "0") or draws; a draw's <paramref name="claim"/> is sent with it.</summary>
+    public void GetSpinInfo(GameObject? go, Action<bool>? act, string isPrize, string video, bool isOnce, ClaimId? claim = null)
     {
         bindAction("GetSpinInfo", go, act, isOnce);
-        Get("GetSpinInfo", "/chess/spininfo", [("video", video), ("prize", isPrize), ("from", FROM), ("version", VERSION)], ReplaceAndStore);
+        Get("GetSpinInfo", "/chess/spininfo", WithClaim([("video", video), ("prize", isPrize), ("from", FROM), ("version", VERSION)], claim), ReplaceAndStore, claim);
     }
 
-    /// <summary>Claims <paramref name="num"/> offline beans; a good reply also empties the offline seconds.</summary>
-    public void GetOffLineInfo(GameObject? go, Action<bool>? act, string num, string video, bool isOnce)
+    /// <summary>
+    /// Claims <paramref name="num"/> offline beans; a good reply also empties the offline seconds. The
+    /// server may pay less than claimed: what it paid is the reply's <c>paid</c>.
+    /// </summary>
+    public void GetOffLineInfo(GameObject? go, Action<bool>? act, string num, string video, bool isOnce, ClaimId? claim = null)
     {
         bindAction("GetOffLineInfo", go, act, isOnce);
-        Get("GetOffLineInfo", "/chess/offlineinfo", [("num", num), ("video", video), ("from", FROM), ("version", VERSION)], reply =>
+        Get("GetOffLineInfo", "/chess/offlineinfo", WithClaim([("num", num), ("video", video), ("from", FROM), ("version", VERSION)], claim), reply =>
         {
             ReplaceAndStore(reply);
             setOffline(true);
-        });
+        }, claim);
     }
+
+    private static Field[] WithClaim(Field[] fields, ClaimId? claim) => claim is null ? fields : [.. fields, ("claimid", claim.Value)];
 
     /// <summary>The chess ranks and toplists, merged with the generated rivals.</summary>
     public void GetToplist(GameObject? go, Action<bool>? act)
@@ -69,13 +78,13 @@ public partial class UserInfo
     /// a report is answered by its own reply only, under <see cref="ReportName"/>, never by another
     /// report's, so a caller never shows a gain that its own reply did not carry.
     /// </summary>
-    public void PostAction(GameObject? go, Action<bool>? act, string type, string video, string level, bool isOnce, string json, string matchid = "")
+    public void PostAction(GameObject? go, Action<bool>? act, string type, string video, string level, bool isOnce, string json, string matchid = "", ClaimId? claim = null)
     {
         string name = ReportName(type, matchid);
         bindAction(name, go, act, isOnce);
         Field[] fields = [("uid", entity.user.unionid), ("from", FROM), ("version", VERSION), ("type", type), ("video", video), ("level", level), ("json", json)];
         if (matchid.Length > 0) fields = [.. fields, ("matchid", matchid)];
-        Post(name, "/chess/useraction", fields, reply =>
+        Post(name, "/chess/useraction", WithClaim(fields, claim), reply =>
         {
             ReplaceEntity(reply);
             if (type == "video_win")
@@ -87,7 +96,7 @@ public partial class UserInfo
             }
             Links.MuteNative(entity.buy.ad_native == "1");
             setLocalInfo();
-        });
+        }, claim);
     }
 
     /// <summary>The name a report is answered under: "PostAction", or one of its own for a match's report.</summary>

@@ -112,17 +112,17 @@ public partial class UserInfo : MyBehaviour
     /// A GET of <paramref name="path"/> with "?uid=" and the account id first, then the listed pairs,
     /// every value percent-encoded; answered under <paramref name="name"/>.
     /// </summary>
-    private void Get(string name, string path, Field[] pairs, Action<Entity> apply)
+    private void Get(string name, string path, Field[] pairs, Action<Entity> apply, ClaimId? claim = null)
     {
         var url = new System.Text.StringBuilder(Links.GameServer).Append(path).Append("?uid=").Append(Uri.EscapeDataString(entity.user.unionid));
         foreach (var pair in pairs) url.Append('&').Append(pair.Key).Append('=').Append(Uri.EscapeDataString(pair.Value));
-        TARP.HTTP.GetUTF8String(url.ToString(), (text, _) => OnReply(name, text, apply), (_, _) => sendAction(name, false), _ => sendAction(name, false), RequestTimeOut);
+        TARP.HTTP.GetUTF8String(url.ToString(), (text, _) => OnReply(name, text, apply, claim), (_, _) => sendAction(name, false), _ => sendAction(name, false), RequestTimeOut);
     }
 
     /// <summary>A form POST of the listed fields, in order; answered under <paramref name="name"/>.</summary>
-    private void Post(string name, string path, Field[] fields, Action<Entity> apply)
+    private void Post(string name, string path, Field[] fields, Action<Entity> apply, ClaimId? claim = null)
     {
-        TARP.HTTP.PostForm(Links.GameServer + path, Form(fields), (text, _) => OnReply(name, text, apply),
+        TARP.HTTP.PostForm(Links.GameServer + path, Form(fields), (text, _) => OnReply(name, text, apply, claim),
             (_, _) => sendAction(name, false), _ => sendAction(name, false), RequestTimeOut);
     }
 
@@ -133,8 +133,12 @@ public partial class UserInfo : MyBehaviour
         return form;
     }
 
-    /// <summary>A good reply is applied and answered true; anything else answers false and changes nothing.</summary>
-    private void OnReply(string name, string text, Action<Entity> apply)
+    /// <summary>
+    /// A good reply is applied and answered true; anything else answers false and changes nothing. A
+    /// reply that reads, good or not, decides the request's claim; an unreadable one, an error or a
+    /// time-out leave it to be sent again.
+    /// </summary>
+    private void OnReply(string name, string text, Action<Entity> apply, ClaimId? claim)
     {
         Entity? reply = Entity.FromReply(text);
         if (reply is null)
@@ -143,6 +147,7 @@ public partial class UserInfo : MyBehaviour
             sendAction(name, false);
             return;
         }
+        claim?.Answered();
         if (reply.result != "ok")
         {
             sendAction(name, false);

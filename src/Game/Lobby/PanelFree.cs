@@ -6,11 +6,12 @@ namespace Xiangqi.Game.Lobby;
 /// <summary>2000 free beans after a rewarded video. Answers DESTROY with null.</summary>
 public sealed class PanelFree : RewardPanel
 {
-    public const int FreeBeans = 2000;
-
     public GameObject? buttonFree_video, loading;
     public UserInfo.Entity? ui;
     public bool isFree;
+
+    /// <summary>This video's beans, as a claim kept through failed sends.</summary>
+    readonly ClaimId claim = new();
 
     protected override void onStart(bool isAnimationDone)
     {
@@ -35,9 +36,9 @@ public sealed class PanelFree : RewardPanel
             isFree = false;
             if (!ok) return;
             ui = User.entity;
-            ShowPop(Text(FreeBeans), "dou1_big");
+            ShowPop(Text(ui.paid), "dou1_big");
             Content?.SetActive(false);
-        }, "video_free", video, "0", true, "");
+        }, "video_free", video, "0", true, "", claim: claim);
     }
 
     public void onButtonClosePop()

@@ -14,6 +14,9 @@ public sealed class PanelOffline : RewardPanel
     public bool isOffLine;
     public bool isBox = true;
 
+    /// <summary>The claim of the beans earned away, kept through failed sends.</summary>
+    readonly ClaimId claim = new();
+
     protected override void onStart(bool isAnimationDone)
     {
         if (isAnimationDone) return;
@@ -43,16 +46,20 @@ public sealed class PanelOffline : RewardPanel
     void onOff(string isVideo)
     {
         isOffLine = true;
-        var sum = App.offlineSum;
-        var amount = isVideo == "1" ? sum * 3 : sum;
         User.GetOffLineInfo(GameObject, ok =>
         {
             isOffLine = false;
             if (!ok) return;
             ui = User.entity;
-            ShowPop(Text(amount), "dou1_big");
+            // The server pays no more than the time away earned: what it paid is shown, not what was asked.
+            if (ui.paid <= 0)
+            {
+                Toast(NothingText);
+                return;
+            }
+            ShowPop(Text(ui.paid), "dou1_big");
             Content?.SetActive(false);
-        }, Text(sum), isVideo, true);
+        }, Text(App.offlineSum), isVideo, true, claim);
     }
 
     public void onButtonBox()

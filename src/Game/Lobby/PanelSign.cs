@@ -20,6 +20,10 @@ public sealed class PanelSign : RewardPanel
     public bool isBox = true;
     public bool isAutoVideo = true;
 
+    /// <summary>Today's sign-in and each box, as claims kept through failed sends.</summary>
+    readonly ClaimId signClaim = new();
+    readonly Dictionary<string, ClaimId> boxClaims = new();
+
     protected override void onStart(bool isAnimationDone)
     {
         if (isAnimationDone) return;
@@ -120,12 +124,12 @@ public sealed class PanelSign : RewardPanel
             Toast(AlreadySignedText);
             return;
         }
-        var (type, num) = (today.type, today.num);
-        if (item.Name.Contains("video", StringComparison.Ordinal)) PlayVideo(() => onSign("1", type, num));
-        else onSign("0", type, num);
+        var type = today.type;
+        if (item.Name.Contains("video", StringComparison.Ordinal)) PlayVideo(() => onSign("1", type));
+        else onSign("0", type);
     }
 
-    void onSign(string isVideo, string type, int num)
+    void onSign(string isVideo, string type)
     {
         isSigning = true;
         User.GetSignDay(GameObject, ok =>
@@ -133,8 +137,8 @@ public sealed class PanelSign : RewardPanel
             isSigning = false;
             if (!ok) return;
             onSetDays();
-            ShowPop(Text(isVideo == "1" ? num * 5 : num), type + "_big");
-        }, isVideo, true);
+            ShowPop(Text(User.entity.paid), type + "_big");
+        }, isVideo, true, signClaim);
     }
 
     public void onButtonAdd(GameObject item)
@@ -144,19 +148,20 @@ public sealed class PanelSign : RewardPanel
         PlayButton();
         var add = (item.Transform.Parent?.GameObject.Name ?? "").Replace("day", "", StringComparison.Ordinal);
         var entry = User.entity.sign.FirstOrDefault(s => Text(s.days) == add && s.isAdd == "0" && s.isSign == "1");
-        onAdd(add, entry?.type ?? "dou1", entry is null ? 0 : entry.num * 2);
+        onAdd(add, entry?.type ?? "dou1");
     }
 
-    void onAdd(string add, string type, int num)
+    void onAdd(string add, string type)
     {
         isSigning = true;
+        if (!boxClaims.TryGetValue(add, out var claim)) boxClaims[add] = claim = new ClaimId();
         User.GetSignAdd(GameObject, ok =>
         {
             isSigning = false;
             if (!ok) return;
             onSetDays();
-            ShowPop(Text(num), type + "_big");
-        }, add, true);
+            ShowPop(Text(User.entity.paid), type + "_big");
+        }, add, true, claim);
     }
 
     public void onButtonBox()

@@ -17,6 +17,9 @@ public sealed class PanelSpin : RewardPanel
     public UserInfo.Entity? ui;
     public bool isSpining;
 
+    /// <summary>The paid draw and the video draw, as claims kept through failed sends.</summary>
+    readonly ClaimId paidClaim = new(), videoClaim = new();
+
     protected override void onStart(bool isAnimationDone)
     {
         if (isAnimationDone) return;
@@ -81,7 +84,7 @@ public sealed class PanelSpin : RewardPanel
             // A reply that marks no sector turns nothing; the wheel must stay closable.
             if (prize is null) isSpining = false;
             else onPlaySpin(prize.pos);
-        }, "1", video, true);
+        }, "1", video, true, video == "1" ? videoClaim : paidClaim);
     }
 
     void onPlaySpin(string pos)

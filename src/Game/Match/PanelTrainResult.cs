@@ -17,6 +17,9 @@ public sealed class PanelTrainResult : PanelBase
     /// <summary>A claim failed: from then on the back key may leave without the reward.</summary>
     bool isClaimFailed;
 
+    /// <summary>This reward's claim, sent again with every retry until a reply decides it.</summary>
+    readonly Account.ClaimId claim = new();
+
     protected override void onStart(bool isAnimationDone)
     {
         if (isAnimationDone) return;
@@ -44,7 +47,6 @@ public sealed class PanelTrainResult : PanelBase
     {
         if (isOffLine || isPaid) return;
         isOffLine = true;
-        var amount = isVideo == "1" ? 600 : 200;
         SelectPanels.User.PostAction(GameObject, ok =>
         {
             isOffLine = false;
@@ -58,10 +60,10 @@ public sealed class PanelTrainResult : PanelBase
             isPaid = true;
             AudioManagerScript.getInstance().playDou(0);
             GameObject.Show("pop", true);
-            GameObject.SetText("pop/content/num", InvariantNumber.Format(amount));
+            GameObject.SetText("pop/content/num", InvariantNumber.Format(SelectPanels.User.entity.paid));
             GameObject.SetSprite("pop/content/dou", Art.SelectSprites.BeanBig);
             Content?.SetActive(false);
-        }, "train_win", isVideo, "0", true, "");
+        }, "train_win", isVideo, "0", true, "", claim: claim);
     }
 
     public void onButtonClosePop()

@@ -113,7 +113,9 @@ public sealed class Identity(ServerContext server, Matches matches)
         if (nickname.Length > 0)
         {
             if (!NicknameRule.Fits(nickname))
-                throw Refusal.BadRequest($"the nickname is longer than {NicknameRule.MaxLength} characters");
+                throw Refusal.BadRequest($"the nickname is longer than {NicknameRule.MaxLength} characters or {NicknameRule.MaxBytes} bytes");
+            if (!NicknameRule.IsVisible(nickname))
+                throw Refusal.BadRequest("the nickname shows nothing");
             account.Nickname = nickname;
         }
         Accounts.Save(db, account);

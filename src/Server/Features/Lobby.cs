@@ -78,7 +78,7 @@ public static class Wheel
 }
 
 /// <summary>Sign-in, prize wheel and offline earnings.</summary>
-public sealed class Lobby(ServerContext server)
+public sealed class Lobby(ServerContext server, Claimed claimed)
 {
     /// <summary>The calendar, when the player's current one is stored; null when a new one must be.</summary>
     public Entity? ReadSignInfo(Session db, Request request)
@@ -110,73 +110,75 @@ public sealed class Lobby(ServerContext server)
     public Func<Session, Entity> SignDay(Session db, Request request)
     {
         bool video = request.Flag("video");
-        var account = ServerContext.Load(db, request);
-        int day = Calendar.Roll(account, server.Clock.Today.Day);
-        if (Calendar.Bit(account.SignMask, day))
-            throw new Refusal("already_signed", $"day {day} is already signed");
-        account.SignMask |= 1 << day;
-        account.Dou1 += Rewards.SignDays[day - 1] * (video ? Rewards.SignVideoFactor : 1);
-        Accounts.Save(db, account);
-        return Reply(account);
+        return claimed.Once(db, request, "signday", account =>
+        {
+            int day = Calendar.Roll(account, server.Clock.Today.Day);
+            if (Calendar.Bit(account.SignMask, day))
+                throw new Refusal("already_signed", $"day {day} is already signed");
+            account.SignMask |= 1 << day;
+            long paid = Rewards.SignDays[day - 1] * (video ? Rewards.SignVideoFactor : 1);
+            account.Dou1 += paid;
+            return new Claimed.Outcome(paid);
+        });
     }
 
     public Func<Session, Entity> SignAdd(Session db, Request request)
     {
         int day = request.Int("add", 1, Calendar.Length);
-        var account = ServerContext.Load(db, request);
-        Calendar.Roll(account, server.Clock.Today.Day);
-        if (!Rewards.SignBoxDays.Contains(day))
-            throw new Refusal("not_allowed", $"day {day} has no box");
-        if (!Calendar.Bit(account.SignMask, day) || Calendar.Bit(account.BoxMask, day))
-            throw new Refusal("not_allowed", $"the box of day {day} is not open to take");
-        account.BoxMask |= 1 << day;
-        account.Dou1 += Rewards.SignDays[day - 1] * Rewards.SignBoxFactor;
-        Accounts.Save(db, account);
-        return Reply(account);
+        return claimed.Once(db, request, "signadd", account =>
+        {
+            Calendar.Roll(account, server.Clock.Today.Day);
+            if (!Rewards.SignBoxDays.Contains(day))
+                throw new Refusal("not_allowed", $"day {day} has no box");
+            if (!Calendar.Bit(account.SignMask, day) || Calendar.Bit(account.BoxMask, day))
+                throw new Refusal("not_allowed", $"the box of day {day} is not open to take");
+            account.BoxMask |= 1 << day;
+            long paid = Rewards.SignDays[day - 1] * Rewards.SignBoxFactor;
+            account.Dou1 += paid;
+            return new Claimed.Outcome(paid);
+        });
     }
 
     public Func<Session, Entity> SpinInfo(Session db, Request request)
     {
         bool video = request.Flag("video");
-        bool draw = request.Flag("prize");
-        var account = ServerContext.Load(db, request);
-        if (!draw)
-            return Reply(account);
-        if (!video)
+        if (!request.Flag("prize"))
+            return Reply(ServerContext.Load(db, request));
+        return claimed.Once(db, request, video ? "spin_video" : "spin", account =>
         {
-            if (account.Dou1 < Rewards.SpinPrice)
-                throw new Refusal("no_beans", $"a paid draw needs {Rewards.SpinPrice} beans");
-            account.Dou1 -= Rewards.SpinPrice;
-        }
-        int prize = Wheel.Draw();
-        account.Dou1 += Rewards.SpinSectors[prize].Num;
-        Accounts.Save(db, account);
-        return read =>
-        {
-            var reply = server.Full(read, account);
-            reply.spin = Wheel.Sectors(prize);
-            return reply;
-        };
+            if (!video)
+            {
+                if (account.Dou1 < Rewards.SpinPrice)
+                    throw new Refusal("no_beans", $"a paid draw needs {Rewards.SpinPrice} beans");
+                account.Dou1 -= Rewards.SpinPrice;
+            }
+            int prize = Wheel.Draw();
+            account.Dou1 += Rewards.SpinSectors[prize].Num;
+            return new Claimed.Outcome(Rewards.SpinSectors[prize].Num, prize);
+        });
     }
 
     /// <summary>
     /// Pays the offline beans the client claims, but never more than the time since the last claim can
-    /// have earned, so a forged or replayed claim gains nothing.
+    /// have earned, so a forged or replayed claim gains nothing. The reply carries what was paid, which
+    /// the game shows rather than its own claim.
     /// </summary>
     public Func<Session, Entity> OfflineInfo(Session db, Request request)
     {
-        int claimed = request.Int("num", 0, Rewards.OfflineMax);
+        int asked = request.Int("num", 0, Rewards.OfflineMax);
         bool video = request.Flag("video");
-        var account = ServerContext.Load(db, request);
-        long now = server.Clock.UnixSeconds;
-        long earned = Math.Clamp((now - account.OfflineAt) / Rewards.OfflineSecondsPerBean, 0, Rewards.OfflineMax);
-        long paid = Math.Min(claimed, earned);
-        if (paid < claimed)
-            server.Log.LogInformation("offline claim of {Claimed} for {Uid} bounded to {Paid}", claimed, account.Uid, paid);
-        account.Dou1 += paid * (video ? Rewards.OfflineVideoFactor : 1);
-        account.OfflineAt = now;
-        Accounts.Save(db, account);
-        return Reply(account);
+        return claimed.Once(db, request, "offline", account =>
+        {
+            long now = server.Clock.UnixSeconds;
+            long earned = Math.Clamp((now - account.OfflineAt) / Rewards.OfflineSecondsPerBean, 0, Rewards.OfflineMax);
+            long beans = Math.Min(asked, earned);
+            if (beans < asked)
+                server.Log.LogInformation("offline claim of {Claimed} for {Uid} bounded to {Paid}", asked, account.Uid, beans);
+            long paid = beans * (video ? Rewards.OfflineVideoFactor : 1);
+            account.Dou1 += paid;
+            account.OfflineAt = now;
+            return new Claimed.Outcome(paid);
+        });
     }
 
     Func<Session, Entity> Reply(Account account) => read => server.Full(read, account);

@@ -21,13 +21,22 @@ namespace Xiangqi.Server.Features;
 /// Reports without an id pair with the player's latest result: an opening report equal to it within the
 /// replay window is the same report again, and a closing report settles it if it is of its kind.
 /// </summary>
-public sealed class Matches(ServerContext server)
+public sealed class Matches(ServerContext server, Claimed claimed)
 {
     const string Win = "win", Lose = "lose";
 
     public Func<Session, Entity> Action(Session db, Request request)
     {
         string type = request.Required("type");
+        // Rewards are paid once per claim id.
+        switch (type)
+        {
+            case "train_win":
+                bool video = request.Flag("video");
+                return claimed.Once(db, request, type, account => Reward(account, video ? Rewards.TrainVideoReward : Rewards.TrainReward));
+            case "video_free":
+                return claimed.Once(db, request, type, account => Reward(account, Rewards.FreeBeans));
+        }
         var account = ServerContext.Load(db, request);
         long now = server.Clock.UnixSeconds;
         bool withToplist = false;
@@ -49,12 +58,6 @@ public sealed class Matches(ServerContext server)
             case "canju_win":
                 ClearEndgame(account, request.Int("level", 1, Rewards.CanjuLast));
                 break;
-            case "train_win":
-                account.Dou1 += request.Flag("video") ? Rewards.TrainVideoReward : Rewards.TrainReward;
-                break;
-            case "video_free":
-                account.Dou1 += Rewards.FreeBeans;
-                break;
             case "remove_native_1":
                 if (account.AdNativeUntil != -1)
                     account.AdNativeUntil = now + Rewards.RemoveAdSeconds;
@@ -73,6 +76,12 @@ public sealed class Matches(ServerContext server)
                 reply.toplist = Toplists.Lists(read, Toplists.Chess, server.Clock.Today, server.Clock);
             return reply;
         };
+    }
+
+    static Claimed.Outcome Reward(Account account, int beans)
+    {
+        account.Dou1 += beans;
+        return new Claimed.Outcome(beans);
     }
 
     static int StakeOf(Request request) =>
@@ -129,7 +138,8 @@ public sealed class Matches(ServerContext server)
         var result = Named(db, account, id);
         if (result is null && id is not null)
         {
-            server.Log.LogInformation("{Kind} report {Id} of {Uid} came without its opening report", kind, id, account.Uid);
+            // Paid as if its opening report had come; the id is then known, so a resend finds this result.
+            server.Log.LogWarning("{Kind} report {Id} of {Uid} came without its opening report", kind, id, account.Uid);
             return OpenNew(db, account, id, kind, StakeOf(request), now);
         }
         if (result is null || result.Kind != kind)

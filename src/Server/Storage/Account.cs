@@ -150,3 +150,19 @@ public static class Stakes
         db.Execute("INSERT INTO stakes (number, id, charged, at) VALUES ($n, $id, $charged, $at) ON CONFLICT (number, id) DO NOTHING",
             ("$n", account.Number), ("$id", id), ("$charged", charged), ("$at", at)) > 0;
 }
+
+/// <summary>A paying request already answered: its kind, what it paid and the wheel sector it drew (or none).</summary>
+public readonly record struct Claim(string Kind, long Paid, int? Prize);
+
+/// <summary>The claim ids of the paying requests already answered, per account.</summary>
+public static class Claims
+{
+    public static Claim? Find(Session db, Account account, string id) =>
+        db.Rows("SELECT kind, paid, prize FROM claims WHERE number = $n AND id = $id",
+            r => (Claim?)new Claim(r.GetString(0), r.GetInt64(1), r.GetInt64(2) < 0 ? null : r.GetInt32(2)),
+            ("$n", account.Number), ("$id", id)).SingleOrDefault();
+
+    public static void Record(Session db, Account account, string id, Claim claim, long at) =>
+        db.Execute("INSERT INTO claims (number, id, kind, paid, prize, at) VALUES ($n, $id, $kind, $paid, $prize, $at)",
+            ("$n", account.Number), ("$id", id), ("$kind", claim.Kind), ("$paid", claim.Paid), ("$prize", claim.Prize ?? -1L), ("$at", at));
+}

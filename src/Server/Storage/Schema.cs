@@ -11,6 +11,9 @@ static class Schema
     // matches: every competition result by its id: the tier stake, what its loss charged, what its win was
     // paid or its loss refunded, and whether its closing report (or a later result) settled it.
     // stakes: the ids of the pending stakes charged at registration, and what each charged.
+    // claims: every paying request that came with a claim id (sign-in, boxes, wheel draws, offline beans,
+    // rewards): its kind, what it paid and the wheel sector it drew (-1 for none), so a resend is answered
+    // as the first one was.
     // standings: one player's total in one game and period (span "day", "week", "month", or "all" with
     // period 0) and the moment it was last raised. standings_rank holds a period's players in toplist order,
     // ties broken by number, so a toplist and a rank are read from it alone, without a sort.
@@ -51,6 +54,15 @@ static class Schema
             number INTEGER NOT NULL REFERENCES accounts(number) ON DELETE CASCADE,
             id TEXT NOT NULL,
             charged INTEGER NOT NULL,
+            at INTEGER NOT NULL,
+            PRIMARY KEY (number, id)
+        ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS claims (
+            number INTEGER NOT NULL REFERENCES accounts(number) ON DELETE CASCADE,
+            id TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            paid INTEGER NOT NULL,
+            prize INTEGER NOT NULL,
             at INTEGER NOT NULL,
             PRIMARY KEY (number, id)
         ) WITHOUT ROWID;

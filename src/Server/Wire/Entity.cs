@@ -17,6 +17,8 @@ public sealed class Entity
     public ActData actdata { get; set; } = new();
     public MiniGameData rank { get; set; } = new();
     public MiniGameToplist toplist { get; set; } = new();
+    /// <summary>The beans the request paid, before any price it charged; 0 for a request that pays nothing.</summary>
+    public int paid { get; set; }
 }
 
 public sealed class User

@@ -80,9 +80,10 @@ sealed class LobbyWorld : IAsyncDisposable
         World.Frame();
     }
 
-    public static async Task<LobbyWorld> StartAsync(bool videoReady = true, World? world = null)
+    /// <param name="serverClock">The server's clock; the real one by default.</param>
+    public static async Task<LobbyWorld> StartAsync(bool videoReady = true, World? world = null, TimeProvider? serverClock = null)
     {
-        var w = new LobbyWorld(await LocalServer.StartAsync(), videoReady, world);
+        var w = new LobbyWorld(await LocalServer.StartAsync(serverClock), videoReady, world);
         var answers = new List<bool>();
         w.User.Init(w.Boot, answers.Add);
         w.RunUntil(() => answers.Count > 0, "the registration");

@@ -3,6 +3,7 @@ using Xiangqi.Game.Lobby;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell;
 using Xiangqi.Game.Shell.Panels;
+using Xiangqi.Game.Tests.Account;
 using Xiangqi.Game.Tests.Shell;
 
 namespace Xiangqi.Game.Tests.Lobby;
@@ -57,19 +58,35 @@ public class RewardPanelTests
     }
 
     [Theory]
-    [InlineData(true, "360")]
-    [InlineData(false, "120")]
-    public async Task Offline_beans_show_three_times_the_sum_after_a_video(bool video, string shown)
+    // Away long enough for the 120 beans asked: three times as many after a video.
+    [InlineData(true, 960, "360")]
+    [InlineData(false, 960, "120")]
+    // Away for only 50 beans' worth: the server pays 50 (150 after a video), and that is what is shown.
+    [InlineData(true, 400, "150")]
+    [InlineData(false, 400, "50")]
+    // Nothing earned by the server's clock: nothing is shown as won.
+    [InlineData(true, 0, null)]
+    public async Task Offline_beans_show_what_the_server_paid(bool video, int secondsAway, string? shown)
     {
-        await using var w = await LobbyWorld.StartAsync();
+        var clock = new ManualClock(DateTimeOffset.UtcNow);
+        await using var w = await LobbyWorld.StartAsync(serverClock: clock);
+        var beans = w.Player.dou1;
+        clock.Advance(TimeSpan.FromSeconds(secondsAway));
         var (root, panel, answers) = w.Open<PanelOffline>(LobbyTemplates.Offline);
         App.offlineSum = 120;
         if (!video) w.Tap("PanelOffline/content/buttonBox");
         w.Tap("PanelOffline/content/" + (video ? "buttonOff_video" : "buttonOff"));
         if (video) w.Video("reward");
         w.RunUntil(() => !panel.isOffLine, "the claim");
-        Assert.True(LobbyWorld.Shown(root, "pop"));
+        Assert.Equal(shown is not null, LobbyWorld.Shown(root, "pop"));
+        if (shown is null)
+        {
+            Assert.Contains(PanelOffline.NothingText, w.Toasts);
+            Assert.Equal(beans, w.Player.dou1);
+            return;
+        }
         Assert.Equal(shown, LobbyWorld.Text(root, "pop/content/num"));
+        Assert.Equal(beans + int.Parse(shown, System.Globalization.CultureInfo.InvariantCulture), w.Player.dou1);
         w.Back();
         Assert.Equal([(ORBE_AGENT.DESTROY, (object?)null)], answers);
     }

@@ -54,6 +54,26 @@ public class SignTests
         Assert.Equal([(ORBE_AGENT.DESTROY, (object?)expected)], answers);
     }
 
+    [Fact]
+    public async Task A_sign_in_whose_reply_was_lost_is_sent_again_and_shows_the_beans_paid_once()
+    {
+        await using var w = await LobbyWorld.StartAsync();
+        var (root, panel, _) = OpenLoaded(w);
+        var before = Today(w);
+        w.Tap("PanelSign/content/all/buttonBox");
+        w.Switches.LoseReplies = true;
+        w.Tap("PanelSign/content/all/buttonSign");
+        w.RunUntil(() => !panel.isSigning, "the lost reply");
+        Assert.False(LobbyWorld.Shown(root, "pop"));
+        w.Switches.LoseReplies = false;
+
+        // The server signed the day already; the same claim sent again gets the first answer.
+        w.Tap("PanelSign/content/all/buttonSign");
+        w.RunUntil(() => LobbyWorld.Shown(root, "pop"), "the reward");
+        Assert.Equal(before.Day.num.ToString(System.Globalization.CultureInfo.InvariantCulture), LobbyWorld.Text(root, "pop/content/num"));
+        Assert.Equal(before.Beans + before.Day.num, w.Player.dou1);
+    }
+
     [Theory]
     [InlineData("close", "请完整观看视频广告")]
     [InlineData("fail", "暂无视频广告，请稍后再试")]

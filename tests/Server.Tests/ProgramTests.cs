@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace Xiangqi.Server.Tests;
+
+/// <summary>The standalone server program: where its database goes and what it logs.</summary>
+public class ProgramTests
+{
+    static async Task Register(HttpClient http, string uid, string kind)
+    {
+        using var form = new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["uid"] = uid, ["from"] = "app_dumeo", ["version"] = "1.0.9", ["channel"] = "tt1", ["version_asset"] = "100",
+            ["version_code"] = "109", ["tempDouNum"] = "-500", ["tempDouType"] = kind,
+        });
+        using var reply = await http.PostAsync("/chess/regedit", form);
+        Assert.True(reply.IsSuccessStatusCode);
+    }
+
+    /// <summary>Waits, within a generous bound, until the program has printed a line holding <paramref name="text"/>.</summary>
+    static async Task WaitForLine(ServerProcess server, string text)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!server.Output.Any(l => l.Contains(text, StringComparison.Ordinal)))
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromMinutes(1), $"no line with \"{text}\" in: " + string.Join("\n", server.Output));
+            await Task.Delay(20);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Without_a_database_given_it_uses_the_data_directory_and_logs_requests_only_when_asked(bool logRequests)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "xq-program-" + Guid.NewGuid().ToString("N"));
+        string work = Path.Combine(root, "work"), data = Path.Combine(root, "data");
+        Directory.CreateDirectory(work);
+        try
+        {
+            using (var server = await ServerProcess.StartAsync(logRequests ? ["--log-requests"] : [], work,
+                new() { ["XDG_DATA_HOME"] = data, ["XIANGQI_DATA_DIR"] = "" }))
+            {
+                string database = Path.Combine(data, "xiangqi", "server.db");
+                Assert.Contains(database, server.FirstLine);
+                Assert.True(File.Exists(database));
+                Assert.Empty(Directory.GetFiles(work));
+
+                // A new account and its stake are information; a pending amount of an unknown kind is a warning,
+                // printed after them.
+                await Register(server.Http, "logged", "dou1");
+                await Register(server.Http, "logged", "dou9");
+                await WaitForLine(server, "pending amount of kind dou9 ignored");
+                Assert.Equal(logRequests, server.Output.Any(l => l.Contains("new account", StringComparison.Ordinal)));
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+}
