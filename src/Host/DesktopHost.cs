@@ -310,11 +310,13 @@ public sealed class DesktopHost : INativeHost
             f.Label = text;
             f.Text = current;
             f.Placeholder = "请输入新昵称";
+            f.Room = 5.6f;
+            f.Counter = HostArt.Label(panel.Transform, "count", "", 32, HostArt.Ink.WithAlpha(0.6f), 1.75f, -0.3f);
             f.Confirm = t => { if (Close(ref dialog)) Reply("onGetNickName", t); };
         });
         HostArt.TapButton(panel.Transform, "paste", "粘贴", 3.1f, 0.5f, 1.8f, 0.9f, () => field.Paste(), primary: false);
         panel.FindChild("body")!.SetActive(false);
-        HostArt.Label(panel.Transform, "hint", "可直接输入，或用 Ctrl+V / 粘贴", 32, HostArt.Ink.WithAlpha(0.6f), 0, -0.5f);
+        HostArt.Label(panel.Transform, "hint", $"最多{HostTextField.MaxLength}个字，可直接输入，或用 Ctrl+V / 粘贴", 32, HostArt.Ink.WithAlpha(0.6f), -0.9f, -0.75f);
     }
 
     /// <summary>The names of the host views up now (for tests and captures).</summary>

@@ -275,6 +275,37 @@ public class DesktopHostDialogTests
         Assert.Empty(w.Host.OpenViews);
     }
 
+    /// <summary>
+    /// The field shows how much of the limit is used and stops at it in the warning colour, and a
+    /// text wider than the field shows its end, where the caret is, rather than running out of the box.
+    /// </summary>
+    [Fact]
+    public void The_nickname_field_shows_the_limit_and_keeps_the_caret_in_view()
+    {
+        using var w = new HostWorld();
+        var heard = new List<string>();
+        w.App.GetNickName(w.AppState, heard.Add, "");
+        w.Run(0.1f);
+        var counter = w.World.Find("HostOverlay/nickname/panel/count")!.GetComponent<TextLabel>()!;
+        var text = w.World.Find("HostOverlay/nickname/panel/field/text")!.GetComponent<TextLabel>()!;
+        Assert.Equal($"0/{Xiangqi.Game.Account.NicknameRule.MaxLength}", counter.Text);
+        w.Keyboard.Typed = new string('棋', 20);
+        w.Run(0.05f);
+        Assert.Equal($"{Xiangqi.Game.Account.NicknameRule.MaxLength}/{Xiangqi.Game.Account.NicknameRule.MaxLength}", counter.Text);
+        var idle = counter.Color;
+        Assert.True(text.LocalWidth * text.Transform.LocalScale.X <= 5.6f + 1e-3f, "the text runs out of the field");
+        Assert.StartsWith("…", text.Text);
+        Assert.Contains("棋棋棋", text.Text);
+
+        w.World.Input.InjectKey(Key.Backspace);
+        w.Run(0.05f);
+        Assert.Equal($"{Xiangqi.Game.Account.NicknameRule.MaxLength - 1}/{Xiangqi.Game.Account.NicknameRule.MaxLength}", counter.Text);
+        Assert.NotEqual(idle, counter.Color);
+        w.World.Input.InjectKey(Key.Enter);
+        w.Run(0.5f);
+        Assert.Equal([new string('棋', Xiangqi.Game.Account.NicknameRule.MaxLength - 1)], heard);
+    }
+
     [Fact]
     public void Enter_confirms_and_cancel_answers_empty()
     {
