@@ -158,7 +158,7 @@ sealed class HostTextField : Behaviour
     public string Placeholder = "";
     public Action<string>? Confirm;
 
-    public static int Length(string text) => Xiangqi.Game.Account.NicknameRule.Length(text);
+    public static int Length(string text) => Xiangqi.Contract.NicknameRule.Length(text);
 
     public void Append(string s)
     {
