@@ -20,7 +20,6 @@ public partial class PanelGame : PanelBase
     public float board_x = BoardGeometry.Standard.board_x;
     public float board_y = BoardGeometry.Standard.board_y;
 
-    public Chess?[,] ChessArray = new Chess?[XQ.maxX, XQ.maxY];
     public XQ.Player[,] BoardArray = new XQ.Player[XQ.maxX, XQ.maxY];
     public int BoardType = 2;
     public Chess? current_chess;
@@ -46,8 +45,11 @@ public partial class PanelGame : PanelBase
 
     BoardView? board;
 
+    /// <summary>The square view on each square, indexed [x, y]: the board view's own grid.</summary>
+    public Chess?[,] ChessArray => Board.Views;
+
     /// <summary>The board's views and slides; made at the first build, from the scene's settings.</summary>
-    public BoardView Board => board ??= new BoardView(BoardObject!, Geometry, ChessArray, ChessInstantiate, BlankInstantiate)
+    public BoardView Board => board ??= new BoardView(BoardObject!, Geometry, ChessInstantiate, BlankInstantiate)
     {
         Tapped = onClickChess,
         Captured = ToDeadArea,
