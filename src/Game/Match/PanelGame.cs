@@ -8,8 +8,9 @@ namespace Xiangqi.Game.Match;
 
 /// <summary>
 /// The match screen: one game between the player (red, moving first) and the search (black), in the
-/// mode the selection screens left in <see cref="Exchange"/>. This file holds the board: its
-/// geometry, the square views, the opening position or an endgame layout, and the captured areas.
+/// mode the selection screens left in <see cref="Exchange"/>. This file holds the board's build (the
+/// opening position or an endgame layout) and the captured areas; the square views and their
+/// slides are the <see cref="BoardView"/>'s.
 /// </summary>
 public partial class PanelGame : PanelBase
 {
