@@ -2,6 +2,7 @@ using Xiangqi.Desktop;
 using Xiangqi.Engine.Backends.Raylib;
 
 RaylibBackend.PrepareProcess();
+ConsoleOutput.WriteWithoutTerminalSetUp();
 
 try
 {

@@ -101,12 +101,14 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
     /// <summary>Opens the window (540 × 960 by default, resizable).</summary>
     public RaylibBackend(int width = 540, int height = 960, string title = "", bool withAudio = true)
     {
-        XDisplay.EnsureReachable();
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Hidden until its first picture is drawn: an empty window would stand for as long as the
-        // first screen's sprites take to paint.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        RL.InitWindow(width, height, title);
+        using (XDisplay.Connect())
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Hidden until its first picture is drawn: an empty window would stand for as long as the
+            // first screen's sprites take to paint.
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+            RL.InitWindow(width, height, title);
+        }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         RL.SetWindowMinSize(180, 320);
         // The back key is Escape: it must not close the window.
