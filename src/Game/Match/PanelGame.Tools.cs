@@ -118,24 +118,7 @@ public partial class PanelGame
         }
         var r = stepRecords[^1];
         stepRecords.RemoveAt(stepRecords.Count - 1);
-        var mover = (Chess)r.activer!.chess!;
-        var passive = (Chess)r.passiver!.chess!;
-        if (r.passiver.color == XQ.Player.NONE)
-        {
-            passive.info = r.passiver.state_old;
-            setPos(passive, null, false, false);
-        }
-        else
-        {
-            var from = r.activer.state_old.coordinate;
-            if (ChessArray[from.x, from.y] is { } blank && !blank.IsPiece) GameObject.Destroy(blank.GameObject);
-            passive.info = r.passiver.state_old;
-            passive.info.state = 1;
-            setPos(passive, null, true, true);
-            refleshDead(passive.info.color);
-        }
-        mover.info = r.activer.state_old;
-        setPos(mover, _ => moveStepRollBack(k, action), true, true);
+        Board.TakeBack(r, _ => moveStepRollBack(k, action));
     }
 
     /// <summary>Shows the move the search would play for red, three slides, without changing the board.</summary>
@@ -205,12 +188,7 @@ public partial class PanelGame
         clearStepPic(XQ.Player.RED);
         clearStepPic(XQ.Player.BLACK);
         clearCanMoveDot();
-        for (var x = 0; x < XQ.maxX; x++)
-            for (var y = 0; y < XQ.maxY; y++)
-            {
-                if (ChessArray[x, y] is { } view) GameObject.Destroy(view.GameObject);
-                ChessArray[x, y] = null;
-            }
+        Board.Clear();
         init();
     }
 }

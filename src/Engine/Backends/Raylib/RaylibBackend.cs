@@ -65,7 +65,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     long allocatedAtTrim, allocatedAtYoung;
     int fps;
     string? capturePath;
-    bool disposed, redrawWhole, trimmedSinceChange;
+    bool disposed, redrawWhole, trimmedSinceChange, shown;
 
     /// <summary>
     /// Keeps the C allocator to a few pools for the whole process. Call it first thing in the
@@ -76,12 +76,15 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     /// <summary>Opens the window (540 × 960 by default, resizable).</summary>
     public RaylibBackend(int width = 540, int height = 960, string title = "", bool withAudio = true)
     {
-        XDisplay.EnsureReachable();
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow(width, height, title);
+        using (XDisplay.Connect())
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Hidden until its first picture is drawn: an empty window would stand for as long as the
+            // first screen's sprites take to paint.
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+            RL.InitWindow(width, height, title);
+        }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
-        Log.Info("window shown");
         RL.SetWindowMinSize(180, 320);
         // The back key is Escape: it must not close the window.
         RL.SetExitKey(KeyboardKey.Null);
@@ -186,6 +189,12 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
             RL.PollInputEvents();
             Pace(drawn: false);
             return;
+        }
+        if (!shown)
+        {
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+            shown = true;
+            Log.Info("window shown");
         }
         Draw(commands, bars, redraw: changed);
         presented.Clear();

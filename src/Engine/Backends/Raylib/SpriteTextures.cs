@@ -156,9 +156,7 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
         queue.Add((def, baseLevel, done));
         if (painters.Count < PainterCount && painters.Count < queue.Count + 1)
         {
-            var painter = new Thread(PaintQueued) { IsBackground = true, Name = "sprite painter" };
-            painters.Add(painter);
-            painter.Start();
+            painters.Add(WorkerPriority.Start(PaintQueued, "sprite painter"));
         }
         return done.Task;
     }
