@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Xiangqi.Contract;
 using Xiangqi.Engine;
 using Xiangqi.Engine.Backends.Raylib;
 using Xiangqi.Game.Scenes;
@@ -22,16 +23,13 @@ public static class DesktopProgram
     /// <summary>The exit code when the machine's state does not let the program go on (and for bad settings).</summary>
     public const int CannotGoOn = 2;
 
-    /// <summary>Set by Ctrl+C or SIGTERM from any thread; the window's own loop notices it and ends.</summary>
-    static volatile bool quitAsked;
-
     public static async Task<int> RunAsync(DesktopSettings settings, string[] args)
     {
         var launched = Stopwatch.StartNew();
-        quitAsked = false;
         Log.ConsoleLevel = settings.Verbose ? LogLevel.Info : LogLevel.Warning;
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskQuit);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskQuit);
+        // The quit signals are taken from the program's first instruction on (QuitSignals); each
+        // stage of the start-up below looks whether one came and ends the run the same way.
+        QuitSignals.Take();
 
         // Everything the run writes to is checked before the window opens: a fault found later
         // would lose the player's progress, or leave the start-up waiting for ever.
@@ -51,6 +49,7 @@ public static class DesktopProgram
         }
         catch (StoreException ex) { return CannotContinue(ex.Message); }
         if (store.WriteError is { } unwritable) return CannotContinue(unwritable);
+        if (QuitSignalCame()) return 0;
         // Without a display the window library ends the process with a crash instead of an error.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -59,8 +58,16 @@ public static class DesktopProgram
         // The local server starts on a worker while the window opens (its set-up takes a good part
         // of a second); the chain first needs it after the consent.
         var database = Path.Combine(settings.DataDirectory, DatabaseFile);
+        // The server may fail a write before the window's watch is made; it is told once the watch is there.
+        MachineWatch? watcher = null;
         var localServer = settings.GameServer == null
-            ? Task.Run(() => GameServer.StartAsync(new GameServerOptions { DatabasePath = database, Port = 0, Logging = ConsoleOutput.ServerToLog }))
+            ? Task.Run(() => GameServer.StartAsync(new GameServerOptions
+            {
+                DatabasePath = database,
+                Port = 0,
+                Logging = ConsoleOutput.ServerToLog,
+                DatabaseUnwritable = (file, cause) => Volatile.Read(ref watcher)?.TellDatabaseUnwritable(file, $"the local game server cannot write its database '{file}': {cause}"),
+            }))
             : null;
         try
         {
@@ -85,7 +92,7 @@ public static class DesktopProgram
 
             var watch = new GameObject(world, "DesktopWatch");
             GameObject.DontDestroyOnLoad(watch);
-            var watcher = watch.AddComponent<MachineWatch>(w => { w.Host = host; w.StoreFile = store.FilePath; });
+            Volatile.Write(ref watcher, watch.AddComponent<MachineWatch>(w => { w.Host = host; w.StoreFile = store.FilePath; }));
             store.WriteFailed += watcher.Tell;
             if (store.SetAside is { } aside) watcher.TellSetAside(aside);
 
@@ -98,10 +105,15 @@ public static class DesktopProgram
             // The boot art is painted on worker threads while the server starts; until the server is
             // known no game frame runs (the chain's first request needs its address), only the first
             // frame's picture is drawn once its sprites are ready.
-            while (localServer is { IsCompleted: false } && !world.QuitRequested)
+            while (localServer is { IsCompleted: false } && !world.QuitRequested && QuitSignals.Asked is null)
             {
                 window.Backend.Render(world.LastDrawCommands, world);
                 startup.Check();
+            }
+            if (QuitSignalCame())
+            {
+                world.Quit();
+                return 0;
             }
 
             string gameServer;
@@ -127,7 +139,7 @@ public static class DesktopProgram
             ApplyServers(settings, gameServer);
             // A server's first answer costs a good part of a second (its routes, the connection): a
             // page asked for now, while the boot screen shows, keeps that out of the registration.
-            if (localServer != null) _ = Tarp.WebTransfer.Get(gameServer + "/app/user.html");
+            if (localServer != null) _ = Tarp.WebTransfer.Get(gameServer + Routes.UserPage);
 
             try { Run(window.Driver, settings); }
             catch (ScriptException ex)
@@ -147,15 +159,24 @@ public static class DesktopProgram
         finally
         {
             NativeControl.Host = null;
-            if (localServer is { IsCompletedSuccessfully: true }) await localServer.Result.StopAsync();
+            // A run that ends while the server still starts (a quit signal) waits for it, to stop it.
+            if (localServer != null && await Started(localServer) is { } server) await server.StopAsync();
         }
     }
 
-    static void AskQuit(PosixSignalContext context)
+    /// <summary>The started server, or null when it did not start (the fault is named where it is awaited).</summary>
+    static async Task<GameServerHandle?> Started(Task<GameServerHandle> starting)
     {
-        // The process is not ended from here: the window loop ends, the store is written and the server stops.
-        context.Cancel = true;
-        quitAsked = true;
+        try { return await starting; }
+        catch (Exception) { return null; }
+    }
+
+    /// <summary>True (and a log line) when a quit signal came: the caller ends the run.</summary>
+    static bool QuitSignalCame()
+    {
+        if (QuitSignals.Asked is not { } signal) return false;
+        Log.Info($"quit signal {signal}: ending");
+        return true;
     }
 
     /// <summary>Names the fault on stderr and in the log; the exit code for it.</summary>
@@ -242,9 +263,8 @@ public static class DesktopProgram
 
         protected override void Update()
         {
-            if (quitAsked)
+            if (QuitSignalCame())
             {
-                Log.Info("quit signal: ending");
                 World.Quit();
                 return;
             }

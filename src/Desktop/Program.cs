@@ -1,6 +1,8 @@
 using Xiangqi.Desktop;
 using Xiangqi.Engine.Backends.Raylib;
 
+// First of all: a quit signal that came before its handler would end the process with nothing written.
+QuitSignals.Take();
 RaylibBackend.PrepareProcess();
 ConsoleOutput.WriteWithoutTerminalSetUp();
 

@@ -146,7 +146,7 @@ sealed class HostCountdown : Behaviour
 sealed class HostTextField : Behaviour
 {
     /// <summary>The most characters the field takes: the nickname limit the game and its server hold.</summary>
-    public const int MaxLength = Xiangqi.Game.Account.NicknameRule.MaxLength;
+    public const int MaxLength = Xiangqi.Contract.NicknameRule.MaxLength;
 
     public ITextEntry Entry = new NoTextEntry();
     public TextLabel? Label;
@@ -158,13 +158,13 @@ sealed class HostTextField : Behaviour
     public string Placeholder = "";
     public Action<string>? Confirm;
 
-    public static int Length(string text) => Xiangqi.Game.Account.NicknameRule.Length(text);
+    public static int Length(string text) => Xiangqi.Contract.NicknameRule.Length(text);
 
     public void Append(string s)
     {
         foreach (var rune in s.EnumerateRunes())
         {
-            if (Rune.IsControl(rune) || !Xiangqi.Game.Account.NicknameRule.Fits(Text + rune.ToString())) continue;
+            if (Rune.IsControl(rune) || !Xiangqi.Contract.NicknameRule.Fits(Text + rune.ToString())) continue;
             Text += rune.ToString();
         }
         Show();

@@ -51,7 +51,12 @@ public static class Log
         var line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
         lock (Gate)
         {
-            if (ToStandardError && level >= ConsoleLevel) Console.Error.WriteLine(line);
+            if (ToStandardError && level >= ConsoleLevel)
+            {
+                // The terminal of a closed window fails every write: the file keeps the log from then on.
+                try { Console.Error.WriteLine(line); }
+                catch (IOException) { ToStandardError = false; }
+            }
             file?.WriteLine(line);
         }
         Written?.Invoke(level, message);

@@ -235,6 +235,25 @@ public sealed class BoardView
         Set(mover, done, true, true);
     }
 
+    /// <summary>The speed of a shown move (the hint's), in units a second.</summary>
+    public const float ShowSpeed = 5;
+
+    /// <summary>
+    /// Shows a move without playing it: the view slides to <paramref name="to"/> and jumps back to
+    /// its square, <paramref name="times"/> times, on the upper layer; then <paramref name="done"/>.
+    /// </summary>
+    public void ShowMove(Chess view, XQ.BoardCoord to, int times, Action done)
+    {
+        view.Higher(true);
+        view.Transform.LocalPosition = Geometry.Position(view.info.coordinate);
+        view.Transform.LocalMoveTo(Geometry.Position(to), ShowSpeed).SetSpeedBased().OnComplete(() =>
+        {
+            view.Transform.LocalPosition = Geometry.Position(view.info.coordinate);
+            if (times > 1) ShowMove(view, to, times - 1, done);
+            else done();
+        });
+    }
+
     /// <summary>Destroys every view on the board and empties the grid.</summary>
     public void Clear()
     {

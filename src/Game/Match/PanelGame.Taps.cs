@@ -98,8 +98,7 @@ public partial class PanelGame
         if (dots == null) return;
         foreach (var bc in list_dot)
         {
-            var dot = GameObject.Instantiate(DotInstantiate, dots.Transform);
-            dot.Transform.LocalPosition = Geometry.Position(bc);
+            Board.PutOn(GameObject.Instantiate(DotInstantiate, dots.Transform), bc);
         }
     }
 

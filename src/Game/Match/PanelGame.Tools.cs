@@ -151,31 +151,19 @@ public partial class PanelGame
                 onDefeat("黑方胜");
                 return;
             }
-            if (ChessArray[m.state_old.x, m.state_old.y] is { } view) SlideHint(view, Geometry.Position(m.state_new), 3);
+            if (ChessArray[m.state_old.x, m.state_old.y] is not { } view) return;
+            Board.ShowMove(view, m.state_new, 3, () =>
+            {
+                // A lifted selection keeps its upper layer.
+                view.Higher(view == current_chess);
+                isPlaying = false;
+                ToolString = "";
+            });
         });
     }
 
     /// <summary>A worker's answer that may hold no move.</summary>
     sealed record HintAnswer(XQ.BoardCoordMove? Move);
-
-    void SlideHint(Chess view, System.Numerics.Vector3 target, int left)
-    {
-        view.Higher(true);
-        view.Transform.LocalPosition = Geometry.Position(view.info.coordinate);
-        view.Transform.LocalMoveTo(target, 5).SetSpeedBased().OnComplete(() =>
-        {
-            view.Transform.LocalPosition = Geometry.Position(view.info.coordinate);
-            if (left > 1)
-            {
-                SlideHint(view, target, left - 1);
-                return;
-            }
-            // A lifted selection keeps its upper layer.
-            view.Higher(view == current_chess);
-            isPlaying = false;
-            ToolString = "";
-        });
-    }
 
     /// <summary>Sets the board back to its start: the opening, or the endgame's layout.</summary>
     public void onRestart()
