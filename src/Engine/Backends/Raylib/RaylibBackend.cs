@@ -76,10 +76,12 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     /// <summary>Opens the window (540 × 960 by default, resizable).</summary>
     public RaylibBackend(int width = 540, int height = 960, string title = "", bool withAudio = true)
     {
-        XDisplay.EnsureReachable();
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow(width, height, title);
+        using (XDisplay.EnsureReachable())
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            RL.InitWindow(width, height, title);
+        }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Log.Info("window shown");
         RL.SetWindowMinSize(180, 320);

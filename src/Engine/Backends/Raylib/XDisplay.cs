@@ -21,10 +21,15 @@ static partial class XDisplay
     [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static partial int CloseDisplay(IntPtr display);
 
-    /// <summary>Throws <see cref="DisplayUnavailableException"/> when the display DISPLAY names cannot be opened (Linux only).</summary>
-    public static void EnsureReachable()
+    /// <summary>
+    /// Throws <see cref="DisplayUnavailableException"/> when the display DISPLAY names cannot be opened
+    /// (Linux only). The connection is handed back open, to be closed once the window is: a display
+    /// whose last client leaves resets (as Xvfb does), and the window's own connection made during that
+    /// reset is refused.
+    /// </summary>
+    public static IDisposable? EnsureReachable()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (!OperatingSystem.IsLinux()) return null;
         var name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         IntPtr display;
         try { display = OpenDisplay(name.Length > 0 ? name : null); }
@@ -36,6 +41,18 @@ static partial class XDisplay
             throw new DisplayUnavailableException(name, name.Length > 0
                 ? $"the window cannot be opened: the display '{name}' (DISPLAY) cannot be reached"
                 : "the window cannot be opened: DISPLAY is not set");
-        CloseDisplay(display);
+        return new Connection(display);
+    }
+
+    sealed class Connection(IntPtr display) : IDisposable
+    {
+        IntPtr open = display;
+
+        public void Dispose()
+        {
+            if (open == IntPtr.Zero) return;
+            CloseDisplay(open);
+            open = IntPtr.Zero;
+        }
     }
 }
