@@ -7,8 +7,13 @@ using System.Text.RegularExpressions;
 //   dotnet run -c Release --project bench/Desktop.Bench -- play            frame times entering and playing the match and each mini game
 //   dotnet run -c Release --project bench/Desktop.Bench -- soak [minutes]  resident memory once a minute over scripted play
 // Options, after the mode:
-//   --busy N         N threads spin at full speed for the whole run, a background load of N cores on any machine
+//   --busy N         N threads spin at full speed for the whole run, in a process (and session) of their own: a load of N cores on any machine
 //   --program DIR    measure the program built in DIR (another build's output folder) instead of the one beside the probe
+if (args is [BusyLoad.SpinMode, var spinners, var parent])
+{
+    BusyLoad.Spin(int.Parse(spinners, CultureInfo.InvariantCulture), int.Parse(parent, CultureInfo.InvariantCulture));
+    return 0;
+}
 var options = ProbeOptions.Parse(args);
 if (options is null) return 2;
 var data = Directory.CreateTempSubdirectory("xq-probe-").FullName;

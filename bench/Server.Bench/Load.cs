@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Xiangqi.Server.Features;
 
 namespace Xiangqi.Server.Bench;
 
@@ -27,20 +28,27 @@ public sealed class Load : IAsyncDisposable
     public HttpClient Http { get; private set; } = null!;
     public int Players { get; private set; }
 
+    /// <summary>The database file of the server in this process; null for a server started apart.</summary>
+    public string? DatabasePath => server is null ? null : Path.Combine(folder, "bench.db");
+
     public long Errors => Interlocked.Read(ref errors);
 
     /// <summary>
     /// A server of its own in this process, or, given <paramref name="serverUrl"/>, a server already running
     /// in another process on a fresh database, so the two sides' processor time can be told apart.
     /// </summary>
-    public static async Task<Load> StartAsync(int players, string? serverUrl = null)
+    /// <param name="seeded">Players who played before, written into the fresh database first (a server of its own only).</param>
+    public static async Task<Load> StartAsync(int players, string? serverUrl = null, int seeded = 0)
     {
         var load = new Load { Players = players };
         if (serverUrl is null)
         {
+            string database = Path.Combine(load.folder, "bench.db");
+            if (seeded > 0)
+                Seed.Players(database, seeded, new ServerClock(TimeProvider.System, TimeZoneInfo.Local).Today);
             load.server = await GameServer.StartAsync(new GameServerOptions
             {
-                DatabasePath = Path.Combine(load.folder, "bench.db"),
+                DatabasePath = database,
                 Logging = logging => logging.SetMinimumLevel(LogLevel.Warning),
             });
             serverUrl = load.server.BaseUrl;
@@ -69,10 +77,10 @@ public sealed class Load : IAsyncDisposable
         ["tempDouIds"] = stakeId is null ? "" : stakeId + ":" + Text(-Stake),
     });
 
-    static Call Action(string uid, string type, string video, string level, string matchId, int gain) => new("/chess/useraction", new()
+    static Call Action(string uid, string type, string video, string level, string matchId, int gain, string claimId = "") => new("/chess/useraction", new()
     {
         ["uid"] = uid, ["from"] = "app_dumeo", ["version"] = "1.0.9", ["type"] = type, ["video"] = video,
-        ["level"] = level, ["json"] = "", ["matchid"] = matchId,
+        ["level"] = level, ["json"] = "", ["matchid"] = matchId, ["claimid"] = claimId,
     }, Gain: gain);
 
     static Call Get(string path, string uid, string pairs) => new(path, null, $"?uid={uid}&{pairs}from=app_dumeo&version=1.0.9");
@@ -94,7 +102,7 @@ public sealed class Load : IAsyncDisposable
                 ["uid"] = uid, ["from"] = "app_dumeo", ["version"] = "1.0.9", ["game"] = "1", ["score"] = Text(n * 7 % 500),
             }),
             7 => Action(uid, "match_lose", "0", "1", "l" + round, -Stake),
-            8 => Action(uid, "train_win", "1", "0", "", 600),
+            8 => Action(uid, "train_win", "1", "0", "", 600, "t" + round),
             9 => Get("/chess/minigameinfo", uid, "game=1&"),
             _ => Get("/chess/signinfo", uid, ""),
         };
@@ -184,6 +192,30 @@ public sealed class Load : IAsyncDisposable
         }));
         return [.. times.SelectMany(t => t)];
     }
+
+    /// <summary>
+    /// <paramref name="clients"/> clients at once, as <see cref="Run"/>, each sending the mix until
+    /// <paramref name="length"/> has passed.
+    /// </summary>
+    public async Task<List<(int N, double Ms)>> RunFor(int clients, TimeSpan length, int from = 0)
+    {
+        long end = Stopwatch.GetTimestamp() + (long)(length.TotalSeconds * Stopwatch.Frequency);
+        var times = await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
+        {
+            var mine = new List<(int, double)>();
+            for (int n = from; Stopwatch.GetTimestamp() < end; n++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                await Send(Mixed(Uid(c % Players), c, n));
+                mine.Add((n, Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+            }
+            return mine;
+        }));
+        return [.. times.SelectMany(t => t)];
+    }
+
+    /// <summary>The path of request <paramref name="n"/> of the mix.</summary>
+    public static string PathOf(int n) => Mixed("", 0, n).Path;
 
     /// <summary>The sum of the balances and the sum the answered requests should have made.</summary>
     public async Task<(long Actual, long Expected)> Balances()

@@ -1,10 +1,13 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Xiangqi.Contract;
 using Xiangqi.Engine;
 using Xiangqi.Engine.Backends.Raylib;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell;
 using Xiangqi.Host;
 using Xiangqi.Server;
+using Xiangqi.Server.Storage;
 
 namespace Xiangqi.Desktop;
 
@@ -23,6 +26,7 @@ public static class DesktopProgram
     public static async Task<int> RunAsync(DesktopSettings settings, string[] args)
     {
         var launched = Stopwatch.StartNew();
+        Log.ConsoleLevel = settings.Verbose ? LogLevel.Info : LogLevel.Warning;
         // The quit signals are taken from the program's first instruction on (QuitSignals); each
         // stage of the start-up below looks whether one came and ends the run the same way.
         QuitSignals.Take();
@@ -30,6 +34,11 @@ public static class DesktopProgram
         // Everything the run writes to is checked before the window opens: a fault found later
         // would lose the player's progress, or leave the start-up waiting for ever.
         if (DataDirectoryProblem(settings.DataDirectory) is { } problem) return CannotContinue(problem);
+        var restarted = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataDirectoryLock.RestartVariable));
+        using var dataLock = DataDirectoryLock.Take(settings.DataDirectory, restarted ? DataDirectoryLock.RestartWait : TimeSpan.Zero);
+        if (dataLock is null)
+            return CannotContinue($"the game is already running with the data directory '{settings.DataDirectory}' (another program holds '{Path.Combine(settings.DataDirectory, DataDirectoryLock.FileName)}')");
+        if (!settings.Verbose) Console.Error.WriteLine($"Xiangqi: the log is {Path.GetFullPath(Path.Combine(settings.DataDirectory, LogFile))}");
         if (settings.CaptureDirectory is { } pictures && FolderProblem("--capture", pictures) is { } captureProblem)
             return CannotContinue(captureProblem);
         KeyValueStore store;
@@ -49,8 +58,16 @@ public static class DesktopProgram
         // The local server starts on a worker while the window opens (its set-up takes a good part
         // of a second); the chain first needs it after the consent.
         var database = Path.Combine(settings.DataDirectory, DatabaseFile);
+        // The server may fail a write before the window's watch is made; it is told once the watch is there.
+        MachineWatch? watcher = null;
         var localServer = settings.GameServer == null
-            ? Task.Run(() => GameServer.StartAsync(new GameServerOptions { DatabasePath = database, Port = 0 }))
+            ? Task.Run(() => GameServer.StartAsync(new GameServerOptions
+            {
+                DatabasePath = database,
+                Port = 0,
+                Logging = ConsoleOutput.ServerToLog,
+                DatabaseUnwritable = (file, cause) => Volatile.Read(ref watcher)?.TellDatabaseUnwritable(file, $"the local game server cannot write its database '{file}': {cause}"),
+            }))
             : null;
         try
         {
@@ -75,8 +92,9 @@ public static class DesktopProgram
 
             var watch = new GameObject(world, "DesktopWatch");
             GameObject.DontDestroyOnLoad(watch);
-            var watcher = watch.AddComponent<MachineWatch>(w => w.Host = host);
+            Volatile.Write(ref watcher, watch.AddComponent<MachineWatch>(w => { w.Host = host; w.StoreFile = store.FilePath; }));
             store.WriteFailed += watcher.Tell;
+            if (store.SetAside is { } aside) watcher.TellSetAside(aside);
 
             if (settings.FrameStats) FrameStats.Attach(world);
             BootScene.Register(world);
@@ -102,13 +120,17 @@ public static class DesktopProgram
             try { gameServer = settings.GameServer ?? (await localServer!).BaseUrl; }
             catch (Exception ex)
             {
-                Log.Exception("the local game server did not start", ex);
-                var message = $"the local game server cannot use its database '{database}': {ex.Message}";
+                // One line names the file and the cause: a stack trace would bury it.
+                var file = (ex as DatabaseFileException)?.FilePath ?? database;
+                var message = ex is DatabaseFileException
+                    ? $"the local game server cannot use its database: {ex.Message}"
+                    : $"the local game server cannot use its database '{file}': {ex.Message}";
+                Log.Error(message);
                 Console.Error.WriteLine("Xiangqi: " + message);
                 // The game stops under the notice, which stays until the player closes it (or a script ends).
                 foreach (var root in world.Roots.ToArray())
                     if (root != watch && root.GetComponent<HostOverlay>() is null) GameObject.Destroy(root);
-                host.ShowProblem("无法启动游戏", message, "退出", world.Quit);
+                host.ShowProblem("无法启动游戏", $"本地游戏服务器无法使用数据文件夹中的\n{Path.GetFileName(file)}，详情见日志 {LogFile}。", "退出", world.Quit);
                 Run(window.Driver, settings);
                 world.Quit();
                 return CannotGoOn;
@@ -117,7 +139,7 @@ public static class DesktopProgram
             ApplyServers(settings, gameServer);
             // A server's first answer costs a good part of a second (its routes, the connection): a
             // page asked for now, while the boot screen shows, keeps that out of the registration.
-            if (localServer != null) _ = Tarp.WebTransfer.Get(gameServer + "/app/user.html");
+            if (localServer != null) _ = Tarp.WebTransfer.Get(gameServer + Routes.UserPage);
 
             try { Run(window.Driver, settings); }
             catch (ScriptException ex)
@@ -197,19 +219,46 @@ public static class DesktopProgram
 
     /// <summary>
     /// Watches, on the window's thread, for what the program must answer between frames: a quit
-    /// signal, and a failed write of the store, which the player is told of once, on screen.
+    /// signal, and the faults of the machine the player is told of on screen, each kind once: a
+    /// store that could not be read (kept aside), a failed write of the store, a game database
+    /// that cannot be written. The log keeps each with its file and cause; the screen says it in
+    /// the game's language, with the file.
     /// </summary>
-    sealed class MachineWatch : Behaviour
+    public sealed class MachineWatch : Behaviour
     {
         public DesktopHost? Host;
-        volatile string? untold;
-        bool told;
+        public string StoreFile = "";
+        readonly System.Collections.Concurrent.ConcurrentQueue<(string title, string body)> untold = new();
+        readonly HashSet<string> told = [];
+        readonly Lock gate = new();
 
+        /// <summary>The store could not be written (any thread); <paramref name="message"/> names the file and the cause.</summary>
         public void Tell(string message)
         {
-            if (told || untold != null) return;
+            if (!Once("store write")) return;
             Console.Error.WriteLine("Xiangqi: " + message);
-            untold = message;
+            untold.Enqueue(("无法保存进度", $"进度无法写入数据文件夹中的\n{Path.GetFileName(StoreFile)}，请检查磁盘空间和文件权限。"));
+        }
+
+        /// <summary>The saved progress could not be read and was kept as <paramref name="aside"/>; the game starts anew.</summary>
+        public void TellSetAside(string aside)
+        {
+            if (!Once("store aside")) return;
+            Console.Error.WriteLine($"Xiangqi: the saved progress could not be read; it was kept as '{aside}'");
+            untold.Enqueue(("无法读取进度", $"保存的进度无法读取，游戏从头开始。\n原文件保留为数据文件夹中的\n{Path.GetFileName(aside)}"));
+        }
+
+        /// <summary>The local game server could not write <paramref name="file"/> (any thread); the log has the cause.</summary>
+        public void TellDatabaseUnwritable(string file, string message)
+        {
+            if (!Once("database write")) return;
+            Console.Error.WriteLine("Xiangqi: " + message);
+            untold.Enqueue(("无法保存进度", $"游戏数据无法写入数据文件夹中的\n{Path.GetFileName(file)}，磁盘可能已满，请清理后再试。"));
+        }
+
+        bool Once(string kind)
+        {
+            lock (gate) return told.Add(kind);
         }
 
         protected override void Update()
@@ -219,11 +268,9 @@ public static class DesktopProgram
                 World.Quit();
                 return;
             }
-            if (untold is { } message && !told)
-            {
-                told = true;
-                Host?.ShowProblem("无法保存进度", message, "知道了", () => { });
-            }
+            // One notice at a time: a second waits until the first is closed.
+            if (Host is { } host && !host.OpenViews.Contains("problem") && untold.TryDequeue(out var notice))
+                host.ShowProblem(notice.title, notice.body, "知道了", () => { });
         }
     }
 
@@ -312,6 +359,8 @@ public static class DesktopProgram
     {
         if (Environment.ProcessPath is not { } exe) return;
         var start = new ProcessStartInfo(exe) { UseShellExecute = false };
+        // The new program opens its window once this one has ended and let go of the data directory.
+        start.Environment[DataDirectoryLock.RestartVariable] = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // Under "dotnet Xiangqi.dll" the program's own file goes first.
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet" && Environment.GetCommandLineArgs() is [var dll, ..])
             start.ArgumentList.Add(dll);

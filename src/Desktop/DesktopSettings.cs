@@ -33,6 +33,8 @@ public sealed record DesktopSettings
     public int? Frames { get; init; }
     /// <summary>Logs frame-time percentiles and memory for each scene shown.</summary>
     public bool FrameStats { get; init; }
+    /// <summary>The console shows every log line and the native libraries' own output; otherwise only warnings and errors.</summary>
+    public bool Verbose { get; init; }
     public bool ShowHelp { get; init; }
     /// <summary>A developer tool opened instead of the game: "endgame", "lesson" or "steps"; null plays the game.</summary>
     public string? Editor { get; init; }
@@ -77,6 +79,8 @@ public sealed record DesktopSettings
           --steps MOVES        the viewer's move string, "r,x,y,x,y|b,x,y,x,y|..."
                                [XIANGQI_STEPS] default: the "steps" resource
           --frame-stats        log frame-time percentiles and memory per scene [XIANGQI_FRAME_STATS=1]
+          --verbose            print every log line on the console, not only warnings
+                               and errors [XIANGQI_VERBOSE=1]
           --help               show this text
 
         With --script or --frames the program ends by itself when they are done; with --capture
@@ -141,7 +145,7 @@ public sealed record DesktopSettings
         return Build(values, environment);
     }
 
-    static readonly HashSet<string> Flags = ["--no-videos", "--debug", "--frame-stats"];
+    static readonly HashSet<string> Flags = ["--no-videos", "--debug", "--frame-stats", "--verbose"];
 
     static readonly Dictionary<string, string> Variables = new(StringComparer.Ordinal)
     {
@@ -159,6 +163,7 @@ public sealed record DesktopSettings
         ["--editor"] = "XIANGQI_EDITOR",
         ["--steps"] = "XIANGQI_STEPS",
         ["--frame-stats"] = "XIANGQI_FRAME_STATS",
+        ["--verbose"] = "XIANGQI_VERBOSE",
     };
 
     static DesktopSettings Defaults(IDictionary environment) => new() { DataDirectory = DefaultDataDirectory(environment) };
@@ -179,6 +184,7 @@ public sealed record DesktopSettings
             VideosUnavailable = Get("--no-videos") is { } nv && Switch("--no-videos", nv),
             Debug = Get("--debug") is { } debug && Switch("--debug", debug),
             FrameStats = Get("--frame-stats") is { } stats && Switch("--frame-stats", stats),
+            Verbose = Get("--verbose") is { } verbose && Switch("--verbose", verbose),
             WindowWidth = width,
             WindowHeight = height,
             TestIdentity = Get("--test-identity") is { } id ? Identity(id) : null,

@@ -4,6 +4,7 @@ using Xiangqi.Engine.Backends.Raylib;
 // First of all: a quit signal that came before its handler would end the process with nothing written.
 QuitSignals.Take();
 RaylibBackend.PrepareProcess();
+ConsoleOutput.WriteWithoutTerminalSetUp();
 
 try
 {

@@ -8,7 +8,7 @@ public sealed class TestSwitches
 {
     readonly Lock gate = new();
     TimeSpan replyDelay;
-    bool fail, malformedJson, omitUser, loseReplies;
+    bool fail, malformedJson, omitUser, loseReplies, diskFull;
     int failed;
     TaskCompletionSource? held;
 
@@ -25,6 +25,9 @@ public sealed class TestSwitches
 
     /// <summary>Every game request is answered with a cut-off JSON text and changes nothing.</summary>
     public bool MalformedJson { get { lock (gate) return malformedJson; } set { lock (gate) malformedJson = value; } }
+
+    /// <summary>Every change fails as SQLite fails it when the disk is full; reads still work.</summary>
+    public bool DiskFull { get { lock (gate) return diskFull; } set { lock (gate) diskFull = value; } }
 
     /// <summary>Requests are handled, but the reply leaves out <c>user</c>.</summary>
     public bool OmitUser { get { lock (gate) return omitUser; } set { lock (gate) omitUser = value; } }
@@ -61,7 +64,7 @@ public sealed class TestSwitches
         lock (gate)
         {
             replyDelay = TimeSpan.Zero;
-            fail = malformedJson = omitUser = loseReplies = false;
+            fail = malformedJson = omitUser = loseReplies = diskFull = false;
         }
         Hold = false;
     }

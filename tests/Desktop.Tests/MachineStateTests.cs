@@ -82,28 +82,53 @@ public sealed class MachineStateTests : IDisposable
         if (fault == "store read fails") Assert.Equal("/proc/self/mem", new FileInfo(Store).LinkTarget);
     }
 
-    [WindowFact]
-    public async Task A_game_database_that_cannot_be_written_is_named_on_screen_and_the_program_ends_with_2()
+    [WindowTheory]
+    [InlineData("server.db", false)]
+    [InlineData("server.db-wal", false)]
+    [InlineData("server.db", true)]
+    public async Task A_game_database_file_that_cannot_be_written_is_named_on_screen_leaves_nothing_behind_and_the_program_ends_with_2(string faulty, bool garbage)
     {
         if (!OperatingSystem.IsLinux()) return;
         var database = Path.Combine(data, DesktopProgram.DatabaseFile);
         await (await GameServer.StartAsync(new GameServerOptions { DatabasePath = database, Logging = _ => { } })).StopAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         File.WriteAllText(Store, Progress);
+        if (garbage) File.WriteAllBytes(database, Enumerable.Range(0, 8192).Select(i => (byte)(i * 7919 % 251)).ToArray());
+        // A side file left read-only by an earlier fault; the database itself is fine.
+        var file = Path.Combine(data, faulty);
+        if (!File.Exists(file)) File.WriteAllBytes(file, []);
+        var before = Directory.GetFiles(data).Order().ToArray();
         // Read-only for the program, which runs as an unprivileged user when the tests run as root.
-        File.SetUnixFileMode(database, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        if (!garbage) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         File.SetUnixFileMode(data, (UnixFileMode)0b111_111_111);
-        File.SetUnixFileMode(Store, (UnixFileMode)0b110_110_110);
+        foreach (var f in Directory.GetFiles(data).Where(f => f != file || garbage)) File.SetUnixFileMode(f, (UnixFileMode)0b110_110_110);
         var captures = Path.Combine(data, "captures");
 
         using var display = new TestDisplay();
-        using var program = ChildProgram.Start(display, ["--data-dir", data, "--capture", captures, "--script", "frames 40; capture problem"], unprivileged: true);
-
-        var exit = program.WaitForExit(TimeSpan.FromSeconds(90));
-        Assert.True(exit == DesktopProgram.CannotGoOn, $"exit {exit}: {program.Errors} {program.Output} {File.ReadAllText(Path.Combine(data, DesktopProgram.LogFile))}");
-        Assert.Contains(database, program.Errors);
+        using (var program = ChildProgram.Start(display, ["--data-dir", data, "--capture", captures, "--script", "frames 40; capture problem"], unprivileged: true))
+        {
+            var exit = program.WaitForExit(TimeSpan.FromSeconds(90));
+            Assert.True(exit == DesktopProgram.CannotGoOn, $"exit {exit}: {program.Errors} {program.Output} {File.ReadAllText(Path.Combine(data, DesktopProgram.LogFile))}");
+            var errors = program.Errors;
+            // The file at fault, on one line, without a stack trace before it.
+            Assert.Contains(file, errors);
+            if (faulty != "server.db") Assert.DoesNotContain($"'{database}'", errors);
+            Assert.DoesNotContain("   at ", errors);
+            Assert.DoesNotContain("   at ", File.ReadAllText(Path.Combine(data, DesktopProgram.LogFile)));
+        }
         Assert.True(new FileInfo(Path.Combine(captures, "problem.png")).Length > 10_000);
         Assert.Equal(1, new KeyValueStore(Store).GetInt("APP_PRIVACY"));
+        // Nothing made by the failed start outlives it (the log, the device identifier and the
+        // data directory's lock file aside).
+        static bool Kept(string f) => f.EndsWith(".log") || f.EndsWith("device-id") || Path.GetFileName(f) == DataDirectoryLock.FileName;
+        var after = Directory.GetFiles(data).Where(f => !Kept(f)).Order().ToArray();
+        Assert.Equal(before.Where(f => !Kept(f)), after);
+        if (garbage) return;
+
+        // Mended, the next start goes on.
+        File.SetUnixFileMode(file, (UnixFileMode)0b110_110_110);
+        using var again = ChildProgram.Start(display, ["--data-dir", data, "--frames", "30"], unprivileged: true);
+        Assert.True(again.WaitForExit(TimeSpan.FromSeconds(90)) == 0, again.Errors);
     }
 
     [WindowTheory]

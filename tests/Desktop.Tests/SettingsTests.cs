@@ -31,6 +31,7 @@ public sealed class SettingsTests
             ["XIANGQI_DEBUG"] = "1",
             ["XIANGQI_WINDOW"] = "720x1280",
             ["XIANGQI_FRAME_STATS"] = "yes",
+            ["XIANGQI_VERBOSE"] = "1",
         };
         var s = DesktopSettings.Parse(
             ["--edition", "gorvik", "--no-videos", "--web-server=https://pages.example:8443", "--data-dir", "/tmp/xq",
@@ -38,7 +39,7 @@ public sealed class SettingsTests
         Assert.Equal("http://127.0.0.1:7000", s.GameServer);
         Assert.Equal("https://pages.example:8443", s.WebServer);
         Assert.Equal("gorvik", s.Edition);
-        Assert.True(s.Debug && s.VideosUnavailable && s.FrameStats);
+        Assert.True(s.Debug && s.VideosUnavailable && s.FrameStats && s.Verbose);
         Assert.Equal((720, 1280), (s.WindowWidth, s.WindowHeight));
         Assert.Equal("/tmp/xq", s.DataDirectory);
         Assert.Equal("oAbc_123-x", s.TestIdentity);
@@ -98,7 +99,7 @@ public sealed class SettingsTests
     public void Help_is_asked_for_and_lists_every_setting()
     {
         Assert.True(Parse("--edition", "felan", "--help").ShowHelp);
-        foreach (var option in new[] { "--game-server", "--web-server", "--data-dir", "--edition", "--no-videos", "--debug", "--window", "--test-identity", "--capture", "--script", "--frames", "--editor", "--steps", "--frame-stats" })
+        foreach (var option in new[] { "--game-server", "--web-server", "--data-dir", "--edition", "--no-videos", "--debug", "--window", "--test-identity", "--capture", "--script", "--frames", "--editor", "--steps", "--frame-stats", "--verbose" })
             Assert.Contains(option, DesktopSettings.HelpText);
         // What a script author and a player need without the README: every step, the back key, the exit codes, the defaults.
         var help = DesktopSettings.HelpText.ReplaceLineEndings(" ");

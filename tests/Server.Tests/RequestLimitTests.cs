@@ -21,16 +21,17 @@ public class RequestLimitTests
 
     [Theory]
     // A long game's moves as a won match's report carries them: taken.
-    [InlineData(20_000, 0, "ok")]
-    // One field of 40 KB, a form of 25 MB, a form of 2,000 fields: refused.
-    [InlineData(40_000, 0, "refused")]
-    [InlineData(25_000_000, 0, "refused")]
-    [InlineData(10, 2_000, "refused")]
-    public async Task Oversized_forms_are_refused_and_change_nothing(int jsonLength, int extraFields, string expected)
+    [InlineData(20_000, 0, 0, "ok")]
+    // One field of 40 KB, a form of 25 fields of a megabyte, a form of 2,000 fields: refused.
+    [InlineData(40_000, 0, 0, "refused")]
+    [InlineData(10, 25, 1_000_000, "refused")]
+    [InlineData(10, 2_000, 1, "refused")]
+    public async Task Oversized_forms_are_refused_and_change_nothing(int jsonLength, int extraFields, int extraLength, string expected)
     {
         await using var server = await TestServer.StartAsync();
         await server.Register("big");
-        var fields = Report(new string('1', jsonLength)).Concat(Enumerable.Range(0, extraFields).Select(i => ($"f{i}", "x"))).ToArray();
+        var fields = Report(new string('1', jsonLength))
+            .Concat(Enumerable.Range(0, extraFields).Select(i => ($"f{i}", new string('x', extraLength)))).ToArray();
         string outcome;
         try
         {

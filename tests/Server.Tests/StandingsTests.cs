@@ -125,4 +125,46 @@ public class StandingsTests
             ("uid", "gamer"), ("from", "app_dumeo"), ("version", "1.0.9"), ("game", game), ("score", score));
         Assert.Equal("bad_request", reply.Result());
     }
+
+    [Fact]
+    public async Task Ranks_past_the_cap_and_period_counts_cost_the_same_however_many_play()
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Register("me");
+        // 1,500 players who won more today, this week and this month, written straight into the file.
+        var today = Period.Of(DateOnly.FromDateTime(TestServer.Start.UtcDateTime));
+        server.Execute("""
+            WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 1500)
+            INSERT INTO accounts (uid, nickname, headimgurl, dou1, dou2, win, lose, draw, canju, ad_native_until, created,
+                offline_at, sign_start, sign_mask, box_mask, match_id, stake_amount, stake_at)
+            SELECT 'seed-' || i, 'seed', '1', 5000, 0, 1, 0, 0, 1, 0, 0, 0, 0, 0, 0, '', 0, 0 FROM n
+            """);
+        server.Execute("""
+            INSERT INTO standings (game, span, period, number, total, last)
+            SELECT 0, p.span, p.period, a.number, 1000 + a.number, 0 FROM accounts a
+            CROSS JOIN (SELECT 'day' AS span, $day AS period UNION ALL SELECT 'week', $week UNION ALL SELECT 'month', $month) p
+            WHERE a.uid LIKE 'seed-%'
+            """, ("$day", today.Day), ("$week", today.Week), ("$month", today.Month));
+        await Win(server, "me", 1, "0");
+
+        async Task<(string Rank, string Span)> Mine()
+        {
+            var rank = (await server.Lobby("/chess/usertoplist", "me")).GetProperty("rank");
+            Assert.Equal(rank.Text("rank_day"), rank.Text("rank_month"));
+            return (rank.Text("rank_day"), rank.Text("day_span"));
+        }
+        // 1,500 ahead: the place is sent as one past the cap; the crowd is 1,501 players, 20 to a span.
+        Assert.Equal(((Toplists.RankCap + 1).ToString(CultureInfo.InvariantCulture), "76"), await Mine());
+
+        // Players removed take their standings with them.
+        for (int i = 1; i <= 41; i++)
+            Assert.Equal("ok", (await server.Lobby("/chess/userout", "seed-" + i.ToString(CultureInfo.InvariantCulture))).Result());
+        Assert.Equal("73", (await Mine()).Span);
+
+        // A file from before the kept counts has them counted when it is opened.
+        await server.RestartAsync();
+        server.Execute("DROP TABLE standing_counts");
+        await server.RestartAsync();
+        Assert.Equal("73", (await Mine()).Span);
+    }
 }

@@ -177,15 +177,19 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>Sets a balance behind the server's back, to reach states that would take many requests.</summary>
-    public void SetBeans(string uid, long beans)
+    public void SetBeans(string uid, long beans) =>
+        Assert.Equal(1, Execute("UPDATE accounts SET dou1 = $b WHERE uid = $u", ("$b", beans), ("$u", uid)));
+
+    /// <summary>Runs a statement on the database behind the server's back; the rows it changed.</summary>
+    public int Execute(string sql, params (string Name, object Value)[] values)
     {
-        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False;Foreign Keys=True");
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "UPDATE accounts SET dou1 = $b WHERE uid = $u";
-        command.Parameters.AddWithValue("$b", beans);
-        command.Parameters.AddWithValue("$u", uid);
-        Assert.Equal(1, command.ExecuteNonQuery());
+        command.CommandText = sql;
+        foreach (var (name, value) in values)
+            command.Parameters.AddWithValue(name, value);
+        return command.ExecuteNonQuery();
     }
 
     public async ValueTask DisposeAsync()

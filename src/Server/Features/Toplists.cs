@@ -1,6 +1,6 @@
 using System.Globalization;
 using Xiangqi.Server.Storage;
-using Xiangqi.Server.Wire;
+using static Xiangqi.Contract.Entity;
 
 namespace Xiangqi.Server.Features;
 
@@ -84,21 +84,32 @@ public static class Toplists
 
     readonly record struct Place(string Rank, string Score, string Span);
 
-    // One statement for every period: how many players have a total in it, the player's own total and
-    // moment, and how many players stand ahead of them. Chess has no all-time standing. Those ahead are
-    // counted in three parts (a higher total; the same total reached later; the same moment and a lower
-    // number), each a range of the toplist index, so the count reads only the players ahead.
-    const string StandingsSql = """
+    /// <summary>
+    /// The most players counted ahead of one: past it the place is sent as <see cref="RankCap"/> + 1. The
+    /// game shows any place past 20 as its estimate against the period's crowd, which the count of
+    /// players sets and the exact place does not, so what the player sees is the same; a rank costs the
+    /// same at one player and at a million.
+    /// </summary>
+    public const int RankCap = 1000;
+    // In the statement's text, as the list length is.
+    const string RankCapText = "1000";
+
+    // One statement for every period: how many players have a total in it (kept by the database as
+    // standings come), the player's own total and moment, and how many players stand ahead of them, up
+    // to the cap. Chess has no all-time standing. Those ahead are counted in three parts (a higher
+    // total; the same total reached later; the same moment and a lower number), each a range of the
+    // toplist index read no further than the cap.
+    const string StandingsSql = $$"""
         WITH p(span, period) AS (VALUES ('day', $day), ('week', $week), ('month', $month), ('all', 0))
         SELECT p.span,
-               (SELECT COUNT(*) FROM standings WHERE game = $g AND span = p.span AND period = p.period),
+               (SELECT players FROM standing_counts WHERE game = $g AND span = p.span AND period = p.period),
                m.total, m.last,
-               (SELECT COUNT(*) FROM standings o WHERE o.game = $g AND o.span = p.span AND o.period = p.period
-                   AND o.total > m.total)
-               + (SELECT COUNT(*) FROM standings o WHERE o.game = $g AND o.span = p.span AND o.period = p.period
-                   AND o.total = m.total AND o.last > m.last)
-               + (SELECT COUNT(*) FROM standings o WHERE o.game = $g AND o.span = p.span AND o.period = p.period
-                   AND o.total = m.total AND o.last = m.last AND o.number < m.number)
+               (SELECT COUNT(*) FROM (SELECT 1 FROM standings o WHERE o.game = $g AND o.span = p.span AND o.period = p.period
+                   AND o.total > m.total LIMIT {{RankCapText}}))
+               + (SELECT COUNT(*) FROM (SELECT 1 FROM standings o WHERE o.game = $g AND o.span = p.span AND o.period = p.period
+                   AND o.total = m.total AND o.last > m.last LIMIT {{RankCapText}}))
+               + (SELECT COUNT(*) FROM (SELECT 1 FROM standings o WHERE o.game = $g AND o.span = p.span AND o.period = p.period
+                   AND o.total = m.total AND o.last = m.last AND o.number < m.number LIMIT {{RankCapText}}))
         FROM p LEFT JOIN standings m ON m.game = $g AND m.span = p.span AND m.period = p.period AND m.number = $n
         WHERE p.span <> 'all' OR $g <> 0
         """;
@@ -109,11 +120,11 @@ public static class Toplists
         db.Rows(StandingsSql,
             r =>
             {
-                long players = r.GetInt64(1);
+                long players = r.IsDBNull(1) ? 0 : r.GetInt64(1);
                 string spanFactor = Text(Math.Max(1, (players + PlayersPerSpan - 1) / PlayersPerSpan));
                 places[r.GetString(0)] = r.IsDBNull(2)
                     ? new Place("", "", spanFactor)
-                    : new Place(Text(r.GetInt64(4) + 1), Text(r.GetInt64(2)), spanFactor);
+                    : new Place(Text(Math.Min(r.GetInt64(4), RankCap) + 1), Text(r.GetInt64(2)), spanFactor);
                 return 0;
             },
             ("$g", game), ("$day", period.Day), ("$week", period.Week), ("$month", period.Month), ("$n", account.Number));

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
@@ -48,25 +49,19 @@ public sealed class Database : IDisposable
     /// <summary>
     /// Copies the committed log into the database file on a connection of its own, beside the writer
     /// rather than inside one of its commits, so no request waits for that copy and its flush to disk.
-    /// The copy is passive: it takes only what no reader still needs and never holds up the writer.
     /// </summary>
     void CheckpointLoop()
     {
         var connection = OpenConnection();
         var session = connection.Session();
+        var checkpoints = new LogCheckpoints();
         while (!stopping)
         {
             checkpointDue.Wait(CheckpointAtLeastEvery);
             if (Interlocked.Exchange(ref commitsSinceCheckpoint, 0) == 0)
-                continue;
-            try
-            {
-                session.Rows("PRAGMA wal_checkpoint(PASSIVE)", r => r.GetInt64(0));
-            }
-            catch (SqliteException)
-            {
-                // Busy or not possible now: the log stays whole and the next copy takes it.
-            }
+                checkpoints.WhenIdle(session);
+            else
+                checkpoints.AfterCommits(session);
         }
     }
 
@@ -154,6 +149,8 @@ public sealed class Database : IDisposable
 
     void WriteLoop()
     {
+        // The writer is the one that starts the log over: it cuts the file back to this size when it does.
+        writer.Session().Execute("PRAGMA journal_size_limit=" + LogCheckpoints.KeptSize.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var batch = new List<Change>(MaxBatch);
         var reader = changes.Reader;
         while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
@@ -212,6 +209,14 @@ public sealed class Database : IDisposable
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
+        string[] sideFiles = [full + "-wal", full + "-shm"];
+        // SQLite would open a file it cannot write read-only and make its side files with that same mode,
+        // which would then fail the next start, after the file itself was mended: such a file is named here,
+        // before SQLite touches anything.
+        foreach (string file in sideFiles.Prepend(full))
+            if (WriteProblem(file) is { } problem)
+                throw new DatabaseFileException(file, $"the file '{file}' cannot be written: {problem}", raw.SQLITE_READONLY);
+        bool[] sideFileWasThere = Array.ConvertAll(sideFiles, File.Exists);
         var db = new Database(full);
         try
         {
@@ -243,12 +248,32 @@ public sealed class Database : IDisposable
         catch
         {
             db.Dispose();
+            // Side files this failed open made hold nothing of the player's; left behind, they would outlive the fault.
+            for (int i = 0; i < sideFiles.Length; i++)
+                if (!sideFileWasThere[i])
+                    try { File.Delete(sideFiles[i]); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
         db.writerThread.Start();
         db.checkpointThread.Start();
         return db;
     }
+
+    /// <summary>Why an existing <paramref name="file"/> cannot be written by this process; null when it can, or is absent.</summary>
+    static string? WriteProblem(string file)
+    {
+        if (!File.Exists(file))
+            return null;
+        // Asked without opening the file: closing a descriptor would drop the locks SQLite holds on it in this process.
+        if (OperatingSystem.IsWindows())
+            return File.GetAttributes(file).HasFlag(FileAttributes.ReadOnly) ? "it is read-only" : null;
+        return Access(file, WriteAccess) == 0 ? null : new System.ComponentModel.Win32Exception(Marshal.GetLastWin32Error()).Message;
+    }
+
+    const int WriteAccess = 2;
+
+    [DllImport("libc", EntryPoint = "access", SetLastError = true)]
+    static extern int Access(string path, int mode);
 
     Connection OpenConnection()
     {
@@ -364,4 +389,10 @@ public sealed class Database : IDisposable
             sqlite.Dispose();
         }
     }
+}
+
+/// <summary>A file of the database (the database itself or a side file SQLite keeps beside it) cannot be used; it is named.</summary>
+public sealed class DatabaseFileException(string filePath, string message, int errorCode) : SqliteException(message, errorCode)
+{
+    public string FilePath { get; } = filePath;
 }

@@ -17,6 +17,8 @@ static class Schema
     // standings: one player's total in one game and period (span "day", "week", "month", or "all" with
     // period 0) and the moment it was last raised. standings_rank holds a period's players in toplist order,
     // ties broken by number, so a toplist and a rank are read from it alone, without a sort.
+    // standing_counts: how many players stand in each game and period, kept by the triggers as standings
+    // come and go (an account removed takes its standings with it), so no reply counts them.
     const string Tables = """
         CREATE TABLE IF NOT EXISTS accounts (
             number INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -77,6 +79,20 @@ static class Schema
         );
         DROP INDEX IF EXISTS standings_order;
         CREATE INDEX IF NOT EXISTS standings_rank ON standings(game, span, period, total DESC, last DESC, number);
+        CREATE TABLE IF NOT EXISTS standing_counts (
+            game INTEGER NOT NULL,
+            span TEXT NOT NULL,
+            period INTEGER NOT NULL,
+            players INTEGER NOT NULL,
+            PRIMARY KEY (game, span, period)
+        ) WITHOUT ROWID;
+        CREATE TRIGGER IF NOT EXISTS standings_counted AFTER INSERT ON standings BEGIN
+            INSERT INTO standing_counts (game, span, period, players) VALUES (new.game, new.span, new.period, 1)
+            ON CONFLICT (game, span, period) DO UPDATE SET players = players + 1;
+        END;
+        CREATE TRIGGER IF NOT EXISTS standings_uncounted AFTER DELETE ON standings BEGIN
+            UPDATE standing_counts SET players = players - 1 WHERE game = old.game AND span = old.span AND period = old.period;
+        END;
         """;
 
     /// <summary>The result id a result of the earlier layout (the latest one only) is kept under.</summary>
@@ -84,7 +100,12 @@ static class Schema
 
     public static void Apply(Session db)
     {
+        bool counted = db.ScalarLong("SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'standing_counts'") > 0;
         db.Execute(Tables);
+        // A file from before the kept counts has them counted once, here.
+        if (!counted)
+            db.Execute("INSERT INTO standing_counts (game, span, period, players) " +
+                "SELECT game, span, period, COUNT(*) FROM standings GROUP BY game, span, period");
         var columns = db.Rows("SELECT name FROM pragma_table_info('accounts')", r => r.GetString(0));
         if (!columns.Contains("match_kind"))
             return;
