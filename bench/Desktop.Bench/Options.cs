@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 
 /// <summary>The probe's command line: a mode, an optional number, then options.</summary>
@@ -37,30 +38,48 @@ sealed record ProbeOptions(string Mode, int Number, int Busy, string Program)
     }
 }
 
-/// <summary>Threads that spin for as long as the run lasts: a load of so many cores, the same on any machine.</summary>
+/// <summary>
+/// Threads that spin for as long as the run lasts: a load of so many cores, the same on any
+/// machine. They run in a process of their own, in a session of its own where the system allows
+/// (as a load started from another terminal would), so the program under measurement shares the
+/// machine with them as it would with any other program; the process ends with the probe.
+/// </summary>
 sealed class BusyLoad : IDisposable
 {
-    volatile bool stop;
-    readonly List<Thread> threads = [];
+    /// <summary>The probe's hidden mode that spins: <c>spin N PARENT</c>.</summary>
+    public const string SpinMode = "spin";
+
+    readonly Process? spinner;
+
+    BusyLoad(Process? spinner) => this.spinner = spinner;
 
     public static BusyLoad Start(int count)
     {
-        var load = new BusyLoad();
-        for (var i = 0; i < count; i++)
-        {
-            var t = new Thread(load.Spin) { IsBackground = true, Name = "busy" };
-            load.threads.Add(t);
-            t.Start();
-        }
-        return load;
+        if (count <= 0) return new BusyLoad(null);
+        var probe = Path.Combine(AppContext.BaseDirectory, "Desktop.Bench.dll");
+        var setsid = OperatingSystem.IsLinux() && File.Exists("/usr/bin/setsid");
+        var start = new ProcessStartInfo(setsid ? "/usr/bin/setsid" : "dotnet") { UseShellExecute = false };
+        if (setsid) start.ArgumentList.Add("dotnet");
+        foreach (var a in new[] { probe, SpinMode, count.ToString(CultureInfo.InvariantCulture), Environment.ProcessId.ToString(CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(a);
+        return new BusyLoad(Process.Start(start));
     }
 
-    void Spin()
+    /// <summary>Spins <paramref name="count"/> threads until the process <paramref name="parent"/> is gone.</summary>
+    public static void Spin(int count, int parent)
     {
-        var x = 1UL;
-        while (!stop)
-            for (var i = 0; i < 1_000_000; i++) x = x * 6364136223846793005UL + 1442695040888963407UL;
-        GC.KeepAlive(x);
+        for (var i = 0; i < count; i++)
+            new Thread(() =>
+            {
+                var x = 1UL;
+                while (true) x = x * 6364136223846793005UL + 1442695040888963407UL;
+            }) { IsBackground = true, Name = "busy" }.Start();
+        while (true)
+        {
+            Thread.Sleep(1000);
+            try { using var p = Process.GetProcessById(parent); if (p.HasExited) return; }
+            catch (ArgumentException) { return; }
+        }
     }
 
     /// <summary>The machine's load average over 1, 5 and 15 minutes.</summary>
@@ -69,7 +88,9 @@ sealed class BusyLoad : IDisposable
 
     public void Dispose()
     {
-        stop = true;
-        foreach (var t in threads) t.Join();
+        if (spinner is null) return;
+        try { spinner.Kill(); } catch (InvalidOperationException) { }
+        spinner.WaitForExit();
+        spinner.Dispose();
     }
 }

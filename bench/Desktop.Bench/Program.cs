@@ -7,8 +7,13 @@ using System.Text.RegularExpressions;
 //   dotnet run -c Release --project bench/Desktop.Bench -- play            frame times entering and playing the match and each mini game
 //   dotnet run -c Release --project bench/Desktop.Bench -- soak [minutes]  resident memory once a minute over scripted play
 // Options, after the mode:
-//   --busy N         N threads spin at full speed for the whole run, a background load of N cores on any machine
+//   --busy N         N threads spin at full speed for the whole run, in a process (and session) of their own: a load of N cores on any machine
 //   --program DIR    measure the program built in DIR (another build's output folder) instead of the one beside the probe
+if (args is [BusyLoad.SpinMode, var spinners, var parent])
+{
+    BusyLoad.Spin(int.Parse(spinners, CultureInfo.InvariantCulture), int.Parse(parent, CultureInfo.InvariantCulture));
+    return 0;
+}
 var options = ProbeOptions.Parse(args);
 if (options is null) return 2;
 var data = Directory.CreateTempSubdirectory("xq-probe-").FullName;
@@ -42,8 +47,8 @@ static partial class Probe
 
     /// <summary>A returning player: consent given, the identity notice answered and today's sign-in shown.</summary>
     public static void Setup(string data) =>
-        Run(data, ["until PanelPrivacy/content/buttonSure", "frames 30", "tap PanelPrivacy/content/buttonSure", "until HostOverlay/identity/panel/yes",
-            "tap HostOverlay/identity/panel/yes", "until PanelSign/content/buttonClose", "frames 30", "tap PanelSign/content/buttonClose", "frames 30"], out _);
+        Run(data, ["until PanelPrivacy/content/buttonSure", "tap PanelPrivacy/content/buttonSure", "until HostOverlay/identity/panel/yes",
+            "tap HostOverlay/identity/panel/yes", "until PanelSign/content/buttonClose", "tap PanelSign/content/buttonClose", "frames 30"], out _);
 
     public static void Launch(string data, int runs)
     {
@@ -51,7 +56,7 @@ static partial class Probe
         {
             var started = DateTime.Now;
             // The daily sign-in panel (its glow turns) shows at every start until signed; closed, the home screen is still.
-            var log = Run(data, ["until PanelSign/content/buttonClose", "frames 30", "tap PanelSign/content/buttonClose", "seconds 16"], out var sample, sampleFrom: 12, sampleFor: 5);
+            var log = Run(data, ["until PanelSign/content/buttonClose", "tap PanelSign/content/buttonClose", "seconds 16"], out var sample, sampleFrom: 12, sampleFor: 5);
             var first = Stamp(log, "first frame drawn") - started;
             var shown = Stamp(log, "window shown") - started;
             var home = Stamp(log, "home scene") - started;
@@ -65,10 +70,10 @@ static partial class Probe
     /// <summary>Each scene in its own run from the home screen, so one that cannot be left does not hide the next.</summary>
     public static void Play(string data)
     {
-        string[] toHome = ["until PanelSign/content/buttonClose", "frames 30", "tap PanelSign/content/buttonClose", "seconds 1"];
+        string[] toHome = ["until PanelSign/content/buttonClose", "tap PanelSign/content/buttonClose", "seconds 1"];
         string[] match =
         [
-            "tap PanelHome/middle/quick", "until PanelTools/content/buttonClose", "frames 30", "tap PanelTools/content/buttonClose", "until PanelGame/content/board/7 7", "seconds 1",
+            "tap PanelHome/middle/quick", "until PanelTools/content/buttonClose", "tap PanelTools/content/buttonClose", "until PanelGame/content/board/7 7", "seconds 1",
             "tap PanelGame/content/board/7 7", "frames 5", "tap PanelGame/content/board/4 7", "seconds 6",
             "tap PanelGame/content/board/1 9", "frames 5", "tap PanelGame/content/board/2 7", "seconds 6",
         ];
@@ -101,7 +106,7 @@ static partial class Probe
     /// </summary>
     public static void Soak(string data, int minutes)
     {
-        string[] home = ["until PanelSign/content/buttonClose", "frames 30", "tap PanelSign/content/buttonClose", "seconds 1"];
+        string[] home = ["until PanelSign/content/buttonClose", "tap PanelSign/content/buttonClose", "seconds 1"];
         string[] firstPlay = ["seconds 3", "drag 270 580 420 580", "seconds 1", "drag 270 480 270 630", "seconds 1", "tapat 270 530", "seconds 6"];
         List<string> steps = [.. home];
         // A round takes about 25 s.

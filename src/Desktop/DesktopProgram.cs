@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Xiangqi.Contract;
 using Xiangqi.Engine;
 using Xiangqi.Engine.Backends.Raylib;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell;
 using Xiangqi.Host;
 using Xiangqi.Server;
+using Xiangqi.Server.Storage;
 
 namespace Xiangqi.Desktop;
 
@@ -21,19 +23,22 @@ public static class DesktopProgram
     /// <summary>The exit code when the machine's state does not let the program go on (and for bad settings).</summary>
     public const int CannotGoOn = 2;
 
-    /// <summary>Set by Ctrl+C or SIGTERM from any thread; the window's own loop notices it and ends.</summary>
-    static volatile bool quitAsked;
-
     public static async Task<int> RunAsync(DesktopSettings settings, string[] args)
     {
         var launched = Stopwatch.StartNew();
-        quitAsked = false;
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskQuit);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskQuit);
+        Log.ConsoleLevel = settings.Verbose ? LogLevel.Info : LogLevel.Warning;
+        // The quit signals are taken from the program's first instruction on (QuitSignals); each
+        // stage of the start-up below looks whether one came and ends the run the same way.
+        QuitSignals.Take();
 
         // Everything the run writes to is checked before the window opens: a fault found later
         // would lose the player's progress, or leave the start-up waiting for ever.
         if (DataDirectoryProblem(settings.DataDirectory) is { } problem) return CannotContinue(problem);
+        var restarted = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataDirectoryLock.RestartVariable));
+        using var dataLock = DataDirectoryLock.Take(settings.DataDirectory, restarted ? DataDirectoryLock.RestartWait : TimeSpan.Zero);
+        if (dataLock is null)
+            return CannotContinue($"the game is already running with the data directory '{settings.DataDirectory}' (another program holds '{Path.Combine(settings.DataDirectory, DataDirectoryLock.FileName)}')");
+        if (!settings.Verbose) Console.Error.WriteLine($"Xiangqi: the log is {Path.GetFullPath(Path.Combine(settings.DataDirectory, LogFile))}");
         if (settings.CaptureDirectory is { } pictures && FolderProblem("--capture", pictures) is { } captureProblem)
             return CannotContinue(captureProblem);
         KeyValueStore store;
@@ -44,6 +49,7 @@ public static class DesktopProgram
         }
         catch (StoreException ex) { return CannotContinue(ex.Message); }
         if (store.WriteError is { } unwritable) return CannotContinue(unwritable);
+        if (QuitSignalCame()) return 0;
         // Without a display the window library ends the process with a crash instead of an error.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -52,8 +58,16 @@ public static class DesktopProgram
         // The local server starts on a worker while the window opens (its set-up takes a good part
         // of a second); the chain first needs it after the consent.
         var database = Path.Combine(settings.DataDirectory, DatabaseFile);
+        // The server may fail a write before the window's watch is made; it is told once the watch is there.
+        MachineWatch? watcher = null;
         var localServer = settings.GameServer == null
-            ? Task.Run(() => GameServer.StartAsync(new GameServerOptions { DatabasePath = database, Port = 0 }))
+            ? Task.Run(() => GameServer.StartAsync(new GameServerOptions
+            {
+                DatabasePath = database,
+                Port = 0,
+                Logging = ConsoleOutput.ServerToLog,
+                DatabaseUnwritable = (file, _) => Volatile.Read(ref watcher)?.TellDatabaseUnwritable(file),
+            }))
             : null;
         try
         {
@@ -78,8 +92,9 @@ public static class DesktopProgram
 
             var watch = new GameObject(world, "DesktopWatch");
             GameObject.DontDestroyOnLoad(watch);
-            var watcher = watch.AddComponent<MachineWatch>(w => w.Host = host);
+            Volatile.Write(ref watcher, watch.AddComponent<MachineWatch>(w => { w.Host = host; w.StoreFile = store.FilePath; }));
             store.WriteFailed += watcher.Tell;
+            if (store.SetAside is { } aside) watcher.TellSetAside(aside);
 
             if (settings.FrameStats) FrameStats.Attach(world);
             BootScene.Register(world);
@@ -90,23 +105,32 @@ public static class DesktopProgram
             // The boot art is painted on worker threads while the server starts; until the server is
             // known no game frame runs (the chain's first request needs its address), only the first
             // frame's picture is drawn once its sprites are ready.
-            while (localServer is { IsCompleted: false } && !world.QuitRequested)
+            while (localServer is { IsCompleted: false } && !world.QuitRequested && QuitSignals.Asked is null)
             {
                 window.Backend.Render(world.LastDrawCommands, world);
                 startup.Check();
+            }
+            if (QuitSignalCame())
+            {
+                world.Quit();
+                return 0;
             }
 
             string gameServer;
             try { gameServer = settings.GameServer ?? (await localServer!).BaseUrl; }
             catch (Exception ex)
             {
-                Log.Exception("the local game server did not start", ex);
-                var message = $"the local game server cannot use its database '{database}': {ex.Message}";
-                Console.Error.WriteLine("Xiangqi: " + message);
+                // One line names the file and the cause: a stack trace would bury it.
+                var file = (ex as DatabaseFileException)?.FilePath ?? database;
+                var message = ex is DatabaseFileException
+                    ? $"the local game server cannot use its database: {ex.Message}"
+                    : $"the local game server cannot use its database '{file}': {ex.Message}";
+                // The log's line reaches stderr too: once is enough.
+                Log.Error(message);
                 // The game stops under the notice, which stays until the player closes it (or a script ends).
                 foreach (var root in world.Roots.ToArray())
                     if (root != watch && root.GetComponent<HostOverlay>() is null) GameObject.Destroy(root);
-                host.ShowProblem("无法启动游戏", message, "退出", world.Quit);
+                host.ShowProblem("无法启动游戏", $"本地游戏服务器无法使用数据文件夹中的\n{Path.GetFileName(file)}，详情见日志 {LogFile}。", "退出", world.Quit);
                 Run(window.Driver, settings);
                 world.Quit();
                 return CannotGoOn;
@@ -115,7 +139,7 @@ public static class DesktopProgram
             ApplyServers(settings, gameServer);
             // A server's first answer costs a good part of a second (its routes, the connection): a
             // page asked for now, while the boot screen shows, keeps that out of the registration.
-            if (localServer != null) _ = Tarp.WebTransfer.Get(gameServer + "/app/user.html");
+            if (localServer != null) _ = Tarp.WebTransfer.Get(gameServer + Routes.UserPage);
 
             try { Run(window.Driver, settings); }
             catch (ScriptException ex)
@@ -135,15 +159,24 @@ public static class DesktopProgram
         finally
         {
             NativeControl.Host = null;
-            if (localServer is { IsCompletedSuccessfully: true }) await localServer.Result.StopAsync();
+            // A run that ends while the server still starts (a quit signal) waits for it, to stop it.
+            if (localServer != null && await Started(localServer) is { } server) await server.StopAsync();
         }
     }
 
-    static void AskQuit(PosixSignalContext context)
+    /// <summary>The started server, or null when it did not start (the fault is named where it is awaited).</summary>
+    static async Task<GameServerHandle?> Started(Task<GameServerHandle> starting)
     {
-        // The process is not ended from here: the window loop ends, the store is written and the server stops.
-        context.Cancel = true;
-        quitAsked = true;
+        try { return await starting; }
+        catch (Exception) { return null; }
+    }
+
+    /// <summary>True (and a log line) when a quit signal came: the caller ends the run.</summary>
+    static bool QuitSignalCame()
+    {
+        if (QuitSignals.Asked is not { } signal) return false;
+        Log.Info($"quit signal {signal}: ending");
+        return true;
     }
 
     /// <summary>Names the fault on stderr and in the log; the exit code for it.</summary>
@@ -186,34 +219,55 @@ public static class DesktopProgram
 
     /// <summary>
     /// Watches, on the window's thread, for what the program must answer between frames: a quit
-    /// signal, and a failed write of the store, which the player is told of once, on screen.
+    /// signal, and the faults of the machine the player is told of on screen, each kind once: a
+    /// store that could not be read (kept aside), a failed write of the store, a game database
+    /// that cannot be written. The log (and with it stderr) keeps each with its file and cause, as
+    /// the store and the server write them; the screen says it in the game's language, with the file.
     /// </summary>
-    sealed class MachineWatch : Behaviour
+    public sealed class MachineWatch : Behaviour
     {
         public DesktopHost? Host;
-        volatile string? untold;
-        bool told;
+        public string StoreFile = "";
+        readonly System.Collections.Concurrent.ConcurrentQueue<(string title, string body)> untold = new();
+        readonly HashSet<string> told = [];
+        readonly Lock gate = new();
 
+        /// <summary>The store could not be written (any thread); the store's log line names the file and the cause.</summary>
         public void Tell(string message)
         {
-            if (told || untold != null) return;
-            Console.Error.WriteLine("Xiangqi: " + message);
-            untold = message;
+            if (!Once("store write")) return;
+            untold.Enqueue(("无法保存进度", $"进度无法写入数据文件夹中的\n{Path.GetFileName(StoreFile)}，请检查磁盘空间和文件权限。"));
+        }
+
+        /// <summary>The saved progress could not be read and was kept as <paramref name="aside"/>; the game starts anew.</summary>
+        public void TellSetAside(string aside)
+        {
+            if (!Once("store aside")) return;
+            untold.Enqueue(("无法读取进度", $"保存的进度无法读取，游戏从头开始。\n原文件保留为数据文件夹中的\n{Path.GetFileName(aside)}"));
+        }
+
+        /// <summary>The local game server could not write <paramref name="file"/> (any thread); its log line has the cause.</summary>
+        public void TellDatabaseUnwritable(string file)
+        {
+            if (!Once("database write")) return;
+            untold.Enqueue(("无法保存进度", $"游戏数据无法写入数据文件夹中的\n{Path.GetFileName(file)}，磁盘可能已满，请清理后再试。"));
+        }
+
+        bool Once(string kind)
+        {
+            lock (gate) return told.Add(kind);
         }
 
         protected override void Update()
         {
-            if (quitAsked)
+            if (QuitSignalCame())
             {
-                Log.Info("quit signal: ending");
                 World.Quit();
                 return;
             }
-            if (untold is { } message && !told)
-            {
-                told = true;
-                Host?.ShowProblem("无法保存进度", message, "知道了", () => { });
-            }
+            // One notice at a time: a second waits until the first is closed.
+            if (Host is { } host && !host.OpenViews.Contains("problem") && untold.TryDequeue(out var notice))
+                host.ShowProblem(notice.title, notice.body, "知道了", () => { });
         }
     }
 
@@ -302,6 +356,8 @@ public static class DesktopProgram
     {
         if (Environment.ProcessPath is not { } exe) return;
         var start = new ProcessStartInfo(exe) { UseShellExecute = false };
+        // The new program opens its window once this one has ended and let go of the data directory.
+        start.Environment[DataDirectoryLock.RestartVariable] = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // Under "dotnet Xiangqi.dll" the program's own file goes first.
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet" && Environment.GetCommandLineArgs() is [var dll, ..])
             start.ArgumentList.Add(dll);

@@ -33,6 +33,8 @@ public sealed record DesktopSettings
     public int? Frames { get; init; }
     /// <summary>Logs frame-time percentiles and memory for each scene shown.</summary>
     public bool FrameStats { get; init; }
+    /// <summary>The console shows every log line and the native libraries' own output; otherwise only warnings and errors.</summary>
+    public bool Verbose { get; init; }
     public bool ShowHelp { get; init; }
     /// <summary>A developer tool opened instead of the game: "endgame", "lesson" or "steps"; null plays the game.</summary>
     public string? Editor { get; init; }
@@ -45,8 +47,11 @@ public sealed record DesktopSettings
     public bool IsScripted => Script != null || Frames != null;
 
 
-    public static string HelpText => """
+    public static string HelpText => $$"""
         Usage: Xiangqi [options]
+
+        A Chinese chess game in a window that plays the part of a phone: Escape or A is the
+        phone's back key.
 
         Options (each also read from the environment variable in brackets):
           --game-server URL    game server, http(s)://host:port [XIANGQI_GAME_SERVER]
@@ -62,12 +67,11 @@ public sealed record DesktopSettings
           --debug              debug mode: no host calls, no analytics [XIANGQI_DEBUG=1]
           --window WxH         window size in pixels [XIANGQI_WINDOW] default: 540x960
           --test-identity ID   the account identity used off the phones [XIANGQI_TEST_IDENTITY]
+                               default: the built-in 28-character one
           --capture DIR        folder for the pictures a script takes [XIANGQI_CAPTURE]
+                               default: DATA/captures (DATA: the data directory)
           --script STEPS       a script file, or steps separated by ';' [XIANGQI_SCRIPT]
-                               steps: frames N, seconds S, tap PATH, tapat X Y,
-                               drag X0 Y0 X1 Y1, press X Y, move X Y, release,
-                               type TEXT, key NAME, capture NAME (X Y: window
-                               pixels from the top-left corner)
+        {{ScriptStepsHelp}}
           --frames N           run N frames (after the script), then end [XIANGQI_FRAMES]
           --editor TOOL        a developer tool instead of the game [XIANGQI_EDITOR]:
                                endgame (layout editor), lesson (lesson editor) or
@@ -75,12 +79,41 @@ public sealed record DesktopSettings
           --steps MOVES        the viewer's move string, "r,x,y,x,y|b,x,y,x,y|..."
                                [XIANGQI_STEPS] default: the "steps" resource
           --frame-stats        log frame-time percentiles and memory per scene [XIANGQI_FRAME_STATS=1]
+          --verbose            print every log line on the console, not only warnings
+                               and errors [XIANGQI_VERBOSE=1]
           --help               show this text
 
         With --script or --frames the program ends by itself when they are done; with --capture
-        and --frames but no script, it saves "final.png" at the end. A step that cannot be
-        played (a tap on a missing, hidden or covered object) ends the program with exit code 1.
+        and --frames but no script, it saves "final.png" at the end. Ctrl+C, SIGTERM, SIGHUP and
+        SIGQUIT end it as closing the window does.
+
+        Exit codes: 0 the program ended normally; 1 a script step could not be played (a tap on
+        a missing, hidden or covered object, a tap whose click did not land, an object that never
+        came, a picture that could not be saved); 2 a bad setting, or a file or folder the program
+        cannot use (named on stderr).
         """;
+
+    /// <summary>The script steps for the help, wrapped under the --script option.</summary>
+    static string ScriptStepsHelp
+    {
+        get
+        {
+            // A step's words stay on one line: they are joined by no-break spaces until the lines are made.
+            var text = $"steps: {string.Join(", ", Driver.Usages.Select(u => u.Replace(' ', '\u00a0')))} (X Y: window pixels from the top-left corner; "
+                + $"until PATH: frames until the object can be tapped and holds still, at most {Driver.UntilSeconds:0} s; "
+                + $"key NAME: {string.Join(", ", Driver.KeyNames)})";
+            const string indent = "                       ";
+            var lines = new List<string>();
+            var line = indent;
+            foreach (var word in text.Split(' '))
+            {
+                if (line.Length > indent.Length && line.Length + 1 + word.Length > 92) { lines.Add(line); line = indent; }
+                line += (line.Length > indent.Length ? " " : "") + word;
+            }
+            lines.Add(line);
+            return string.Join('\n', lines).Replace('\u00a0', ' ');
+        }
+    }
 
     /// <summary>Reads the settings; throws <see cref="SettingsException"/> for an unknown option or a bad value.</summary>
     public static DesktopSettings Parse(IReadOnlyList<string> args, IDictionary environment)
@@ -112,7 +145,7 @@ public sealed record DesktopSettings
         return Build(values, environment);
     }
 
-    static readonly HashSet<string> Flags = ["--no-videos", "--debug", "--frame-stats"];
+    static readonly HashSet<string> Flags = ["--no-videos", "--debug", "--frame-stats", "--verbose"];
 
     static readonly Dictionary<string, string> Variables = new(StringComparer.Ordinal)
     {
@@ -130,6 +163,7 @@ public sealed record DesktopSettings
         ["--editor"] = "XIANGQI_EDITOR",
         ["--steps"] = "XIANGQI_STEPS",
         ["--frame-stats"] = "XIANGQI_FRAME_STATS",
+        ["--verbose"] = "XIANGQI_VERBOSE",
     };
 
     static DesktopSettings Defaults(IDictionary environment) => new() { DataDirectory = DefaultDataDirectory(environment) };
@@ -150,6 +184,7 @@ public sealed record DesktopSettings
             VideosUnavailable = Get("--no-videos") is { } nv && Switch("--no-videos", nv),
             Debug = Get("--debug") is { } debug && Switch("--debug", debug),
             FrameStats = Get("--frame-stats") is { } stats && Switch("--frame-stats", stats),
+            Verbose = Get("--verbose") is { } verbose && Switch("--verbose", verbose),
             WindowWidth = width,
             WindowHeight = height,
             TestIdentity = Get("--test-identity") is { } id ? Identity(id) : null,
@@ -214,6 +249,13 @@ public sealed record DesktopSettings
             ? n
             : throw new SettingsException($"--frames must be a positive whole number, not '{value}'");
 
+    /// <summary>Whether <paramref name="step"/> starts with the name of a script step.</summary>
+    static bool IsStep(string step)
+    {
+        var name = step.Split(' ', 2)[0].ToLowerInvariant();
+        return Driver.Usages.Any(u => u.Split(' ')[0] == name);
+    }
+
     /// <summary>A script file's lines, or the steps of a ';'-separated text; each step's name is checked here.</summary>
     static List<string> ParseScript(string value)
     {
@@ -226,12 +268,16 @@ public sealed record DesktopSettings
                 throw new SettingsException($"--script: cannot read '{value}' ({ex.Message})");
             }
         }
+        else if (!value.Contains(';') && !value.Trim().Contains(' ') && !IsStep(value.Trim()))
+            // One word that is no step: a script file's name, most likely, of a file that is not there.
+            throw new SettingsException($"--script: there is no script file '{value}' (give a file, or steps separated by ';': {string.Join(", ", Driver.Usages)})");
         else lines = value.Split(';');
         var steps = lines.Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
         foreach (var step in steps)
         {
-            var name = step.Split(' ', 2)[0].ToLowerInvariant();
-            if (!Driver.Steps.Contains(name)) throw new SettingsException($"--script: unknown step '{step}' (steps: {string.Join(", ", Driver.Steps)})");
+            if (!IsStep(step))
+                throw new SettingsException($"--script: unknown step '{step}' (steps: {string.Join(", ", Driver.Usages)})");
+            if (Driver.Problem(step) is { } problem) throw new SettingsException("--script: " + problem);
         }
         if (steps.Count == 0) throw new SettingsException($"--script: no steps in '{value}'");
         return steps;

@@ -1,7 +1,10 @@
 using Xiangqi.Desktop;
 using Xiangqi.Engine.Backends.Raylib;
 
+// First of all: a quit signal that came before its handler would end the process with nothing written.
+QuitSignals.Take();
 RaylibBackend.PrepareProcess();
+ConsoleOutput.WriteWithoutTerminalSetUp();
 
 try
 {

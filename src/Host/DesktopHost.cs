@@ -14,7 +14,7 @@ public sealed class DesktopHost : INativeHost
 {
     readonly World world;
     readonly HostSettings settings;
-    GameObject? splash, banner, native, interstitial, video, dialog;
+    GameObject? splash, banner, native, interstitial, video, dialog, problem;
     bool adsCleared, nativeMuted, reSplashReady;
 
     public DesktopHost(World world, HostSettings settings, string deviceId)
@@ -253,25 +253,39 @@ public sealed class DesktopHost : INativeHost
 
     // Dialogs.
 
-    /// <summary>A panel with a title, a body and one or two buttons; each button closes it and answers its text.</summary>
+    /// <summary>A dialog the game asked for (one at a time); it replaces the one up before.</summary>
     GameObject Dialog(string name, string title, string body, (string text, Action act) yes, (string text, Action act)? no)
     {
         Close(ref dialog);
+        return dialog = Panel(name, 4, title, body, yes, no);
+    }
+
+    /// <summary>A panel with a title, a body and one or two buttons; each button closes it and answers its text.</summary>
+    GameObject Panel(string name, int depth, string title, string body, (string text, Action act) yes, (string text, Action act)? no)
+    {
+        GameObject? view = null;
         // The back key is the dialog's cancel (its only button when it has one).
-        var view = dialog = Overlay.NewView(name, 4, back: () => Answer(no?.act ?? yes.act));
+        view = Overlay.NewView(name, depth, back: () => Answer(no?.act ?? yes.act));
         HostArt.Backdrop(view.Transform, new Color(0, 0, 0, 0.55f));
         var panel = HostArt.Node("panel", view.Transform, 0, 0.5f);
         HostArt.Box(panel, HostArt.Panel, 8.8f, 5.6f, Color.White);
         HostArt.Label(panel.Transform, "title", title, 64, HostArt.Ink, 0, 1.9f);
         HostArt.Label(panel.Transform, "body", body, 42, HostArt.Ink.WithAlpha(0.85f), 0, 0.6f, maxWidth: 7.6f);
-        void Answer(Action act) { if (Close(ref dialog)) act(); }
+        void Answer(Action act) { if (Close(ref view)) act(); }
         if (no is var (noText, noAct)) HostArt.TapButton(panel.Transform, "no", noText, -2f, -1.8f, 3.2f, 1.1f, () => Answer(noAct), primary: false);
         HostArt.TapButton(panel.Transform, "yes", yes.text, no is null ? 0 : 2f, -1.8f, 3.2f, 1.1f, () => Answer(yes.act));
         return view;
     }
 
-    /// <summary>Tells the player of a fault of the machine (a file that cannot be used): a title, the cause, one button.</summary>
-    public void ShowProblem(string title, string body, string button, Action act) => Dialog("problem", title, body, (button, act), null);
+    /// <summary>
+    /// Tells the player of a fault of the machine (a file that cannot be used): a title, the cause,
+    /// one button. It comes above the game's dialogs and leaves them as they are.
+    /// </summary>
+    public void ShowProblem(string title, string body, string button, Action act)
+    {
+        Close(ref problem);
+        problem = Panel("problem", 5, title, body, (button, act), null);
+    }
 
     void ShowIdentityNotice(string tempId) =>
         Dialog("identity", "身份提示（测试）", $"这是桌面版宿主的身份提示。\n设备编号：{(tempId.Length > 0 ? tempId : "无")}",
@@ -296,14 +310,16 @@ public sealed class DesktopHost : INativeHost
             f.Label = text;
             f.Text = current;
             f.Placeholder = "请输入新昵称";
+            f.Room = 5.6f;
+            f.Counter = HostArt.Label(panel.Transform, "count", "", 32, HostArt.Ink.WithAlpha(0.6f), 1.75f, -0.3f);
             f.Confirm = t => { if (Close(ref dialog)) Reply("onGetNickName", t); };
         });
         HostArt.TapButton(panel.Transform, "paste", "粘贴", 3.1f, 0.5f, 1.8f, 0.9f, () => field.Paste(), primary: false);
         panel.FindChild("body")!.SetActive(false);
-        HostArt.Label(panel.Transform, "hint", "可直接输入，或用 Ctrl+V / 粘贴", 32, HostArt.Ink.WithAlpha(0.6f), 0, -0.5f);
+        HostArt.Label(panel.Transform, "hint", $"最多{HostTextField.MaxLength}个字，可直接输入，或用 Ctrl+V / 粘贴", 32, HostArt.Ink.WithAlpha(0.6f), -0.9f, -0.75f);
     }
 
     /// <summary>The names of the host views up now (for tests and captures).</summary>
     public IEnumerable<string> OpenViews =>
-        new[] { splash, banner, native, interstitial, video, dialog }.Where(IsUp).Select(v => v!.Name);
+        new[] { splash, banner, native, interstitial, video, dialog, problem }.Where(IsUp).Select(v => v!.Name);
 }

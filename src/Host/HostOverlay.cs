@@ -137,23 +137,34 @@ sealed class HostCountdown : Behaviour
     }
 }
 
-/// <summary>The text field of the host's input dialog: typing, paste, backspace, Enter to confirm.</summary>
+/// <summary>
+/// The text field of the host's input dialog: typing, paste, backspace, Enter to confirm. It shows
+/// how much of the nickname limit is used (in the warning colour once the limit is reached, so
+/// input that no longer goes in is seen to stop), and keeps the caret in view by showing the end
+/// of a text too long for the field.
+/// </summary>
 sealed class HostTextField : Behaviour
 {
     /// <summary>The most characters the field takes: the nickname limit the game and its server hold.</summary>
-    public const int MaxLength = Xiangqi.Game.Account.NicknameRule.MaxLength;
+    public const int MaxLength = Xiangqi.Contract.NicknameRule.MaxLength;
 
     public ITextEntry Entry = new NoTextEntry();
     public TextLabel? Label;
+    /// <summary>Shows "characters/limit".</summary>
+    public TextLabel? Counter;
+    /// <summary>The width, in units of the field, the text may take.</summary>
+    public float Room = float.MaxValue;
     public string Text = "";
     public string Placeholder = "";
     public Action<string>? Confirm;
+
+    public static int Length(string text) => Xiangqi.Contract.NicknameRule.Length(text);
 
     public void Append(string s)
     {
         foreach (var rune in s.EnumerateRunes())
         {
-            if (Rune.IsControl(rune) || !Xiangqi.Game.Account.NicknameRule.Fits(Text + rune.ToString())) continue;
+            if (Rune.IsControl(rune) || !Xiangqi.Contract.NicknameRule.Fits(Text + rune.ToString())) continue;
             Text += rune.ToString();
         }
         Show();
@@ -196,9 +207,28 @@ sealed class HostTextField : Behaviour
 
     void Show()
     {
+        if (Counter != null)
+        {
+            var used = Length(Text);
+            Counter.Text = $"{used}/{MaxLength}";
+            Counter.Color = used >= MaxLength ? Color.FromBytes(200, 60, 40) : HostArt.Ink.WithAlpha(0.6f);
+        }
         if (Label is null) return;
         var caret = (int)(World.Clock.UnscaledTime * 2) % 2 == 0 ? "|" : " ";
-        Label.Text = Text.Length == 0 ? Placeholder + caret : Text + caret;
         Label.Color = Text.Length == 0 ? HostArt.Ink.WithAlpha(0.45f) : HostArt.Ink;
+        if (Text.Length == 0)
+        {
+            Label.Text = Placeholder + caret;
+            return;
+        }
+        // The caret is at the end: a text wider than the field shows its end, cut in front.
+        var shown = Text;
+        Label.Text = shown + caret;
+        while (Label.LocalWidth * Label.Transform.LocalScale.X > Room && shown.Length > 0)
+        {
+            var runes = shown.EnumerateRunes().Skip(1);
+            shown = string.Concat(runes.Select(r => r.ToString()));
+            Label.Text = "…" + shown + caret;
+        }
     }
 }

@@ -8,7 +8,7 @@ namespace Xiangqi.Host;
 /// The desktop stand-in of the loader library "bootstrap": it names the machine's processor ABI and
 /// records which patch folder was adopted, in <see cref="RecordFileName"/> in the data directory.
 /// At launch the recorded folder's text resources go in front of the shipped ones, so the patch's
-/// "hot" is the asset version; it never loads or runs code from a patch.
+/// "hot" is the asset version, and older patches are deleted; it never loads or runs code from a patch.
 /// </summary>
 public sealed class Loader(string dataDirectory) : ILoaderLibrary
 {
@@ -37,6 +37,7 @@ public sealed class Loader(string dataDirectory) : ILoaderLibrary
         }
         resources.AddOverlay(folder);
         Log.Info($"loader: patch folder {folder} in use");
+        if (App.PatchVersionOf(Path.GetFileName(folder)) is { } version) App.DeleteOlderPatches(root, version);
         return folder;
     }
 

@@ -53,17 +53,22 @@ public static partial class XQ
         public Player color = Player.RED;
 
         /// <summary>The square; this record owns the object.</summary>
-        public BoardCoord coordinate = new();
+        public BoardCoord coordinate;
+
+        public ChessInfo() => coordinate = new BoardCoord();
+
+        // Set in the constructor rather than by an initializer, so that a copy makes one coordinate, not two.
+        private ChessInfo(ChessName name, Player color, int x, int y)
+        {
+            this.name = name;
+            this.color = color;
+            coordinate = new BoardCoord(x, y);
+        }
 
         ChessInfo IChessInfoSource.info => this;
 
         /// <summary>Same kind and side on a fresh coordinate; the state is not carried over.</summary>
-        public ChessInfo Copy() => new()
-        {
-            name = name,
-            color = color,
-            coordinate = new BoardCoord(coordinate.x, coordinate.y),
-        };
+        public ChessInfo Copy() => new(name, color, coordinate.x, coordinate.y);
 
         public ChessInfo SetBoardCoord(BoardCoord bc)
         {

@@ -20,14 +20,14 @@ public static partial class XQ
     /// <summary>Rows of the board (y = 0..9).</summary>
     public static readonly int maxY = Rows;
 
-    public enum Player
+    public enum Player : byte
     {
         RED = 0,
         BLACK = 1,
         NONE = 2,
     }
 
-    public enum ChessName
+    public enum ChessName : byte
     {
         BING = 0,
         PAO = 1,

@@ -10,10 +10,11 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Xiangqi.Server.Features;
 using Xiangqi.Server.Storage;
-using Xiangqi.Server.Wire;
+using Xiangqi.Contract;
 
 namespace Xiangqi.Server;
 
@@ -29,6 +30,7 @@ public static class GameServer
     static readonly WireJson Json = new(new JsonSerializerOptions
     {
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        IncludeFields = true,
     });
     static readonly JsonWriterOptions WriterOptions = new() { Encoder = TextEncoder };
 
@@ -79,6 +81,9 @@ public static class GameServer
             form.MultipartBodyLengthLimit = RequestLimits.Body;
             form.BufferBodyLengthLimit = RequestLimits.Body;
         });
+        // The process that runs the server owns its signals: the host's own console lifetime would take
+        // Ctrl+C, TERM and QUIT ahead of the program's handlers and stop the server alone.
+        builder.Services.AddSingleton<IHostLifetime, ProcessOwnedLifetime>();
         builder.Logging.ClearProviders();
         if (options.Logging is { } logging)
             logging(builder.Logging);
@@ -100,24 +105,24 @@ public static class GameServer
         // over to its change.
         var changes = new Dictionary<string, Func<Session, Request, Func<Session, Entity>>>
         {
-            ["/chess/regedit"] = identity.Register,
-            ["/chess/setuserinfo"] = identity.UpdateProfile,
-            ["/chess/userout"] = identity.Remove,
-            ["/chess/signinfo"] = lobby.SignInfo,
-            ["/chess/signday"] = lobby.SignDay,
-            ["/chess/signadd"] = lobby.SignAdd,
-            ["/chess/spininfo"] = lobby.SpinInfo,
-            ["/chess/offlineinfo"] = lobby.OfflineInfo,
-            ["/chess/useraction"] = matches.Action,
-            ["/chess/userminigame"] = standings.PostMiniGame,
+            [Routes.Register] = identity.Register,
+            [Routes.SetUserInfo] = identity.UpdateProfile,
+            [Routes.UserOut] = identity.Remove,
+            [Routes.SignInfo] = lobby.SignInfo,
+            [Routes.SignDay] = lobby.SignDay,
+            [Routes.SignAdd] = lobby.SignAdd,
+            [Routes.SpinInfo] = lobby.SpinInfo,
+            [Routes.OfflineInfo] = lobby.OfflineInfo,
+            [Routes.UserAction] = matches.Action,
+            [Routes.UserMiniGame] = standings.PostMiniGame,
         };
         var reads = new Dictionary<string, Func<Session, Request, Entity?>>
         {
-            ["/chess/signinfo"] = lobby.ReadSignInfo,
-            ["/chess/spininfo"] = lobby.ReadSpinInfo,
-            ["/chess/usertoplist"] = standings.ChessToplist,
-            ["/chess/minigameinfo"] = standings.MiniGameInfo,
-            ["/chess/minigametoplist"] = standings.MiniGameInfo,
+            [Routes.SignInfo] = lobby.ReadSignInfo,
+            [Routes.SpinInfo] = lobby.ReadSpinInfo,
+            [Routes.UserToplist] = standings.ChessToplist,
+            [Routes.MiniGameInfo] = standings.MiniGameInfo,
+            [Routes.MiniGameToplist] = standings.MiniGameInfo,
         };
         foreach (string path in changes.Keys.Union(reads.Keys))
         {
@@ -127,6 +132,8 @@ public static class GameServer
             {
                 if (read is not null && await database.ReadAsync(db => read(db, request), cancel) is { } answer)
                     return answer;
+                if (switches.DiskFull)
+                    throw new Microsoft.Data.Sqlite.SqliteException("SQLite Error 13: 'database or disk is full'.", SQLitePCL.raw.SQLITE_FULL);
                 var reply = await database.WriteAsync(db => change!(db, request));
                 return await database.ReadAsync(reply, CancellationToken.None);
             }));
@@ -134,8 +141,8 @@ public static class GameServer
 
         var withoutData = new Dictionary<string, Func<Request, Entity>>
         {
-            ["/app/userreport"] = identity.Report,
-            ["/chess/updateInfo"] = identity.UpdateCheck,
+            [Routes.UserReport] = identity.Report,
+            [Routes.UpdateInfo] = identity.UpdateCheck,
         };
         foreach (var (path, handle) in withoutData)
             Map(app, path, new Endpoint(server, switches, (request, _) => Task.FromResult(handle(request))));
@@ -166,6 +173,7 @@ public static class GameServer
             await switches.WhileHeld(http.RequestAborted);
             if (switches.Fail)
             {
+                switches.CountFailed();
                 await Write(http, new Outcome("fail"));
                 return;
             }
@@ -192,6 +200,13 @@ public static class GameServer
         {
             return;
         }
+        catch (Microsoft.Data.Sqlite.SqliteException error) when (IsUnwritable(error))
+        {
+            server.Log.LogError("request {Path} failed: the database cannot be written: {Cause}", path, error.Message);
+            server.Options.DatabaseUnwritable?.Invoke(Path.GetFullPath(server.Options.DatabasePath), error.Message);
+            await Write(http, new Outcome("error"));
+            return;
+        }
         catch (Exception error)
         {
             server.Log.LogError(error, "request {Path} failed", path);
@@ -199,9 +214,13 @@ public static class GameServer
             return;
         }
         if (switches.OmitUser)
-            reply.user = null;
+            reply.user = null!;
         await Write(http, reply);
     }
+
+    /// <summary>The machine's fault, not the request's: the file or its disk takes no more writes.</summary>
+    static bool IsUnwritable(Microsoft.Data.Sqlite.SqliteException error) =>
+        (error.SqliteErrorCode & 0xff) is SQLitePCL.raw.SQLITE_FULL or SQLitePCL.raw.SQLITE_IOERR or SQLitePCL.raw.SQLITE_READONLY;
 
     static async Task<IReadOnlyDictionary<string, string>> Fields(HttpRequest request)
     {
@@ -262,9 +281,16 @@ static class RequestLimits
 /// <summary>The reply to a request that changed nothing: its result alone.</summary>
 sealed record Outcome(string result);
 
-[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, IncludeFields = true)]
 [JsonSerializable(typeof(Entity))]
 [JsonSerializable(typeof(Outcome))]
 sealed partial class WireJson : JsonSerializerContext
 {
+}
+
+/// <summary>A host lifetime that takes no signals: the process that runs the server stops it.</summary>
+sealed class ProcessOwnedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

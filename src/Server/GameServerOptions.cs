@@ -32,6 +32,12 @@ public sealed class GameServerOptions
     /// </summary>
     public TimeSpan StakeReplayWindow { get; init; } = TimeSpan.FromMinutes(2);
 
+    /// <summary>
+    /// Hears each request that failed because the database could not be written (a full disk, a file
+    /// made read-only), with the database file and the cause; on a server thread.
+    /// </summary>
+    public Action<string, string>? DatabaseUnwritable { get; init; }
+
     /// <summary>Where the log goes; by default the console, warnings and up.</summary>
     public Action<ILoggingBuilder>? Logging { get; init; }
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Xiangqi.Contract;
 
 namespace Xiangqi.Server;
 
@@ -13,8 +14,6 @@ namespace Xiangqi.Server;
 /// </summary>
 public static partial class Pages
 {
-    public const string PrivacyPath = "/app/privacy.html";
-    public const string UserPath = "/app/user.html";
     public const string InAppFlag = "webview";
     public const string CloseMessage = "webview://action?button=close";
 
@@ -23,8 +22,8 @@ public static partial class Pages
     public static void Map(WebApplication app)
     {
         string privacy = Load("privacy.html"), user = Load("user.html");
-        app.MapGet(PrivacyPath, (HttpContext http) => Page(http, privacy, App(http.Request.Query["pkname"].FirstOrDefault())));
-        app.MapGet(UserPath, (HttpContext http) => Page(http, user, "本应用"));
+        app.MapGet(Routes.PrivacyPage, (HttpContext http) => Page(http, privacy, App(http.Request.Query["pkname"].FirstOrDefault())));
+        app.MapGet(Routes.UserPage, (HttpContext http) => Page(http, user, "本应用"));
     }
 
     // Written straight to the response: a handler returning a result would have the framework build

@@ -8,7 +8,8 @@ public sealed class TestSwitches
 {
     readonly Lock gate = new();
     TimeSpan replyDelay;
-    bool fail, malformedJson, omitUser, loseReplies;
+    bool fail, malformedJson, omitUser, loseReplies, diskFull;
+    int failed;
     TaskCompletionSource? held;
 
     /// <summary>Every game request waits this long before it is handled.</summary>
@@ -17,8 +18,16 @@ public sealed class TestSwitches
     /// <summary>Every game request is answered with <c>result</c> "fail" and changes nothing.</summary>
     public bool Fail { get { lock (gate) return fail; } set { lock (gate) fail = value; } }
 
+    /// <summary>How many requests <see cref="Fail"/> has answered, so a test can wait for the one it made fail.</summary>
+    public int Failed { get { lock (gate) return failed; } }
+
+    internal void CountFailed() { lock (gate) failed++; }
+
     /// <summary>Every game request is answered with a cut-off JSON text and changes nothing.</summary>
     public bool MalformedJson { get { lock (gate) return malformedJson; } set { lock (gate) malformedJson = value; } }
+
+    /// <summary>Every change fails as SQLite fails it when the disk is full; reads still work.</summary>
+    public bool DiskFull { get { lock (gate) return diskFull; } set { lock (gate) diskFull = value; } }
 
     /// <summary>Requests are handled, but the reply leaves out <c>user</c>.</summary>
     public bool OmitUser { get { lock (gate) return omitUser; } set { lock (gate) omitUser = value; } }
@@ -55,7 +64,7 @@ public sealed class TestSwitches
         lock (gate)
         {
             replyDelay = TimeSpan.Zero;
-            fail = malformedJson = omitUser = loseReplies = false;
+            fail = malformedJson = omitUser = loseReplies = diskFull = false;
         }
         Hold = false;
     }

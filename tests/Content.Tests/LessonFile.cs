@@ -77,5 +77,32 @@ public sealed class LessonFile
         return grid;
     }
 
+    /// <summary>One played step as the patterns are judged: who moved what, what it took, and what
+    /// gives check once it stands.</summary>
+    public sealed record Played(Step Step, XQ.Player Side, XQ.ChessName Kind, XQ.ChessName Taken,
+        bool Check, bool MoverChecks, XQ.ChessInfo[,] After);
+
+    /// <summary>Every step played in order, each with the position it leaves.</summary>
+    public List<Played> Replay()
+    {
+        var territory = EndgameLayout.Territory();
+        var played = new List<Played>();
+        for (int i = 0; i < Steps.Count; i++)
+        {
+            var grid = GridAfter(i);
+            var step = Steps[i];
+            var (kind, taken) = (grid[step.X1, step.Y1].name, grid[step.X2, step.Y2].name);
+            var side = grid[step.X1, step.Y1].color;
+            var after = GridAfter(i + 1);
+            played.Add(new Played(step, side, kind, taken,
+                XQ.CheckJiang(side, territory, after, BoardType) != null,
+                XQ.CheckJiangSingle(side, territory, after, BoardType, Square(step.X2, step.Y2)),
+                after));
+        }
+        return played;
+    }
+
+    const int BoardType = 2;
+
     static XQ.BoardCoord Square(int x, int y) => new() { x = x, y = y };
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Xiangqi.Game.Match;
 using Xiangqi.Game.Shell;
 using Xiangqi.Rules;
 
@@ -115,6 +116,106 @@ public class LessonFileTests
             Assert.True(after.ShortestWin(left - 1) == left - 1, $"layout{number}, step {i + 2} lets red mate sooner");
         }
     }
+
+    /// <summary>What a machine can see of the patterns whose mate is more than "some check that
+    /// mates": the lesson number and the test of its script.</summary>
+    public static TheoryData<int> Patterns() => [17, 18, 23, 24];
+
+    [Theory]
+    [MemberData(nameof(Patterns))]
+    public void The_mate_is_reached_the_way_the_pattern_is_named(int number)
+    {
+        var played = LessonFile.Load(number).Replay();
+        var red = played.Where(p => p.Side == XQ.Player.RED).ToList();
+        var mate = red[^1];
+        string? fault = number switch
+        {
+            17 => SpringingHorse(red, mate),
+            18 => HorsesAtTheSpring(red),
+            23 => MoonFromTheSeaBed(red, mate),
+            24 => CannonGrindsTheBackRank(red),
+            _ => $"no pattern test for lesson {number}",
+        };
+        Assert.True(fault == null, $"{NameOf(number)}: {fault}");
+    }
+
+    // The chariot gives the checks and mates; the horse stood on the chariot's mating line and
+    // sprang away; without the horse's control the king would get out.
+    static string? SpringingHorse(List<LessonFile.Played> red, LessonFile.Played mate)
+    {
+        if (mate.Kind != XQ.ChessName.CHE) return "the mating move is not the chariot's";
+        if (red.Any(p => p.MoverChecks && p.Kind != XQ.ChessName.CHE)) return "a piece other than the chariot gives check";
+        if (!red.SkipLast(1).Any(p => p.Kind == XQ.ChessName.MA && Between(p.Step.X1, p.Step.Y1, mate.Step)))
+            return "no horse moved off the chariot's mating line before the mate";
+        var withoutHorses = Copy(mate.After);
+        foreach (var square in withoutHorses)
+            if (square.color == XQ.Player.RED && square.name == XQ.ChessName.MA)
+                (square.name, square.color) = (XQ.ChessName.NONE, XQ.Player.NONE);
+        return XQ.CheckKill(XQ.Player.RED, EndgameLayout.Territory(), withoutHorses, BoardType)
+            ? "the chariot mates without the horse's help" : null;
+    }
+
+    // Every red move is a horse's own check, the two horses take turns, and both stay on one wing.
+    static string? HorsesAtTheSpring(List<LessonFile.Played> red)
+    {
+        if (red.Count < 2) return "one check is not an exchange of checks";
+        if (red.Any(p => p.Kind != XQ.ChessName.MA || !p.MoverChecks)) return "a red move is not a horse's check";
+        for (int i = 1; i < red.Count; i++)
+            if ((red[i].Step.X1, red[i].Step.Y1) == (red[i - 1].Step.X2, red[i - 1].Step.Y2))
+                return $"the same horse checks twice running (step {red[i].Step})";
+        var files = red.SelectMany(p => new[] { p.Step.X1, p.Step.X2 }).ToList();
+        return files.All(x => x >= 5) || files.All(x => x <= 3) ? null : "the horses do not keep to one wing";
+    }
+
+    // The king has left its back rank; the chariot comes round to that rank and mates from behind.
+    static string? MoonFromTheSeaBed(List<LessonFile.Played> red, LessonFile.Played mate)
+    {
+        var king = KingOf(XQ.Player.BLACK, mate.After);
+        if (mate.Kind != XQ.ChessName.CHE || mate.Step.Y2 != 0) return "the mate is not a chariot move to black's back rank";
+        if (king.y == 0) return "the black king is on its back rank";
+        if (mate.Step.X2 != king.x) return "the chariot does not check from behind the king";
+        return red.Any(p => p.Kind == XQ.ChessName.CHE && p.Step.Y1 != 0 && p.Step.Y2 == 0) ? null
+            : "the chariot never comes down to the back rank";
+    }
+
+    // The cannon sweeps the back rank: at least two advisors or elephants taken there, each with check.
+    static string? CannonGrindsTheBackRank(List<LessonFile.Played> red) =>
+        red.Count(p => p.Kind == XQ.ChessName.PAO && p.Step.Y2 == 0 && p.Check
+            && p.Taken is XQ.ChessName.SHI or XQ.ChessName.XIANG) >= 2
+            ? null : "the cannon takes fewer than two advisors or elephants on the back rank with check";
+
+    static bool Between(int x, int y, LessonFile.Step line) =>
+        line.X1 == line.X2 && x == line.X1 && y > Math.Min(line.Y1, line.Y2) && y < Math.Max(line.Y1, line.Y2)
+        || line.Y1 == line.Y2 && y == line.Y1 && x > Math.Min(line.X1, line.X2) && x < Math.Max(line.X1, line.X2);
+
+    static (int x, int y) KingOf(XQ.Player side, XQ.ChessInfo[,] grid)
+    {
+        foreach (var square in grid)
+            if (square.color == side && square.name == XQ.ChessName.JIANG)
+                return (square.coordinate.x, square.coordinate.y);
+        throw new InvalidOperationException($"{side} has no king");
+    }
+
+    static XQ.ChessInfo[,] Copy(XQ.ChessInfo[,] grid)
+    {
+        var copy = new XQ.ChessInfo[9, 10];
+        for (int x = 0; x < 9; x++)
+            for (int y = 0; y < 10; y++)
+                copy[x, y] = grid[x, y].Copy();
+        return copy;
+    }
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void No_hint_line_on_screen_starts_with_punctuation(int number)
+    {
+        var lesson = LessonFile.Load(number);
+        foreach (var step in lesson.Steps.Append(lesson.Closing))
+            foreach (var line in PanelLayout.HintLines(step.Hint).Split('\n').Skip(1))
+                Assert.False(LeadingPunctuation.Contains(line[0]), $"{NameOf(number)}: the line \"{line}\" of \"{step.Hint}\" starts with punctuation");
+    }
+
+    const string LeadingPunctuation = "，。、；：？！…）》」』”’,.;:?!)";
 
     [Theory]
     [MemberData(nameof(Numbers))]

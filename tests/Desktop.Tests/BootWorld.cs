@@ -101,7 +101,8 @@ sealed class BootWorld : IAsyncDisposable
     /// with <paramref name="dataDirectory"/> it launches again on that folder and leaves it in place.
     /// </summary>
     public static async Task<BootWorld> StartAsync(RuntimePlatform platform = RuntimePlatform.Android, bool debug = false,
-        string initUmengReply = "1", (int version, string url, string sha256)? patch = null, string? dataDirectory = null)
+        string initUmengReply = "1", (int version, string url, string sha256)? patch = null, string? dataDirectory = null,
+        Action<string, string>? databaseUnwritable = null)
     {
         var boot = new BootWorld(platform, debug, dataDirectory);
         boot.Host.RepliesTo("InitUmeng", "onInitUmeng", initUmengReply);
@@ -111,6 +112,7 @@ sealed class BootWorld : IAsyncDisposable
             PatchVersion = patch?.version,
             PatchUrl = patch?.url,
             PatchSha256 = patch?.sha256,
+            DatabaseUnwritable = databaseUnwritable,
             Logging = _ => { },
         });
         GameController.Links = new AccountLinks();

@@ -31,7 +31,8 @@ sealed class ChildProgram : IDisposable
     /// tests run as root, as the unprivileged user "nobody", for whom file permissions hold; with
     /// <paramref name="displayName"/>, on that display instead of <paramref name="display"/>'s.
     /// </summary>
-    public static ChildProgram Start(TestDisplay? display, IEnumerable<string> args, bool unprivileged = false, string? displayName = null)
+    public static ChildProgram Start(TestDisplay? display, IEnumerable<string> args, bool unprivileged = false, string? displayName = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Xiangqi.dll");
         var asNobody = unprivileged && Environment.IsPrivilegedProcess;
@@ -43,6 +44,7 @@ sealed class ChildProgram : IDisposable
         else { start.Environment.Remove("DISPLAY"); start.Environment.Remove("WAYLAND_DISPLAY"); }
         foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("XIANGQI_", StringComparison.Ordinal)).ToList()) start.Environment.Remove(key);
         if (asNobody) start.Environment["HOME"] = Path.GetTempPath();
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
         return new ChildProgram(Process.Start(start)!);
     }
 

@@ -82,33 +82,60 @@ public sealed class MachineStateTests : IDisposable
         if (fault == "store read fails") Assert.Equal("/proc/self/mem", new FileInfo(Store).LinkTarget);
     }
 
-    [WindowFact]
-    public async Task A_game_database_that_cannot_be_written_is_named_on_screen_and_the_program_ends_with_2()
+    [WindowTheory]
+    [InlineData("server.db", false)]
+    [InlineData("server.db-wal", false)]
+    [InlineData("server.db", true)]
+    public async Task A_game_database_file_that_cannot_be_written_is_named_on_screen_leaves_nothing_behind_and_the_program_ends_with_2(string faulty, bool garbage)
     {
         if (!OperatingSystem.IsLinux()) return;
         var database = Path.Combine(data, DesktopProgram.DatabaseFile);
         await (await GameServer.StartAsync(new GameServerOptions { DatabasePath = database, Logging = _ => { } })).StopAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         File.WriteAllText(Store, Progress);
+        if (garbage) File.WriteAllBytes(database, Enumerable.Range(0, 8192).Select(i => (byte)(i * 7919 % 251)).ToArray());
+        // A side file left read-only by an earlier fault; the database itself is fine.
+        var file = Path.Combine(data, faulty);
+        if (!File.Exists(file)) File.WriteAllBytes(file, []);
+        var before = Directory.GetFiles(data).Order().ToArray();
         // Read-only for the program, which runs as an unprivileged user when the tests run as root.
-        File.SetUnixFileMode(database, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        if (!garbage) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         File.SetUnixFileMode(data, (UnixFileMode)0b111_111_111);
-        File.SetUnixFileMode(Store, (UnixFileMode)0b110_110_110);
+        foreach (var f in Directory.GetFiles(data).Where(f => f != file || garbage)) File.SetUnixFileMode(f, (UnixFileMode)0b110_110_110);
         var captures = Path.Combine(data, "captures");
 
         using var display = new TestDisplay();
-        using var program = ChildProgram.Start(display, ["--data-dir", data, "--capture", captures, "--script", "frames 40; capture problem"], unprivileged: true);
-
-        var exit = program.WaitForExit(TimeSpan.FromSeconds(90));
-        Assert.True(exit == DesktopProgram.CannotGoOn, $"exit {exit}: {program.Errors} {program.Output} {File.ReadAllText(Path.Combine(data, DesktopProgram.LogFile))}");
-        Assert.Contains(database, program.Errors);
+        using (var program = ChildProgram.Start(display, ["--data-dir", data, "--capture", captures, "--script", "frames 40; capture problem"], unprivileged: true))
+        {
+            var exit = program.WaitForExit(TimeSpan.FromSeconds(90));
+            Assert.True(exit == DesktopProgram.CannotGoOn, $"exit {exit}: {program.Errors} {program.Output} {File.ReadAllText(Path.Combine(data, DesktopProgram.LogFile))}");
+            var errors = program.Errors;
+            // The file at fault, on one line, without a stack trace before it.
+            Assert.Contains(file, errors);
+            if (faulty != "server.db") Assert.DoesNotContain($"'{database}'", errors);
+            Assert.DoesNotContain("   at ", errors);
+            Assert.DoesNotContain("   at ", File.ReadAllText(Path.Combine(data, DesktopProgram.LogFile)));
+        }
         Assert.True(new FileInfo(Path.Combine(captures, "problem.png")).Length > 10_000);
         Assert.Equal(1, new KeyValueStore(Store).GetInt("APP_PRIVACY"));
+        // Nothing made by the failed start outlives it (the log, the device identifier and the
+        // data directory's lock file aside).
+        static bool Kept(string f) => f.EndsWith(".log") || f.EndsWith("device-id") || Path.GetFileName(f) == DataDirectoryLock.FileName;
+        var after = Directory.GetFiles(data).Where(f => !Kept(f)).Order().ToArray();
+        Assert.Equal(before.Where(f => !Kept(f)), after);
+        if (garbage) return;
+
+        // Mended, the next start goes on.
+        File.SetUnixFileMode(file, (UnixFileMode)0b110_110_110);
+        using var again = ChildProgram.Start(display, ["--data-dir", data, "--frames", "30"], unprivileged: true);
+        Assert.True(again.WaitForExit(TimeSpan.FromSeconds(90)) == 0, again.Errors);
     }
 
     [WindowTheory]
     [InlineData("INT")]
     [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("QUIT")]
     public void A_quit_signal_closes_the_window_writes_the_store_stops_the_server_and_ends_with_0(string signal)
     {
         using var display = new TestDisplay();
@@ -131,6 +158,105 @@ public sealed class MachineStateTests : IDisposable
         Assert.True(File.Exists(Store));
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
         Assert.ThrowsAny<HttpRequestException>(() => http.GetAsync(server + "/app/user.html").GetAwaiter().GetResult());
+    }
+
+    /// <summary>
+    /// A quit signal that comes as early as it can reach the program's handlers, before the store, the
+    /// window or the server exist, still ends the run as a later one does. The moment is taken from the
+    /// process itself: the runtime catches INT, QUIT and TERM from its start, HUP only once the program
+    /// takes its quit signals, which it does at its first instruction.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("QUIT")]
+    public void A_quit_signal_before_the_first_frame_ends_the_program_with_0_and_the_store_written(string signal)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var display = new TestDisplay();
+        using var program = ChildProgram.Start(display, ["--data-dir", data]);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!CatchesHangUp(program.Id))
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the program never took SIGHUP: " + program.Errors);
+            Thread.Sleep(1);
+        }
+
+        program.Signal(signal);
+
+        var exit = program.WaitForExit(TimeSpan.FromSeconds(60));
+        var log = Path.Combine(data, DesktopProgram.LogFile);
+        Assert.True(exit == 0, $"exit {exit}: {program.Errors}");
+        Assert.True(File.Exists(Store), "the store was not written");
+        Assert.Contains("quit signal", ReadShared(log));
+    }
+
+    /// <summary>
+    /// The terminal the program runs in is closed: the program is hung up, and every later write to the
+    /// terminal fails. It still ends as a quit signal ends it, its log kept in the file.
+    /// </summary>
+    [WindowFact]
+    public void A_closed_terminal_ends_the_program_as_a_quit_signal_does()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/script")) return;
+        using var display = new TestDisplay();
+        var program = Path.Combine(AppContext.BaseDirectory, "Xiangqi.dll");
+        // "script" gives the program a terminal of its own; ending it closes that terminal.
+        var start = new System.Diagnostics.ProcessStartInfo("/usr/bin/script")
+        {
+            UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-qfc", $"exec dotnet '{program}' --data-dir '{data}'", "/dev/null" }) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("XIANGQI_", StringComparison.Ordinal)).ToList()) start.Environment.Remove(key);
+        var log = Path.Combine(data, DesktopProgram.LogFile);
+        using var terminal = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            WaitForLog(log, "local game server at");
+            terminal.Kill();
+            WaitForLog(log, "ended in scene");
+            Assert.Contains("quit signal SIGHUP", ReadShared(log));
+        }
+        finally { KillProgramsOn(data); }
+    }
+
+    static void WaitForLog(string log, string text)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!(File.Exists(log) && ReadShared(log).Contains(text)))
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), $"the log never said '{text}': {(File.Exists(log) ? ReadShared(log) : "no log")}");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Ends any program still running on <paramref name="dataDir"/> (a test's own folder), which is not a child of the test.</summary>
+    static void KillProgramsOn(string dataDir)
+    {
+        foreach (var proc in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(proc), out var pid)) continue;
+            try
+            {
+                if (!File.ReadAllText(Path.Combine(proc, "cmdline")).Contains(dataDir)) continue;
+                using var stray = System.Diagnostics.Process.GetProcessById(pid);
+                stray.Kill();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException) { }
+        }
+    }
+
+    /// <summary>Whether the process catches SIGHUP (bit 0 of its caught-signal mask).</summary>
+    static bool CatchesHangUp(int pid)
+    {
+        try
+        {
+            var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("SigCgt:", StringComparison.Ordinal));
+            return line != null && (Convert.ToUInt64(line["SigCgt:".Length..].Trim(), 16) & 1) != 0;
+        }
+        catch (IOException) { return false; }
     }
 
     static string ReadShared(string path)

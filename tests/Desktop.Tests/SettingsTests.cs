@@ -1,4 +1,5 @@
 using System.Collections;
+using Xiangqi.Engine;
 
 namespace Xiangqi.Desktop.Tests;
 
@@ -30,6 +31,7 @@ public sealed class SettingsTests
             ["XIANGQI_DEBUG"] = "1",
             ["XIANGQI_WINDOW"] = "720x1280",
             ["XIANGQI_FRAME_STATS"] = "yes",
+            ["XIANGQI_VERBOSE"] = "1",
         };
         var s = DesktopSettings.Parse(
             ["--edition", "gorvik", "--no-videos", "--web-server=https://pages.example:8443", "--data-dir", "/tmp/xq",
@@ -37,7 +39,7 @@ public sealed class SettingsTests
         Assert.Equal("http://127.0.0.1:7000", s.GameServer);
         Assert.Equal("https://pages.example:8443", s.WebServer);
         Assert.Equal("gorvik", s.Edition);
-        Assert.True(s.Debug && s.VideosUnavailable && s.FrameStats);
+        Assert.True(s.Debug && s.VideosUnavailable && s.FrameStats && s.Verbose);
         Assert.Equal((720, 1280), (s.WindowWidth, s.WindowHeight));
         Assert.Equal("/tmp/xq", s.DataDirectory);
         Assert.Equal("oAbc_123-x", s.TestIdentity);
@@ -69,6 +71,9 @@ public sealed class SettingsTests
     [InlineData("--debug=maybe", null, "--debug")]
     [InlineData("--test-identity", "a b", "--test-identity")]
     [InlineData("--script", "frames 3;jump 4", "unknown step")]
+    [InlineData("--script", "/no/such/boot.txt", "there is no script file '/no/such/boot.txt'")]
+    [InlineData("--script", "frames", "write it as 'frames N'")]
+    [InlineData("--script", "frames 3; key Foo", "unknown key 'Foo' (keys: backspace, enter, escape,")]
     [InlineData("--colour", "red", "unknown option")]
     [InlineData("--edition", null, "needs a value")]
     [InlineData("--editor", "board", "--editor")]
@@ -94,7 +99,13 @@ public sealed class SettingsTests
     public void Help_is_asked_for_and_lists_every_setting()
     {
         Assert.True(Parse("--edition", "felan", "--help").ShowHelp);
-        foreach (var option in new[] { "--game-server", "--web-server", "--data-dir", "--edition", "--no-videos", "--debug", "--window", "--test-identity", "--capture", "--script", "--frames", "--editor", "--steps", "--frame-stats" })
+        foreach (var option in new[] { "--game-server", "--web-server", "--data-dir", "--edition", "--no-videos", "--debug", "--window", "--test-identity", "--capture", "--script", "--frames", "--editor", "--steps", "--frame-stats", "--verbose" })
             Assert.Contains(option, DesktopSettings.HelpText);
+        // What a script author and a player need without the README: every step, the back key, the exit codes, the defaults.
+        var help = DesktopSettings.HelpText.ReplaceLineEndings(" ");
+        foreach (var step in Driver.Usages) Assert.Contains(step, help);
+        foreach (var text in new[] { "Escape or A is the", "back key", "Exit codes: 0", "1 a script step could not be played", "2 a bad setting",
+                     "default: DATA/captures", "default: the built-in 28-character one" })
+            Assert.Contains(text, help);
     }
 }

@@ -70,6 +70,13 @@ public sealed class WindowBootTests
             Assert.Contains($"ended in scene '{SCENE_NAME.HOME}'", log);
             Assert.DoesNotContain("nothing to tap", log);
             Assert.DoesNotContain("no active object with a collider", log);
+            // The console names the log and says nothing else a player does not need; the
+            // server's request lines and the sound library's complaints go to the log or nowhere.
+            var console = (program.Output + program.Errors).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(console.Length <= 3, "the console holds:\n" + string.Join("\n", console));
+            Assert.Contains(console, line => line.Contains(Path.Combine(data, DesktopProgram.LogFile)));
+            Assert.DoesNotContain(console, line => line.Contains("ALSA") || line.Contains("GameServer") || line.Contains("[Info]"));
+            Assert.Contains("GameServer: new account", log);
             foreach (var picture in new[] { "consent", "loading", "home" })
                 Assert.True(new FileInfo(Path.Combine(captures, picture + ".png")).Length > 10_000, picture + ".png missing or empty");
 

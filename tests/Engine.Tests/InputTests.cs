@@ -90,6 +90,53 @@ public class InputTests
         Assert.False(item.IsPressed);
     }
 
+    [Theory]
+    [InlineData("moves away", true)]
+    [InlineData("grows", true)]
+    [InlineData("is covered", false)]
+    [InlineData("is switched off", false)]
+    [InlineData("stays, the finger drags off it", false)]
+    public void A_press_and_release_in_place_click_the_item_even_when_it_moves_under_the_finger(string between, bool clicks)
+    {
+        var (world, _) = HeadlessWorld.Create();
+        var (button, _, log) = Item("button", Vector3.Zero, Vector2.One);
+        // Pressed near its edge, as a panel popping in is pressed while it still moves and grows.
+        var finger = new Vector2(0.4f, 0);
+        world.Input.InjectPress(finger);
+        world.Frame();
+        switch (between)
+        {
+            case "moves away": button.Transform.LocalPosition = new Vector3(1.2f, 0, 0); break;
+            case "grows": button.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1); break;
+            case "is covered": Item("cover", new Vector3(0, 0, -1), new Vector2(4, 4)); break;
+            case "is switched off": button.GetComponent<BoxCollider>()!.Enabled = false; break;
+            default: world.Input.InjectMove(finger + new Vector2(2, 0)); finger += new Vector2(2, 0); break;
+        }
+        world.Input.InjectRelease(finger);
+        world.RunFrames(3);
+        Assert.Equal(clicks, log.Contains("button:click"));
+        Assert.Equal(["button:press", "button:release"], log.Where(e => e != "button:click"));
+    }
+
+    [Fact]
+    public void Until_waits_for_the_object_to_hold_still_and_accepts_one_that_rocks_for_ever()
+    {
+        var (world, _) = HeadlessWorld.Create();
+        var panel = new GameObject("Panel");
+        var (_, _, log) = Item("ok", Vector3.Zero, Vector2.One, parent: panel.Transform);
+        var (box, _, _) = Item("box", new Vector3(3, 0, 0), Vector2.One, log, panel.Transform);
+        box.Transform.RotateZTo(-30, 0.7f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear);
+        // The panel pops in: tappable at once, still growing for half a second.
+        panel.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        panel.Transform.ScaleTo(1, 0.5f);
+        var driver = new Driver(world);
+
+        driver.RunScript(["until Panel/ok"], Path.GetTempPath());
+        Assert.Equal(1, panel.Transform.LocalScale.X);
+        driver.RunScript(["until Panel/box", "tap Panel/box", "tap Panel/ok"], Path.GetTempPath());
+        Assert.Equal(["box:press", "box:release", "box:click", "ok:press", "ok:release", "ok:click"], log);
+    }
+
     [Fact]
     public void TapPath_taps_the_centre_of_the_objects_collider()
     {
@@ -147,8 +194,13 @@ public class InputTests
     [InlineData("tap Panel/hidden", "no active object at 'Panel/hidden'")]
     [InlineData("tap Panel/plain", "'Panel/plain' has no collider")]
     [InlineData("tap Panel/ok", "'Panel/ok' is covered by 'Panel/cover'")]
+    [InlineData("tap Panel/shy", "the click did not reach 'Panel/shy'")]
     [InlineData("release", "nothing is pressed")]
-    [InlineData("tapat 1,5 2", "step 'tapat 1,5 2'")]
+    [InlineData("tapat 1,5 2", "'1,5' is not a number (write it as 'tapat X Y', with a '.' for decimals)")]
+    [InlineData("tapat 100", "write it as 'tapat X Y'")]
+    [InlineData("frames", "write it as 'frames N'")]
+    [InlineData("frames many", "'many' is not a whole number of frames")]
+    [InlineData("key Foo", "unknown key 'Foo' (keys: backspace, enter, escape, space, a,")]
     [InlineData("capture /no/such/folder/x", "could not be written")]
     public void A_script_step_that_cannot_be_played_ends_the_script_with_a_clear_error(string step, string message)
     {
@@ -158,6 +210,9 @@ public class InputTests
         Item("cover", new Vector3(0, 0, -1), new Vector2(2, 2), parent: panel.Transform);
         Item("hidden", new Vector3(5, 5, 0), Vector2.One, parent: panel.Transform).go.SetActive(false);
         _ = new GameObject("plain", panel.Transform);
+        // A button that switches itself off when pressed: the release that follows is no click.
+        var (shy, shyItem, _) = Item("shy", new Vector3(-5, 5, 0), Vector2.One, parent: panel.Transform);
+        shyItem.Pressed += _ => shy.GetComponent<BoxCollider>()!.Enabled = false;
         var ex = Assert.Throws<ScriptException>(() => new Driver(world).RunScript(["frames 1", step, "frames 1"], "/no/such/folder"));
         Assert.Contains(message, ex.Message);
     }

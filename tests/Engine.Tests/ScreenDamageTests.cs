@@ -35,6 +35,30 @@ public class ScreenDamageTests
         Assert.True(expected.OrderBy(r => r.X).SequenceEqual(damage.Rects.OrderBy(r => r.X)), $"{name}: {string.Join(", ", damage.Rects)}");
     }
 
+    /// <summary>Each member of a command, changed alone, changes what it draws.</summary>
+    public static TheoryData<string, DrawCommand> OneMemberChanged => new()
+    {
+        { "kind", Scene[2] with { Kind = DrawKind.Solid } },
+        { "sprite", Scene[2] with { Sprite = "other" } },
+        { "codepoint", Scene[2] with { Codepoint = '帥' } },
+        { "origin", Scene[2] with { Origin = new Vector2(20, 21) } },
+        { "size", Scene[2] with { Size = new Vector2(6, 5) } },
+        { "rotation", Scene[2] with { Rotation = 1 } },
+        { "source", Scene[2] with { Source = new Rect(0, 0, -1, 1) } },
+        { "tint", Scene[2] with { Tint = Color.White with { A = 0.5f } } },
+        { "glyph size", Scene[2] with { GlyphSize = 12 } },
+        { "clip", Scene[2] with { Clipped = true, Clip = new Rect(0, 0, W, H) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneMemberChanged))]
+    public void A_command_changed_in_any_one_member_is_damaged(string member, DrawCommand changed)
+    {
+        var damage = new ScreenDamage();
+        Assert.True(damage.Find(Scene, [Scene[0], Scene[1], changed, Scene[3], Scene[4]], W, H, Bounds), member);
+        Assert.Contains(damage.Rects, r => r.Contains(23, 23));
+    }
+
     [Fact]
     public void A_turned_quad_is_damaged_where_its_corners_reach()
     {

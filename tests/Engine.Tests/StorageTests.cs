@@ -43,6 +43,7 @@ public sealed class StorageTests : IDisposable
     [Theory]
     [InlineData("{\"ints\":{\"a\":1")]
     [InlineData("not json at all")]
+    [InlineData("")]
     [InlineData("{\"ints\":{\"a\":\"text\"}}")]
     public void An_unreadable_file_is_kept_aside_logged_and_the_store_starts_empty(string content)
     {
@@ -57,6 +58,7 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(0, s.GetInt("a"));
         var aside = Directory.GetFiles(dir, KeyValueStore.FileName + ".broken-*");
         Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
+        Assert.Equal(aside[0], s.SetAside);
         s.SetInt("a", 2);
         Assert.Equal(2, new KeyValueStore(StorePath).GetInt("a"));
     }

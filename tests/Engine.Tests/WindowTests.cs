@@ -80,7 +80,9 @@ public class WindowTests
         Assert.True(window.Driver.Capture(quiet));
         Assert.True(Pixels(quiet, out _, out _).Distinct().Count() > 200, "the capture of the unchanged screen is nearly blank");
 
-        // A tween changes the picture every frame, so every frame is drawn.
+        // A tween changes the picture every frame, so every frame is drawn. Each frame counts at most
+        // 10 ms of game time, so the 1 s tween outlasts the frames counted however slow they are.
+        world.Clock.MaxDeltaTime = 0.01f;
         disc.Transform.LocalMoveXTo(disc.Transform.LocalPosition.X + 3, 1).SetEase(Ease.Linear);
         window.Driver.RunFrames(2);
         var moving = backend.FramesPresented;

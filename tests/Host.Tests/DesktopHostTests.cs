@@ -275,6 +275,37 @@ public class DesktopHostDialogTests
         Assert.Empty(w.Host.OpenViews);
     }
 
+    /// <summary>
+    /// The field shows how much of the limit is used and stops at it in the warning colour, and a
+    /// text wider than the field shows its end, where the caret is, rather than running out of the box.
+    /// </summary>
+    [Fact]
+    public void The_nickname_field_shows_the_limit_and_keeps_the_caret_in_view()
+    {
+        using var w = new HostWorld();
+        var heard = new List<string>();
+        w.App.GetNickName(w.AppState, heard.Add, "");
+        w.Run(0.1f);
+        var counter = w.World.Find("HostOverlay/nickname/panel/count")!.GetComponent<TextLabel>()!;
+        var text = w.World.Find("HostOverlay/nickname/panel/field/text")!.GetComponent<TextLabel>()!;
+        Assert.Equal($"0/{Xiangqi.Contract.NicknameRule.MaxLength}", counter.Text);
+        w.Keyboard.Typed = new string('棋', 20);
+        w.Run(0.05f);
+        Assert.Equal($"{Xiangqi.Contract.NicknameRule.MaxLength}/{Xiangqi.Contract.NicknameRule.MaxLength}", counter.Text);
+        var idle = counter.Color;
+        Assert.True(text.LocalWidth * text.Transform.LocalScale.X <= 5.6f + 1e-3f, "the text runs out of the field");
+        Assert.StartsWith("…", text.Text);
+        Assert.Contains("棋棋棋", text.Text);
+
+        w.World.Input.InjectKey(Key.Backspace);
+        w.Run(0.05f);
+        Assert.Equal($"{Xiangqi.Contract.NicknameRule.MaxLength - 1}/{Xiangqi.Contract.NicknameRule.MaxLength}", counter.Text);
+        Assert.NotEqual(idle, counter.Color);
+        w.World.Input.InjectKey(Key.Enter);
+        w.Run(0.5f);
+        Assert.Equal([new string('棋', Xiangqi.Contract.NicknameRule.MaxLength - 1)], heard);
+    }
+
     [Fact]
     public void Enter_confirms_and_cancel_answers_empty()
     {
@@ -455,5 +486,26 @@ public class DesktopHostViewTests
         w.Run(1.5f);
         Assert.Equal(["SHOW"], heard);
         Assert.Equal(0, game.BackKeys);
+    }
+
+    [Theory]
+    [InlineData("identity", "1")]
+    [InlineData("nickname", "")]
+    public void A_notice_of_a_machine_fault_comes_above_a_dialog_the_game_opened_and_leaves_it_up(string view, string answer)
+    {
+        using var w = new HostWorld(new HostSettings { Alert = true });
+        var heard = new List<string>();
+        Open(w, view, heard);
+
+        w.Host.ShowProblem("无法保存进度", "server.db", "知道了", () => heard.Add("told"));
+        w.Run(0.3f);
+        w.World.Input.InjectKey(Key.Escape);
+        w.Run(0.3f);
+
+        Assert.Equal(["told"], heard);
+        Assert.Contains(view, w.Host.OpenViews);
+        w.Tap(view + "/panel/yes");
+        w.Run(0.3f);
+        Assert.Equal(["told", answer], heard);
     }
 }

@@ -220,14 +220,17 @@ public class HotUpdateTests
     }
 
     [Fact]
-    public void Entries_that_leave_the_patch_folder_are_refused_and_the_rest_unpacks()
+    public void A_patch_with_entries_that_leave_its_folder_is_refused_whole_and_nothing_is_installed()
     {
-        using var rig = new PatchRig(PatchRig.Archive(("../escaped.txt", "x"u8.ToArray()), ("res/../../../escaped2.txt", "y"u8.ToArray()), ("res/ok.txt", "z"u8.ToArray())));
+        using var rig = new PatchRig(PatchRig.Archive(("res/ok.txt", "z"u8.ToArray()), ("../escaped.txt", "x"u8.ToArray()), ("res/../../../escaped2.txt", "y"u8.ToArray())));
         Assert.True(rig.CheckFix());
-        Assert.Equal(FileState.DONE, rig.Settle());
+        Assert.Equal(FileState.FAIL, rig.Settle());
         Assert.False(File.Exists(Path.Combine(rig.Data, "escaped.txt")));
         Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(rig.Data)!, "escaped2.txt")));
-        Assert.Equal("z", File.ReadAllText(Path.Combine(rig.Folder, "res", "ok.txt")));
+        Assert.False(Directory.Exists(rig.Folder));
+        Assert.False(File.Exists(rig.ZipFile));
+        Assert.False(rig.App.isPatchFix);
+        Assert.Null(new Loader(rig.Data).AdoptedFolder);
     }
 
     [Fact]

@@ -31,4 +31,36 @@ public class LoaderTests
         }
         finally { Directory.Delete(data, recursive: true); }
     }
+
+    [Fact]
+    public void At_launch_the_patches_older_than_the_adopted_one_are_deleted_without_following_a_link()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "xiangqi-loader-" + Guid.NewGuid().ToString("N"));
+        var outside = Directory.CreateDirectory(data + "-outside").FullName;
+        try
+        {
+            foreach (var v in new[] { 1, 2, 3 })
+                File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(data, "Version_" + v)).FullName, "hot"), v.ToString());
+            foreach (var name in new[] { "ALLFix_V1.zip", "ALLFix_V1.bin", "ALLFix_V2.zip", "ALLFix_V3.bin", "store.json", "Version_notes.txt" })
+                File.WriteAllText(Path.Combine(data, name), name);
+            File.WriteAllText(Path.Combine(outside, "keep.txt"), "mine");
+            Directory.CreateSymbolicLink(Path.Combine(data, "Version_0"), outside);
+            File.CreateSymbolicLink(Path.Combine(data, "ALLFix_V0.zip"), Path.Combine(outside, "keep.txt"));
+            Assert.Null(new Loader(data).use_data_dir(Path.Combine(data, "Version_2"), ""));
+
+            var resources = new Xiangqi.Engine.TextResources(Path.Combine(data, "shipped"));
+            Assert.NotNull(new Loader(data).AdoptAtLaunch(resources));
+
+            Assert.Equal(
+                new[] { "ALLFix_V2.zip", "ALLFix_V3.bin", Loader.RecordFileName, "Version_2", "Version_3", "Version_notes.txt", "store.json" }.Order(StringComparer.Ordinal),
+                Directory.GetFileSystemEntries(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.Equal("mine", File.ReadAllText(Path.Combine(outside, "keep.txt")));
+            Assert.Equal("2", resources.Load("hot"));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+            Directory.Delete(outside, recursive: true);
+        }
+    }
 }

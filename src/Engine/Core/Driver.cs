@@ -33,8 +33,17 @@ public sealed class Driver(World world)
         while (!world.QuitRequested) RunFrames(1);
     }
 
-    /// <summary>The steps a script may hold.</summary>
-    public static readonly IReadOnlyList<string> Steps = ["frames", "seconds", "tap", "until", "tapat", "drag", "press", "move", "release", "type", "key", "capture"];
+    /// <summary>The steps a script may hold, each as it is written; a step's name is its first word.</summary>
+    public static readonly IReadOnlyList<string> Usages =
+    [
+        "frames N", "seconds S", "tap PATH", "until PATH", "tapat X Y", "drag X0 Y0 X1 Y1",
+        "press X Y", "move X Y", "release", "type TEXT", "key NAME", "capture NAME",
+    ];
+
+    /// <summary>The key names a <c>key</c> step takes.</summary>
+    public static IReadOnlyList<string> KeyNames => keyNames;
+    // In the order of the keys' values, as Enum.GetValues gives them.
+    static readonly string[] keyNames = [.. Enum.GetNames<Key>().Select(n => n.ToLowerInvariant())];
 
     /// <summary>The longest an <c>until</c> step waits for its object.</summary>
     public const float UntilSeconds = 30;
@@ -119,39 +128,77 @@ public sealed class Driver(World world)
     {
         foreach (var raw in steps)
         {
-            var parts = raw.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            // A world that quits (its window closed, a quit signal) ends the script: nothing more can be played.
+            if (world.QuitRequested) return;
+            var parts = Words(raw);
             if (parts.Length == 0 || parts[0].StartsWith('#')) continue;
-            try { RunStep(raw.Trim(), parts, captureDirectory); }
-            catch (Exception ex) when (ex is FormatException or IndexOutOfRangeException or ArgumentException or OverflowException)
-            {
-                throw new ScriptException($"step '{raw.Trim()}': {ex.Message}");
-            }
+            RunStep(raw.Trim(), parts, captureDirectory);
         }
     }
 
+    /// <summary>
+    /// What is wrong with how <paramref name="step"/> is written (an unknown step, a missing or extra
+    /// word, a word that is not a number, an unknown key), with how it is written instead; null when
+    /// it is well formed. Whether it can be played is known only when it is played.
+    /// </summary>
+    public static string? Problem(string step)
+    {
+        var parts = Words(step);
+        if (parts.Length == 0) return "an empty step";
+        var name = parts[0].ToLowerInvariant();
+        if (Usages.FirstOrDefault(u => u.Split(' ')[0] == name) is not { } usage)
+            return $"unknown script step '{step}' (steps: {string.Join(", ", Usages)})";
+        // A step ending in a PATH, TEXT or NAME takes the rest of the line; the others exactly their numbers.
+        var takesRest = usage.EndsWith("PATH") || usage.EndsWith("TEXT") || usage.EndsWith("NAME");
+        var fits = takesRest ? parts.Length >= 2 || name == "type" : parts.Length == usage.Split(' ').Length;
+        if (!fits) return $"step '{step}': write it as '{usage}'";
+        if (name == "frames")
+            return int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null
+                : $"step '{step}': '{parts[1]}' is not a whole number of frames (write it as '{usage}')";
+        if (name == "key")
+            return keyNames.Contains(parts[1].ToLowerInvariant()) ? null
+                : $"step '{step}': unknown key '{parts[1]}' (keys: {string.Join(", ", keyNames)})";
+        if (takesRest) return null;
+        foreach (var word in parts[1..])
+            if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+                return $"step '{step}': '{word}' is not a number (write it as '{usage}', with a '.' for decimals)";
+        return null;
+    }
+
+    static string[] Words(string step) => step.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
     void RunStep(string step, string[] parts, string captureDirectory)
     {
+        if (Problem(step) is { } problem) throw new ScriptException(problem);
         float F(int i) => float.Parse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture);
         Vector2 At(int i) => Pixel(F(i), F(i + 1));
         switch (parts[0].ToLowerInvariant())
         {
-            case "frames": RunFrames(int.Parse(parts[1], CultureInfo.InvariantCulture)); break;
+            case "frames": RunFrames(int.Parse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture)); break;
             case "seconds": RunSeconds(F(1)); break;
             case "tap":
                 {
                     var path = string.Join(' ', parts[1..]);
                     if (WhyUntappable(path) is { } why) throw new ScriptException($"step '{step}': {why}");
+                    // A tap passes only when its object was given the click: a script must not pass for one that played.
+                    var item = world.Find(path)!.GetComponent<Clickable>();
+                    var clicks = item?.Clicks;
                     Tap(path);
+                    if (item != null && item.Clicks == clicks && !world.QuitRequested)
+                        throw new ScriptException($"step '{step}': the click did not reach '{path}' (between the press and the release it was covered, switched off or went away)");
                     break;
                 }
             case "until":
                 {
-                    // Waits for a screen whose arrival time varies (a reply, a splash) instead of guessing it.
+                    // Waits for a screen whose arrival time varies (a reply, a splash) instead of guessing it,
+                    // and for its object to come to rest, so the tap lands where the object is.
                     var path = string.Join(' ', parts[1..]);
                     var end = world.Clock.UnscaledTime + UntilSeconds;
-                    while (WhyUntappable(path) is { } why)
+                    Vector2[]? corners = null;
+                    while ((WhyUntappable(path) ?? WhyMoving(path, ref corners)) is { } why)
                     {
-                        if (world.Clock.UnscaledTime >= end || world.QuitRequested)
+                        if (world.QuitRequested) return;
+                        if (world.Clock.UnscaledTime >= end)
                             throw new ScriptException($"step '{step}': still not there after {UntilSeconds:0} s: {why}");
                         RunFrames(1);
                     }
@@ -169,7 +216,12 @@ public sealed class Driver(World world)
                 world.Input.InjectText(step.Length > 5 ? step[5..] : "");
                 RunFrames(1);
                 break;
-            case "key": world.Input.InjectKey(Enum.Parse<Key>(parts[1], ignoreCase: true)); RunFrames(1); break;
+            case "key":
+                {
+                    world.Input.InjectKey(Enum.GetValues<Key>()[Array.IndexOf(keyNames, parts[1].ToLowerInvariant())]);
+                    RunFrames(1);
+                    break;
+                }
             case "capture":
                 {
                     var file = Path.GetFileName(parts[1]);
@@ -178,8 +230,34 @@ public sealed class Driver(World world)
                     if (!Capture(target)) throw new ScriptException($"step '{step}': the picture could not be written to '{target}'");
                     break;
                 }
-            default: throw new ScriptException($"unknown script step '{step}'");
         }
+    }
+
+    /// <summary>
+    /// Why the tappable object at <paramref name="path"/> is not at rest: its collider moved, turned or
+    /// grew since the last look (<paramref name="last"/>), or null once it holds still. An object that
+    /// only endless tweens move (a rocking box) is as still as it will ever be.
+    /// </summary>
+    string? WhyMoving(string path, ref Vector2[]? last)
+    {
+        var box = world.Find(path)!.GetComponent<BoxCollider>()!;
+        var half = box.Size / 2;
+        Vector2[] corners =
+        [
+            box.Transform.TransformPoint(box.Center - half), box.Transform.TransformPoint(box.Center + half),
+            box.Transform.TransformPoint(box.Center + half with { Y = -half.Y }), box.Transform.TransformPoint(box.Center - half with { Y = -half.Y }),
+        ];
+        var still = last != null && corners.AsSpan().SequenceEqual(last);
+        last = corners;
+        if (still) return null;
+        var endless = false;
+        for (var t = box.Transform; t != null; t = t.Parent)
+            foreach (var tween in world.Tweens.Of(t.GameObject))
+            {
+                if (!tween.IsEndless) return $"'{path}' is still moving";
+                endless = true;
+            }
+        return endless ? null : $"'{path}' is still moving";
     }
 
     void Drain()

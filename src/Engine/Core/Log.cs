@@ -14,6 +14,15 @@ public static class Log
     /// <summary>Writes to standard error as well (on by default).</summary>
     public static bool ToStandardError { get; set; } = true;
 
+    /// <summary>
+    /// The least level that reaches standard error; the lines below it go to the file alone. A
+    /// player's console shows warnings and errors, a developer's everything.
+    /// </summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Whether the console shows every line (then the native libraries may talk on it too).</summary>
+    public static bool ConsoleShowsAll => ConsoleLevel == LogLevel.Info;
+
     /// <summary>Appends every later line to <paramref name="path"/>.</summary>
     public static void OpenFile(string path)
     {
@@ -42,7 +51,12 @@ public static class Log
         var line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
         lock (Gate)
         {
-            if (ToStandardError) Console.Error.WriteLine(line);
+            if (ToStandardError && level >= ConsoleLevel)
+            {
+                // The terminal of a closed window fails every write: the file keeps the log from then on.
+                try { Console.Error.WriteLine(line); }
+                catch (IOException) { ToStandardError = false; }
+            }
             file?.WriteLine(line);
         }
         Written?.Invoke(level, message);

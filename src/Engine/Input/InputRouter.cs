@@ -21,6 +21,8 @@ public sealed class InputRouter
     ScrollArea? scroll;
     bool scrolling;
     Vector2 pressStart;
+    // Where the press touched the item, in the item's own space: the item may move or grow before the release.
+    Vector2 pressOnItem;
 
     internal InputRouter(World world) => this.world = world;
 
@@ -135,6 +137,7 @@ public sealed class InputRouter
         scrolling = false;
         var hit = HitTest(pos);
         pressed = hit?.GetComponent<Clickable>() is { IsActiveAndEnabled: true } c ? c : null;
+        if (pressed != null) pressOnItem = pressed.Transform.InverseTransformPoint(pos);
         scroll = hit?.GameObject.GetComponentInParent<ScrollArea>() is { IsActiveAndEnabled: true } s ? s : null;
         pressed?.FirePress();
     }
@@ -164,12 +167,24 @@ public sealed class InputRouter
         else if (pressed is { } item && !GameObject.IsGone(item.GameObject))
         {
             item.FireRelease();
-            if (!GameObject.IsGone(item.GameObject) && HitTest(pos)?.GameObject == item.GameObject && item.IsActiveAndEnabled)
+            if (!GameObject.IsGone(item.GameObject) && item.IsActiveAndEnabled && ReleasedOn(item, pos))
                 item.FireClick();
         }
         pressed = null;
         scroll = null;
         scrolling = false;
+    }
+
+    /// <summary>
+    /// True when the release is a click on the item: the finger comes up over it, or comes up where
+    /// it went down while the item moved or grew under it (a panel popping in), and the point of the
+    /// item it touched is still the item's to take (not covered, not switched off).
+    /// </summary>
+    bool ReleasedOn(Clickable item, Vector2 pos)
+    {
+        if (HitTest(pos)?.GameObject == item.GameObject) return true;
+        return Vector2.Distance(pos, pressStart) <= ScrollThreshold
+            && HitTest(item.Transform.TransformPoint(pressOnItem))?.GameObject == item.GameObject;
     }
 
     /// <summary>

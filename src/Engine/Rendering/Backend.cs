@@ -7,24 +7,26 @@ public enum DrawKind : byte { Sprite, Glyph, Solid }
 
 /// <summary>
 /// One quad in screen pixels (y down). <see cref="Origin"/> is the quad's top-left corner before
-/// rotation and the pivot of <see cref="Rotation"/> (degrees, clockwise on screen).
+/// rotation and the pivot of <see cref="Rotation"/> (degrees, clockwise on screen). Two commands that
+/// are equal draw the same pixels: the damage tracker compares them by their generated equality, so a
+/// new member takes part in it by being declared here.
 /// </summary>
-public struct DrawCommand
+public readonly record struct DrawCommand
 {
-    public DrawKind Kind;
-    public string? Sprite;
-    public int Codepoint;
-    public Vector2 Origin;
-    public Vector2 Size;
-    public float Rotation;
+    public DrawKind Kind { get; init; }
+    public string? Sprite { get; init; }
+    public int Codepoint { get; init; }
+    public Vector2 Origin { get; init; }
+    public Vector2 Size { get; init; }
+    public float Rotation { get; init; }
     /// <summary>Normalized texture rectangle, origin at the texture's top-left; a negative width or height mirrors.</summary>
-    public Rect Source;
-    public Color Tint;
+    public Rect Source { get; init; }
+    public Color Tint { get; init; }
     /// <summary>For glyphs: the em size in screen pixels.</summary>
-    public float GlyphSize;
-    public bool Clipped;
-    /// <summary>Scissor rectangle in screen pixels (X, Y is the top-left), when <see cref="Clipped"/>.</summary>
-    public Rect Clip;
+    public float GlyphSize { get; init; }
+    public bool Clipped { get; init; }
+    /// <summary>Scissor rectangle in screen pixels (X, Y is the top-left), when <see cref="Clipped"/>; default otherwise.</summary>
+    public Rect Clip { get; init; }
 }
 
 /// <summary>

@@ -38,7 +38,7 @@ public sealed class ScreenDamage
         int i = 0, j = 0, n = before.Count, m = after.Count;
         while (i < n && j < m && !Whole)
         {
-            if (Same(before[i], after[j])) { i++; j++; continue; }
+            if (before[i].Equals(after[j])) { i++; j++; continue; }
             var removed = Ahead(before, i, after[j]);
             var inserted = Ahead(after, j, before[i]);
             if (removed > 0 && (inserted == 0 || removed <= inserted))
@@ -70,7 +70,7 @@ public sealed class ScreenDamage
     {
         var end = Math.Min(list.Count, from + 1 + Lookahead);
         for (var k = from + 1; k < end; k++)
-            if (Same(list[k], wanted)) return k - from;
+            if (list[k].Equals(wanted)) return k - from;
         return 0;
     }
 
@@ -144,12 +144,6 @@ public sealed class ScreenDamage
     }
 
     static float Area(Rect r) => r.Width * r.Height;
-
-    /// <summary>True when the two commands draw the same pixels.</summary>
-    public static bool Same(in DrawCommand a, in DrawCommand b) =>
-        a.Kind == b.Kind && a.Codepoint == b.Codepoint && a.Origin == b.Origin && a.Size == b.Size && a.Rotation == b.Rotation
-        && a.Source == b.Source && a.Tint == b.Tint && a.GlyphSize == b.GlyphSize && a.Clipped == b.Clipped
-        && (!a.Clipped || a.Clip == b.Clip) && string.Equals(a.Sprite, b.Sprite, StringComparison.Ordinal);
 
     /// <summary>The screen rectangle holding a quad of <paramref name="size"/> at <paramref name="origin"/> turned by <paramref name="degrees"/> about it.</summary>
     public static Rect QuadBounds(System.Numerics.Vector2 origin, System.Numerics.Vector2 size, float degrees)

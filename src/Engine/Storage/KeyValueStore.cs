@@ -47,6 +47,9 @@ public sealed partial class KeyValueStore
 
     public string FilePath => path;
 
+    /// <summary>Where a file that was not a store was moved when this store was opened (it started empty); null otherwise.</summary>
+    public string? SetAside { get; private set; }
+
     /// <summary>Why the last write failed; null once a write succeeds.</summary>
     public string? WriteError { get; private set; }
 
@@ -111,7 +114,8 @@ public sealed partial class KeyValueStore
             {
                 throw new StoreException($"the store file '{path}' is not a store ({ex.Message}) and cannot be moved aside: {moveError.Message}", moveError);
             }
-            Log.Error($"store: '{path}' was unreadable ({ex.Message}); kept as '{aside}', starting empty");
+            Log.Error($"store: the saved progress in '{path}' could not be read ({ex.Message}); kept as '{aside}', starting empty");
+            SetAside = aside;
             return new Data();
         }
     }

@@ -38,6 +38,9 @@ public sealed class Tween
     public bool IsComplete { get; private set; }
     public int CompletedLoops => completedLoops;
 
+    /// <summary>True when the tween loops for ever.</summary>
+    public bool IsEndless => loops < 0;
+
     /// <summary>The length of one round in seconds (known for speed-based tweens once started).</summary>
     public float Duration => duration;
 
@@ -209,4 +212,7 @@ public sealed class TweenRunner
     }
 
     public bool IsTweening(GameObject owner) => active.Concat(added).Any(t => t.Owner == owner && t.IsActive);
+
+    /// <summary>The running tweens of <paramref name="owner"/>.</summary>
+    public IEnumerable<Tween> Of(GameObject owner) => active.Concat(added).Where(t => t.Owner == owner && t.IsActive);
 }

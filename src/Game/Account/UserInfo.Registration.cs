@@ -2,6 +2,7 @@ using System.Globalization;
 using Tarp;
 using Xiangqi.Engine;
 using Xiangqi.Game.Shell;
+using Xiangqi.Contract;
 
 namespace Xiangqi.Game.Account;
 
@@ -47,7 +48,7 @@ public partial class UserInfo
             fields = [.. fields, ("tempDouNum", pending), ("tempDouType", "dou1"),
                 ("tempDouIds", string.Join(",", stakes.Select(s => s.Id + ":" + InvariantNumber.Format(s.Beans))))];
 
-        Post("Init", "/chess/regedit", fields, reply =>
+        Post("Init", Routes.Register, fields, reply =>
         {
             // The account is the one registered, even when the reply leaves its id out.
             if (string.IsNullOrEmpty(reply.user.unionid)) reply.user.unionid = uid;
@@ -97,7 +98,7 @@ public partial class UserInfo
             ("tempid", tempid), ("event_name", event_name), ("event_paras", event_paras),
             ("event_paras2", event_paras2), ("from", FROM), ("version", VERSION),
         ]);
-        TARP.HTTP.PostForm(Links.GameServer + "/app/userreport", form, (EventHandlerHTTPString)((_, _) => { }), null, null, 0);
+        TARP.HTTP.PostForm(Links.GameServer + Routes.UserReport, form, (EventHandlerHTTPString)((_, _) => { }), null, null, 0);
     }
 
     /// <summary>

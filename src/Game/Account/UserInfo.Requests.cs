@@ -1,5 +1,6 @@
 using Xiangqi.Engine;
 using Xiangqi.Game.Shell;
+using Xiangqi.Contract;
 
 namespace Xiangqi.Game.Account;
 
@@ -9,7 +10,7 @@ public partial class UserInfo
     public void UpdateInfo(GameObject? go, Action<bool>? act, string headimgurl, string nickname)
     {
         bindAction("UpdateInfo", go, act, true);
-        Post("UpdateInfo", "/chess/setuserinfo",
+        Post("UpdateInfo", Routes.SetUserInfo,
             [("uid", entity.user.unionid), ("from", FROM), ("version", VERSION), ("headimgurl", headimgurl), ("nickname", nickname)],
             ReplaceAndStore);
     }
@@ -17,7 +18,7 @@ public partial class UserInfo
     public void GetSignInfo(GameObject? go, Action<bool>? act, bool isOnce)
     {
         bindAction("GetSignInfo", go, act, isOnce);
-        Get("GetSignInfo", "/chess/signinfo", [("from", FROM), ("version", VERSION)], ReplaceAndStore);
+        Get("GetSignInfo", Routes.SignInfo, [("from", FROM), ("version", VERSION)], ReplaceAndStore);
     }
 
     // The paying requests below carry the caller's claim id, when given, so a resend after a lost reply
@@ -26,20 +27,20 @@ public partial class UserInfo
     public void GetSignDay(GameObject? go, Action<bool>? act, string isVideo, bool isOnce, ClaimId? claim = null)
     {
         bindAction("GetSignDay", go, act, isOnce);
-        Get("GetSignDay", "/chess/signday", WithClaim([("video", isVideo), ("from", FROM), ("version", VERSION)], claim), ReplaceAndStore, claim);
+        Get("GetSignDay", Routes.SignDay, WithClaim([("video", isVideo), ("from", FROM), ("version", VERSION)], claim), ReplaceAndStore, claim);
     }
 
     public void GetSignAdd(GameObject? go, Action<bool>? act, string add, bool isOnce, ClaimId? claim = null)
     {
         bindAction("GetSignAdd", go, act, isOnce);
-        Get("GetSignAdd", "/chess/signadd", WithClaim([("add", add), ("from", FROM), ("version", VERSION)], claim), ReplaceAndStore, claim);
+        Get("GetSignAdd", Routes.SignAdd, WithClaim([("add", add), ("from", FROM), ("version", VERSION)], claim), ReplaceAndStore, claim);
     }
 
     /// <summary>Reads the wheel (<paramref name="isPrize"/> "0") or draws; a draw's <paramref name="claim"/> is sent with it.</summary>
     public void GetSpinInfo(GameObject? go, Action<bool>? act, string isPrize, string video, bool isOnce, ClaimId? claim = null)
     {
         bindAction("GetSpinInfo", go, act, isOnce);
-        Get("GetSpinInfo", "/chess/spininfo", WithClaim([("video", video), ("prize", isPrize), ("from", FROM), ("version", VERSION)], claim), ReplaceAndStore, claim);
+        Get("GetSpinInfo", Routes.SpinInfo, WithClaim([("video", video), ("prize", isPrize), ("from", FROM), ("version", VERSION)], claim), ReplaceAndStore, claim);
     }
 
     /// <summary>
@@ -49,7 +50,7 @@ public partial class UserInfo
     public void GetOffLineInfo(GameObject? go, Action<bool>? act, string num, string video, bool isOnce, ClaimId? claim = null)
     {
         bindAction("GetOffLineInfo", go, act, isOnce);
-        Get("GetOffLineInfo", "/chess/offlineinfo", WithClaim([("num", num), ("video", video), ("from", FROM), ("version", VERSION)], claim), reply =>
+        Get("GetOffLineInfo", Routes.OfflineInfo, WithClaim([("num", num), ("video", video), ("from", FROM), ("version", VERSION)], claim), reply =>
         {
             ReplaceAndStore(reply);
             setOffline(true);
@@ -62,7 +63,7 @@ public partial class UserInfo
     public void GetToplist(GameObject? go, Action<bool>? act)
     {
         bindAction("GetToplist", go, act, false);
-        Get("GetToplist", "/chess/usertoplist", [("from", FROM), ("version", VERSION)], reply =>
+        Get("GetToplist", Routes.UserToplist, [("from", FROM), ("version", VERSION)], reply =>
         {
             entity.rank = reply.rank;
             entity.toplist = reply.toplist;
@@ -84,7 +85,7 @@ public partial class UserInfo
         bindAction(name, go, act, isOnce);
         Field[] fields = [("uid", entity.user.unionid), ("from", FROM), ("version", VERSION), ("type", type), ("video", video), ("level", level), ("json", json)];
         if (matchid.Length > 0) fields = [.. fields, ("matchid", matchid)];
-        Post(name, "/chess/useraction", WithClaim(fields, claim), reply =>
+        Post(name, Routes.UserAction, WithClaim(fields, claim), reply =>
         {
             ReplaceEntity(reply);
             if (type == "video_win")
@@ -107,7 +108,7 @@ public partial class UserInfo
     public void GetOut(GameObject? go, Action<bool>? act, bool isOnce)
     {
         bindAction("GetOut", go, act, isOnce);
-        Get("GetOut", "/chess/userout", [("from", FROM), ("version", VERSION)], _ => StoreTogether(ResetAfterRemoval));
+        Get("GetOut", Routes.UserOut, [("from", FROM), ("version", VERSION)], _ => StoreTogether(ResetAfterRemoval));
     }
 
     private void ResetAfterRemoval()
@@ -130,7 +131,7 @@ public partial class UserInfo
     public void GetMiniGameInfo(GameObject? go, Action<bool>? act, int game)
     {
         bindAction("GetMiniGameInfo", go, act, false);
-        Get("GetMiniGameInfo", "/chess/minigameinfo", [("from", FROM), ("game", game), ("version", VERSION)], reply =>
+        Get("GetMiniGameInfo", Routes.MiniGameInfo, [("from", FROM), ("game", game), ("version", VERSION)], reply =>
         {
             ReplaceEntity(reply);
             EstimateMiniGameRanks(game);
@@ -141,7 +142,7 @@ public partial class UserInfo
     public void GetMiniGameToplist(GameObject? go, Action<bool>? act, int game)
     {
         bindAction("GetMiniGameToplist", go, act, false);
-        Get("GetMiniGameToplist", "/chess/minigametoplist", [("from", FROM), ("game", game), ("version", VERSION)], reply =>
+        Get("GetMiniGameToplist", Routes.MiniGameToplist, [("from", FROM), ("game", game), ("version", VERSION)], reply =>
         {
             entity.minigame_toplist = reply.minigame_toplist;
             entity.minigame = reply.minigame;
@@ -156,7 +157,7 @@ public partial class UserInfo
     public void PostMiniGame(GameObject? go, Action<bool>? act, int game, int point)
     {
         bindAction("PostMiniGame", go, act, false);
-        Post("PostMiniGame", "/chess/userminigame",
+        Post("PostMiniGame", Routes.UserMiniGame,
             [("uid", entity.user.unionid), ("from", FROM), ("version", VERSION), ("game", game), ("score", point)],
             reply =>
             {

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tarp;
 using Xiangqi.Engine;
 using Xiangqi.Game.Shell;
+using Xiangqi.Contract;
 
 namespace Xiangqi.Game.Account;
 
@@ -24,12 +25,12 @@ public partial class UserInfo
             GetAllInfoIOS();
             return;
         }
-        Get("GetAllInfo", "/chess/userinfo", [("from", FROM), ("version", VERSION)], ReplaceAndStore);
+        Get("GetAllInfo", Routes.UserInfo, [("from", FROM), ("version", VERSION)], ReplaceAndStore);
     }
 
     /// <summary>The sign-in calendar alone; answers "GetAllInfo".</summary>
     public void GetAllInfoIOS() =>
-        Get("GetAllInfo", "/app/userinfo", [("from", FROM), ("version", VERSION)], reply => entity.sign = new(reply.sign));
+        Get("GetAllInfo", Routes.AppUserInfo, [("from", FROM), ("version", VERSION)], reply => entity.sign = new(reply.sign));
 
     /// <summary>Buys <paramref name="itemid"/>; answers "Pay".</summary>
     public void Pay(GameObject? go, Action<bool>? act, string itemid, string paytype)
@@ -58,7 +59,7 @@ public partial class UserInfo
             ("uid", unionid), ("itemid", itemid), ("type", "BUNDLE"), ("from", FROM), ("paytype", paytype),
             ("version", VERSION), ("VeskerUID", Links.GetVeskerUID() ?? ""),
         ]);
-        TARP.HTTP.PostForm(Links.GameServer + "/app/pay_prepay", form, (EventHandlerHTTPString)((text, _) =>
+        TARP.HTTP.PostForm(Links.GameServer + Routes.PayPrepay, form, (EventHandlerHTTPString)((text, _) =>
         {
             using var tree = ReadTree(text);
             if (tree is null || Text(tree.RootElement, "result") != "ok")
@@ -80,7 +81,7 @@ public partial class UserInfo
             sendAction("Pay", false);
             return;
         }
-        string url = Links.GameServer + "/app/pay_check?uid=" + Uri.EscapeDataString(entity.user.unionid)
+        string url = Links.GameServer + Routes.PayCheck + "?uid=" + Uri.EscapeDataString(entity.user.unionid)
             + "&itemid=" + Uri.EscapeDataString(parts[1]) + "&type=" + Uri.EscapeDataString(parts[2]) + "&orderid=" + Uri.EscapeDataString(parts[3]);
         TARP.HTTP.GetUTF8String(url, (text, _) =>
         {
@@ -104,7 +105,7 @@ public partial class UserInfo
             sendAction("Login", false);
             return;
         }
-        string url = Links.GameServer + "/seesionkey_xcx?code=" + Uri.EscapeDataString(code) + "&from=" + Uri.EscapeDataString(FROM);
+        string url = Links.GameServer + Routes.SessionKey + "?code=" + Uri.EscapeDataString(code) + "&from=" + Uri.EscapeDataString(FROM);
         TARP.HTTP.GetUTF8String(url, (text, _) =>
         {
             using var tree = ReadTree(text);
@@ -126,7 +127,7 @@ public partial class UserInfo
             ("unionid", unionid), ("nickname", nickname), ("headimgurl", headimgurl), ("from", FROM),
             ("channel", Links.CHANNEL()), ("version", VERSION), ("imei", "none"), ("oaid", Links.OAID()),
         ]);
-        TARP.HTTP.PostForm(Links.GameServer + "/oauth_reg", form, (EventHandlerHTTPString)((text, _) =>
+        TARP.HTTP.PostForm(Links.GameServer + Routes.OAuthRegister, form, (EventHandlerHTTPString)((text, _) =>
         {
             using var tree = ReadTree(text);
             if (tree is null || Text(tree.RootElement, "result") != "ok")

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Xiangqi.Contract;
 using Xiangqi.Engine;
 using Xiangqi.Game.Account;
 using Xiangqi.Game.Shell;
@@ -101,7 +102,14 @@ public sealed class PanelInfo : RewardPanel
             if (now - date > NicknameGap)
                 User.UpdateInfo(GameObject, ok =>
                 {
-                    if (ok || GameObject.IsGone(GameObject)) return;
+                    if (GameObject.IsGone(GameObject)) return;
+                    // The card shows the name the record now holds, as the home screen does: the
+                    // new one once the server has taken it, else the old one under review.
+                    if (ok)
+                    {
+                        onShowInfo();
+                        return;
+                    }
                     pop?.SetActive(false);
                     AppInstance.GetInstance().app?.OpenToast(RefusedText);
                 }, "", answer);

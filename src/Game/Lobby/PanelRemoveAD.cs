@@ -8,7 +8,7 @@ namespace Xiangqi.Game.Lobby;
 /// </summary>
 public sealed class PanelRemoveAD : RewardPanel
 {
-    public const int PaidPrice = 1000000;
+    public const int PaidPrice = Xiangqi.Contract.Prices.RemoveAdForGood;
 
     public bool isLoading;
 

@@ -10,7 +10,7 @@ namespace Xiangqi.Game.Lobby;
 /// </summary>
 public sealed class PanelSpin : RewardPanel
 {
-    public const int SpinPrice = 888;
+    public const int SpinPrice = Xiangqi.Contract.Prices.SpinDraw;
     public const string TooFewBeansText = "金豆不足";
 
     public GameObject? zeroG, buttonSpin, buttonSpin_video, all, pan, loading;

@@ -22,28 +22,6 @@ public readonly record struct BoardGeometry(float board_x, float board_y, float 
 
     public Vector3 Position(XQ.BoardCoord bc) => Position(bc.x, bc.y);
 
-    /// <summary>
-    /// Stands a view on its record's square of <paramref name="board"/>: at once, or sliding (0.3 s
-    /// when a move is taken back, else 15 units a second) on the upper layer, then
-    /// <paramref name="action"/> when the slide ends. A piece coming from elsewhere (the captured
-    /// area) slides from where it lay.
-    /// </summary>
-    public void Stand(Chess chess, Transform board, Action<Chess>? action, bool isAnim, bool isRollBack)
-    {
-        chess.Transform.SetParent(board, worldPositionStays: isAnim);
-        chess.Transform.LocalScale = PieceScale;
-        Tweens.Kill(chess.GameObject);
-        var target = Position(chess.info.coordinate);
-        if (!isAnim)
-        {
-            chess.Transform.LocalPosition = target;
-            return;
-        }
-        chess.Slide(isRollBack
-            ? chess.Transform.LocalMoveTo(target, 0.3f)
-            : chess.Transform.LocalMoveTo(target, 15).SetSpeedBased(), action);
-    }
-
     /// <summary>The square whose centre lies nearest to a local position, or null off the board.</summary>
     public XQ.BoardCoord? SquareAt(Vector3 local)
     {

@@ -38,9 +38,17 @@ public partial class PanelGame
                     if (a != ORBE_AGENT.DESTROY || GameObject.IsGone(GameObject)) return;
                     onShowPlayer();
                     onShowTools();
+                    onShowRemoveAd();
                 });
                 break;
         }
+    }
+
+    /// <summary>Once the bottom ad is switched off (or ads were bought away), its removal is no longer offered.</summary>
+    void onShowRemoveAd()
+    {
+        var removed = AdControl.GetController()?.IsMuteNative() == true || AppInstance.GetInstance().user?.IsBuy() == true;
+        if (removed) Find("content/remove")?.SetActive(false);
     }
 
     /// <summary>The resign question; a game already ending or a move under way asks nothing.</summary>

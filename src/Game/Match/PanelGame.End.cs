@@ -113,7 +113,7 @@ public partial class PanelGame
         Find("content/players/red/c")?.SetActive(false);
         Find("content/players/black/c")?.SetActive(false);
         foreach (var name in new[] { "content/buttons", "content/defeat", "content/remove" }) Find(name)?.SetActive(false);
-        var dead = Find("content/dead");
+        var dead = Find(BoardPaths.Dead);
         dead?.SetActive(false);
         var players = Find("content/players");
         var board = BoardObject;

@@ -68,6 +68,7 @@ public partial class PanelGame
         red?.SetActive(false);
         black?.SetActive(false);
         onShowPlayer();
+        onShowRemoveAd();
         foreach (var ring in new[] { Find("content/players/red/c"), Find("content/players/black/c") })
             ring?.Transform.RotateZTo(-360, 2).SetRelative().SetLoops(-1, LoopType.Restart).SetEase(Ease.Linear);
         Find("content/players/red/c")?.SetActive(true);

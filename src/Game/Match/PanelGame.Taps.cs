@@ -21,9 +21,9 @@ public partial class PanelGame
 
     static AudioManagerScript Sound => AudioManagerScript.getInstance();
 
-    GameObject? Dots => Find("hint/dots") ?? BoardObject?.FindChild("hint/dots");
+    GameObject? Dots => Find(BoardPaths.Dots) ?? BoardObject?.FindChild(BoardPaths.Dots);
 
-    GameObject? Steps(XQ.Player side) => BoardObject?.FindChild("hint/steps_" + Side(side));
+    GameObject? Steps(XQ.Player side) => BoardObject?.FindChild(BoardPaths.Steps(side));
 
     XQ.ChessInfo[,] Snapshot(out int sum) => XQ.CreateTempArray(ChessArray, out sum);
 
@@ -98,67 +98,23 @@ public partial class PanelGame
         if (dots == null) return;
         foreach (var bc in list_dot)
         {
-            var dot = GameObject.Instantiate(DotInstantiate, dots.Transform);
-            dot.Transform.LocalPosition = Geometry.Position(bc);
+            Board.PutOn(GameObject.Instantiate(DotInstantiate, dots.Transform), bc);
         }
     }
 
-    public void clearCanMoveDot() => DestroyChildren(Dots);
-
-    static void DestroyChildren(GameObject? group)
-    {
-        foreach (var child in group?.Transform.Children.ToList() ?? [])
-            GameObject.Destroy(child.GameObject);
-    }
+    public void clearCanMoveDot() => BoardView.DestroyChildren(Dots);
 
     /// <summary>Plays a move from <paramref name="current"/>'s square to <paramref name="target"/>'s; black moves when <paramref name="isAI"/>.</summary>
     public bool moveStep(Chess current, Chess target, bool isAI)
     {
         isPlaying = true;
         var cn = current.info.name;
-        var mover = current.info.color;
-        var from = new XQ.BoardCoord(current.info.coordinate.x, current.info.coordinate.y);
-        var to = new XQ.BoardCoord(target.info.coordinate.x, target.info.coordinate.y);
         clearStepPic(XQ.Player.RED);
         clearStepPic(XQ.Player.BLACK);
-        onCreateStepPic(from, to, mover);
-
-        var activer = new XQ.StepRecordInfo
-        {
-            color = mover, chess = current, state_old = current.info.Copy(), state_new = current.info.Copy().SetBoardCoord(to),
-        };
-        var capture = target.info.color != XQ.Player.NONE;
+        onCreateStepPic(current.info.coordinate, target.info.coordinate, current.info.color);
+        var capture = target.IsPiece;
         var kingTaken = capture && target.info.name == XQ.ChessName.JIANG;
-        if (!capture)
-        {
-            stepRecords.Add(new XQ.StepRecord
-            {
-                activer = activer,
-                passiver = new XQ.StepRecordInfo
-                {
-                    color = XQ.Player.NONE, chess = target, state_old = target.info.Copy(), state_new = target.info.Copy().SetBoardCoord(from),
-                },
-            });
-            target.info.SetBoardCoord(from);
-            current.info.SetBoardCoord(to);
-        }
-        else
-        {
-            stepRecords.Add(new XQ.StepRecord
-            {
-                activer = activer,
-                passiver = new XQ.StepRecordInfo
-                {
-                    color = target.info.color, chess = target, state_old = target.info.Copy(),
-                    state_new = target.info.Copy().SetBoardCoord(new XQ.BoardCoord(-1, -1)),
-                },
-            });
-            fillBoardBlank(new XQ.ChessInfo { name = XQ.ChessName.NONE, color = XQ.Player.NONE, coordinate = from });
-            current.info.SetBoardCoord(to);
-            target.info.state = 0;
-        }
-        setPos(target, null, false, false);
-        setPos(current, arrived =>
+        stepRecords.Add(Board.Play(current, target, arrived =>
         {
             arrived.Land(capture);
             if (kingTaken)
@@ -167,31 +123,20 @@ public partial class PanelGame
                 return;
             }
             StartVerdict(isAI ? XQ.Counter(current_player) : current_player, cn, capture, isAI);
-        }, true, false);
+        }));
         clearCanDead();
         onShowCanDead();
         return true;
     }
 
-    public void onCreateStepPic(XQ.BoardCoord current, XQ.BoardCoord target, XQ.Player player)
-    {
-        var group = Steps(player);
-        if (group == null) return;
-        foreach (var (bc, reached) in new[] { (current, false), (target, true) })
-        {
-            var marker = GameObject.Instantiate(StepInstantiate, group.Transform);
-            marker.Transform.LocalPosition = Geometry.Position(bc);
-            marker.Transform.LocalScale = System.Numerics.Vector3.One;
-            // The reached square's marker goes around the piece standing on it.
-            marker.FindChild("from")?.SetActive(!reached);
-            marker.FindChild("to")?.SetActive(reached);
-        }
-    }
+    /// <summary>The last-move markers of <paramref name="player"/>: brackets on the left square, a ring around the piece on the reached one.</summary>
+    public void onCreateStepPic(XQ.BoardCoord current, XQ.BoardCoord target, XQ.Player player) =>
+        Board.MarkMove(Steps(player), StepInstantiate, current, target, ringReached: true);
 
     public void onCreateStepPic(Chess current, Chess target, XQ.Player player) =>
         onCreateStepPic(current.info.coordinate, target.info.coordinate, player);
 
-    public void clearStepPic(XQ.Player player) => DestroyChildren(Steps(player));
+    public void clearStepPic(XQ.Player player) => BoardView.DestroyChildren(Steps(player));
 
     public void clearCanDead()
     {

@@ -118,24 +118,7 @@ public partial class PanelGame
         }
         var r = stepRecords[^1];
         stepRecords.RemoveAt(stepRecords.Count - 1);
-        var mover = (Chess)r.activer!.chess!;
-        var passive = (Chess)r.passiver!.chess!;
-        if (r.passiver.color == XQ.Player.NONE)
-        {
-            passive.info = r.passiver.state_old;
-            setPos(passive, null, false, false);
-        }
-        else
-        {
-            var from = r.activer.state_old.coordinate;
-            if (ChessArray[from.x, from.y] is { } blank && !blank.IsPiece) GameObject.Destroy(blank.GameObject);
-            passive.info = r.passiver.state_old;
-            passive.info.state = 1;
-            setPos(passive, null, true, true);
-            refleshDead(passive.info.color);
-        }
-        mover.info = r.activer.state_old;
-        setPos(mover, _ => moveStepRollBack(k, action), true, true);
+        Board.TakeBack(r, _ => moveStepRollBack(k, action));
     }
 
     /// <summary>Shows the move the search would play for red, three slides, without changing the board.</summary>
@@ -168,31 +151,19 @@ public partial class PanelGame
                 onDefeat("黑方胜");
                 return;
             }
-            if (ChessArray[m.state_old.x, m.state_old.y] is { } view) SlideHint(view, Geometry.Position(m.state_new), 3);
+            if (ChessArray[m.state_old.x, m.state_old.y] is not { } view) return;
+            Board.ShowMove(view, m.state_new, 3, () =>
+            {
+                // A lifted selection keeps its upper layer.
+                view.Higher(view == current_chess);
+                isPlaying = false;
+                ToolString = "";
+            });
         });
     }
 
     /// <summary>A worker's answer that may hold no move.</summary>
     sealed record HintAnswer(XQ.BoardCoordMove? Move);
-
-    void SlideHint(Chess view, System.Numerics.Vector3 target, int left)
-    {
-        view.Higher(true);
-        view.Transform.LocalPosition = Geometry.Position(view.info.coordinate);
-        view.Transform.LocalMoveTo(target, 5).SetSpeedBased().OnComplete(() =>
-        {
-            view.Transform.LocalPosition = Geometry.Position(view.info.coordinate);
-            if (left > 1)
-            {
-                SlideHint(view, target, left - 1);
-                return;
-            }
-            // A lifted selection keeps its upper layer.
-            view.Higher(view == current_chess);
-            isPlaying = false;
-            ToolString = "";
-        });
-    }
 
     /// <summary>Sets the board back to its start: the opening, or the endgame's layout.</summary>
     public void onRestart()
@@ -205,12 +176,7 @@ public partial class PanelGame
         clearStepPic(XQ.Player.RED);
         clearStepPic(XQ.Player.BLACK);
         clearCanMoveDot();
-        for (var x = 0; x < XQ.maxX; x++)
-            for (var y = 0; y < XQ.maxY; y++)
-            {
-                if (ChessArray[x, y] is { } view) GameObject.Destroy(view.GameObject);
-                ChessArray[x, y] = null;
-            }
+        Board.Clear();
         init();
     }
 }

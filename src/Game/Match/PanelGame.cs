@@ -8,8 +8,9 @@ namespace Xiangqi.Game.Match;
 
 /// <summary>
 /// The match screen: one game between the player (red, moving first) and the search (black), in the
-/// mode the selection screens left in <see cref="Exchange"/>. This file holds the board: its
-/// geometry, the square views, the opening position or an endgame layout, and the captured areas.
+/// mode the selection screens left in <see cref="Exchange"/>. This file holds the board's build (the
+/// opening position or an endgame layout) and the captured areas; the square views and their
+/// slides are the <see cref="BoardView"/>'s.
 /// </summary>
 public partial class PanelGame : PanelBase
 {
@@ -20,7 +21,6 @@ public partial class PanelGame : PanelBase
     public float board_x = BoardGeometry.Standard.board_x;
     public float board_y = BoardGeometry.Standard.board_y;
 
-    public Chess?[,] ChessArray = new Chess?[XQ.maxX, XQ.maxY];
     public XQ.Player[,] BoardArray = new XQ.Player[XQ.maxX, XQ.maxY];
     public int BoardType = 2;
     public Chess? current_chess;
@@ -44,14 +44,25 @@ public partial class PanelGame : PanelBase
 
     public BoardGeometry Geometry => new(board_x, board_y, board_space);
 
-    /// <summary>The captured pieces' area of a side, and the area of their count labels.</summary>
-    GameObject? DeadArea(XQ.Player side) => Find("content/dead/" + Side(side));
+    BoardView? board;
 
-    GameObject? DeadNums(XQ.Player side) => Find("content/dead/" + Side(side) + "_nums");
+    /// <summary>The square view on each square, indexed [x, y]: the board view's own grid.</summary>
+    public Chess?[,] ChessArray => Board.Views;
+
+    /// <summary>The board's views and slides; made at the first build, from the scene's settings.</summary>
+    public BoardView Board => board ??= new BoardView(BoardObject!, Geometry, ChessInstantiate, BlankInstantiate)
+    {
+        Tapped = onClickChess,
+        Captured = ToDeadArea,
+        Restored = view => refleshDead(view.info.color),
+    };
+
+    /// <summary>The captured pieces' area of a side, and the area of their count labels.</summary>
+    GameObject? DeadArea(XQ.Player side) => Find(BoardPaths.DeadAreaPath(side));
+
+    GameObject? DeadNums(XQ.Player side) => Find(BoardPaths.DeadNumsPath(side));
 
     GameObject? Find(string path) => GameObject.FindChild(path);
-
-    static string Side(XQ.Player side) => side.ToString().ToLowerInvariant();
 
     /// <summary>Builds the board for the current mode: an endgame layout or the opening position.</summary>
     public void init()
@@ -68,51 +79,19 @@ public partial class PanelGame : PanelBase
         }
         else
         {
-            foreach (var side in new[] { XQ.Player.RED, XQ.Player.BLACK })
-                foreach (var pos in new[] { "left", "right", "middle" })
-                    initChess(side, pos);
+            foreach (var (side, pos) in BoardView.OpeningOrder) initChess(side, pos);
         }
-        for (var x = 0; x < XQ.maxX; x++)
-            for (var y = 0; y < XQ.maxY; y++)
-                if (ChessArray[x, y] == null)
-                    fillBoardBlank(new XQ.ChessInfo { name = XQ.ChessName.NONE, color = XQ.Player.NONE, coordinate = new XQ.BoardCoord(x, y) });
+        Board.FillBlanks();
         isPlaying = false;
     }
 
     /// <summary>The territory grid: black holds rows 0..4, red rows 5..9.</summary>
-    public void initBoard()
-    {
-        for (var x = 0; x < XQ.maxX; x++)
-            for (var y = 0; y < XQ.maxY; y++)
-                BoardArray[x, y] = y <= 4 ? XQ.Player.BLACK : XQ.Player.RED;
-    }
+    public void initBoard() => BoardView.FillTerritory(BoardArray, BoardType);
 
     /// <summary>One side's pieces of the opening position on its "left", "right" or "middle" files.</summary>
     public void initChess(XQ.Player color, string pos)
     {
-        foreach (var record in Opening(color, pos)) fillBoard(record);
-    }
-
-    /// <summary>The records of one side's opening pieces on its "left", "right" or "middle" files, in creation order.</summary>
-    public static IEnumerable<XQ.ChessInfo> Opening(XQ.Player color, string pos)
-    {
-        var back = color == XQ.Player.RED ? 9 : 0;
-        var forward = color == XQ.Player.RED ? -1 : 1;
-        int cannon = back + 2 * forward, soldier = back + 3 * forward;
-        (XQ.ChessName, int, int)[] pieces = pos switch
-        {
-            "middle" => [(XQ.ChessName.BING, 4, soldier), (XQ.ChessName.JIANG, 4, back)],
-            _ =>
-            [
-                (XQ.ChessName.BING, 0, soldier), (XQ.ChessName.BING, 2, soldier), (XQ.ChessName.PAO, 1, cannon),
-                (XQ.ChessName.CHE, 0, back), (XQ.ChessName.MA, 1, back), (XQ.ChessName.XIANG, 2, back), (XQ.ChessName.SHI, 3, back),
-            ],
-        };
-        foreach (var (kind, column, row) in pieces)
-        {
-            var x = pos == "right" ? XQ.maxX - 1 - column : column;
-            yield return new XQ.ChessInfo { name = kind, color = color, coordinate = new XQ.BoardCoord(x, row) };
-        }
+        foreach (var record in BoardView.Opening(color, pos)) fillBoard(record);
     }
 
     /// <summary>One piece of an endgame layout from the three texts of its element.</summary>
@@ -121,35 +100,18 @@ public partial class PanelGame : PanelBase
         if (Entity.ToRecord(new Entity.Zi { n = name, c = color, pos = pos }) is { } record) fillBoard(record);
     }
 
-    public Chess fillBoard(XQ.ChessInfo info) => Place(ChessInstantiate, info);
+    public Chess fillBoard(XQ.ChessInfo info) => Board.Add(info);
 
-    public Chess fillBoardBlank(XQ.ChessInfo info) => Place(BlankInstantiate, info);
+    public Chess fillBoardBlank(XQ.ChessInfo info) => Board.Add(info);
 
-    Chess Place(string template, XQ.ChessInfo info)
+    /// <summary>Puts a view where its record says: into its side's captured area, or onto its square (see <see cref="BoardView.Set"/>).</summary>
+    public void setPos(Chess chess, Action<Chess>? action, bool isAnim, bool isRollBack) => Board.Set(chess, action, isAnim, isRollBack);
+
+    void ToDeadArea(Chess chess)
     {
-        var view = Chess.Spawn(template, BoardObject!.Transform, info);
-        setPos(view, null, false, false);
-        if (view.GameObject.GetComponent<Clickable>() is { } item) item.Clicked += _ => onClickChess(view);
-        return view;
-    }
-
-    /// <summary>
-    /// Puts a view where its record says: into its side's captured area, or onto its square at once
-    /// or sliding (0.3 s when a move is taken back, else 15 units a second), then calls
-    /// <paramref name="action"/> when the slide ends.
-    /// </summary>
-    public void setPos(Chess chess, Action<Chess>? action, bool isAnim, bool isRollBack)
-    {
-        var r = chess.info;
-        ChessArray[r.coordinate.x, r.coordinate.y] = chess;
-        chess.GameObject.Name = r.coordinate.x + " " + r.coordinate.y;
-        if (r.state != 1)
-        {
-            chess.Transform.SetParent(DeadArea(r.color)!.Transform, worldPositionStays: false);
-            refleshDead(r.color);
-            return;
-        }
-        Geometry.Stand(chess, BoardObject!.Transform, action, isAnim, isRollBack);
+        var side = chess.info.color;
+        chess.Transform.SetParent(DeadArea(side)!.Transform, worldPositionStays: false);
+        refleshDead(side);
     }
 
     /// <summary>
@@ -196,8 +158,7 @@ public partial class PanelGame : PanelBase
     /// <summary>Empties one side's captured area and its count labels.</summary>
     public void clearDead(XQ.Player color)
     {
-        foreach (var area in new[] { DeadArea(color), DeadNums(color) })
-            foreach (var child in area?.Transform.Children.ToList() ?? [])
-                GameObject.Destroy(child.GameObject);
+        BoardView.DestroyChildren(DeadArea(color));
+        BoardView.DestroyChildren(DeadNums(color));
     }
 }

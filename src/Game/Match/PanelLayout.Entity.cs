@@ -102,7 +102,30 @@ public partial class PanelLayout
                 lesson.Items.Add(m);
             }
             lesson.Items.Add(items[^1]);
+            lesson.CheckEnding(name);
             return lesson;
+        }
+
+        /// <summary>
+        /// Logs a lesson that does not end the game: the screen then stops after its last step
+        /// without a mate. When its last item would mate, the file has lost its closing item and
+        /// that step is the one never played.
+        /// </summary>
+        void CheckEnding(string name)
+        {
+            var territory = BoardView.Territory(2);
+            var (ending, grid) = Ending(territory, 2);
+            if (ending >= 0) return;
+            if (StepCount == 0)
+            {
+                Problem($"lesson \"{name}\" has no step before its closing item, so it ends without a mate");
+                return;
+            }
+            var last = Items[^1].Squares();
+            if (last != null && Unplayable(grid, last) == null && Ends(grid, last, territory, 2))
+                Problem($"lesson \"{name}\" has no closing item: its last item ({Items[^1].x1},{Items[^1].y1} to {Items[^1].x2},{Items[^1].y2}) mates but is taken as the closing item and never played");
+            else
+                Problem($"lesson \"{name}\": its last step {StepCount} neither mates nor takes a king, so it ends without a mate");
         }
 
         /// <summary>Why a step cannot be played on <paramref name="grid"/>, or null when it can.</summary>
@@ -150,28 +173,26 @@ public partial class PanelLayout
         /// captures a king or whose verdict, for the side that moved, ends the game; else after the
         /// last step.
         /// </summary>
-        public XQ.ChessInfo[,] FinalGrid(XQ.Player[,] territory, int boardType)
+        public XQ.ChessInfo[,] FinalGrid(XQ.Player[,] territory, int boardType) => Ending(territory, boardType).grid;
+
+        /// <summary>The index of the step that ends the game (-1 when none does) and the position after it, or after the last step.</summary>
+        (int step, XQ.ChessInfo[,] grid) Ending(XQ.Player[,] territory, int boardType)
         {
             var grid = StartGrid();
             for (var i = 0; i < StepCount; i++)
-            {
-                var m = Items[i].Squares()!;
-                var mover = grid[m.state_old.x, m.state_old.y];
-                var (side, kind) = (mover.color, mover.name);
-                if (Play(grid, m) == XQ.ChessName.JIANG) break;
-                if (XQ.GetTypes(side, grid, territory, boardType, kind).Kill) break;
-            }
-            return grid;
+                if (Ends(grid, Items[i].Squares()!, territory, boardType)) return (i, grid);
+            return (-1, grid);
+        }
+
+        /// <summary>Plays a step on a grid; true when it captures a king or mates for the side that moved.</summary>
+        static bool Ends(XQ.ChessInfo[,] grid, XQ.BoardCoordMove m, XQ.Player[,] territory, int boardType)
+        {
+            var mover = grid[m.state_old.x, m.state_old.y];
+            var (side, kind) = (mover.color, mover.name);
+            return Play(grid, m) == XQ.ChessName.JIANG || XQ.GetTypes(side, grid, territory, boardType, kind).Kill;
         }
     }
 
     /// <summary>The territory grid of a board with black at the top: rows 0..4 black, 5..9 red.</summary>
-    public static XQ.Player[,] Territory()
-    {
-        var grid = new XQ.Player[XQ.maxX, XQ.maxY];
-        for (var x = 0; x < XQ.maxX; x++)
-            for (var y = 0; y < XQ.maxY; y++)
-                grid[x, y] = y <= 4 ? XQ.Player.BLACK : XQ.Player.RED;
-        return grid;
-    }
+    public static XQ.Player[,] Territory() => BoardView.Territory(2);
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text;
 using Xiangqi.Engine;
 using Xiangqi.Game.Shell;
@@ -23,9 +22,6 @@ public partial class PanelLayout : PanelBase
     /// <summary>The step button's picture once the lesson has ended: press to play it again.</summary>
     public const string ReplaySprite = "res3_cj_l";
 
-    /// <summary>The slide speed of a scripted move, in units a second.</summary>
-    public const float MoveSpeed = 15;
-
     /// <summary>Verdict names the lesson passes over without an effect.</summary>
     public static readonly IReadOnlyList<string> Unshown = ["ShuangPao", "ShuangJuCuo", "KunBi", "MaHouPao", "CeMianHu"];
 
@@ -33,7 +29,6 @@ public partial class PanelLayout : PanelBase
     public float board_x = BoardGeometry.Standard.board_x;
     public float board_y = BoardGeometry.Standard.board_y;
 
-    public Chess?[,] ChessArray = new Chess?[XQ.maxX, XQ.maxY];
     public XQ.Player[,] BoardArray = new XQ.Player[XQ.maxX, XQ.maxY];
     public int BoardType = 2;
     public XQ.Player current_player = XQ.Player.NONE;
@@ -53,6 +48,17 @@ public partial class PanelLayout : PanelBase
     public Lesson? lesson;
 
     public BoardGeometry Geometry => new(board_x, board_y, board_space);
+
+    BoardView? board;
+
+    /// <summary>The square view on each square, indexed [x, y]: the board view's own grid.</summary>
+    public Chess?[,] ChessArray => Board.Views;
+
+    /// <summary>The board's views and slides: no taps, and a captured piece is put away unseen (the lesson keeps no stacks).</summary>
+    public BoardView Board => board ??= new BoardView(BoardObject!, Geometry, ChessInstantiate, BlankInstantiate)
+    {
+        Captured = PutAway,
+    };
 
     static AudioManagerScript Sound => AudioManagerScript.getInstance();
 
@@ -81,56 +87,20 @@ public partial class PanelLayout : PanelBase
         initBoard();
         var name = LessonName(Exchange.LayoutNum);
         lesson = Lesson.Read(name, World.Resources.Load(name));
-        foreach (var piece in lesson.Pieces) fillBoard(piece.Copy());
-        for (var x = 0; x < XQ.maxX; x++)
-            for (var y = 0; y < XQ.maxY; y++)
-                if (ChessArray[x, y] == null)
-                    fillBoardBlank(new XQ.ChessInfo { name = XQ.ChessName.NONE, color = XQ.Player.NONE, coordinate = new XQ.BoardCoord(x, y) });
+        foreach (var piece in lesson.Pieces) Board.Add(piece.Copy());
+        Board.FillBlanks();
         isPlaying = false;
         moves = lesson.Items;
         onShowNext();
     }
 
-    public void initBoard() => BoardArray = Territory();
+    public void initBoard() => BoardView.FillTerritory(BoardArray, BoardType);
 
-    public Chess fillBoard(XQ.ChessInfo info) => Place(ChessInstantiate, info);
-
-    public Chess fillBoardBlank(XQ.ChessInfo info) => Place(BlankInstantiate, info);
-
-    Chess Place(string template, XQ.ChessInfo info)
+    void PutAway(Chess chess)
     {
-        var view = Chess.Spawn(template, BoardObject!.Transform, info);
-        setPos(view, null, false, false);
-        return view;
+        chess.Transform.SetParent((GameObject.FindChild(BoardPaths.DeadAreaPath(chess.info.color)) ?? GameObject).Transform, worldPositionStays: false);
+        chess.GameObject.SetActive(false);
     }
-
-    /// <summary>
-    /// Puts a view where its record says: a captured one into its side's area (the lesson keeps no
-    /// stacks), else onto its square at once or sliding, calling <paramref name="action"/> on arrival.
-    /// </summary>
-    public void setPos(Chess chess, Action<Chess>? action, bool isAnim, bool isRollBack)
-    {
-        var r = chess.info;
-        if (r.state != 1)
-        {
-            chess.Transform.SetParent((GameObject.FindChild("content/dead/" + BoardArtSide(r.color)) ?? GameObject).Transform, worldPositionStays: false);
-            chess.GameObject.SetActive(false);
-            return;
-        }
-        ChessArray[r.coordinate.x, r.coordinate.y] = chess;
-        chess.GameObject.Name = r.coordinate.x + " " + r.coordinate.y;
-        chess.Transform.LocalScale = BoardGeometry.PieceScale;
-        Tweens.Kill(chess.GameObject);
-        var target = Geometry.Position(r.coordinate);
-        if (!isAnim)
-        {
-            chess.Transform.LocalPosition = target;
-            return;
-        }
-        chess.Slide(chess.Transform.LocalMoveTo(target, MoveSpeed).SetSpeedBased(), action);
-    }
-
-    static string BoardArtSide(XQ.Player side) => Art.BoardArt.SideName(side);
 
     /// <summary>
     /// Shows the next step's hint and its two squares. When the next item is the closing one the
@@ -156,8 +126,7 @@ public partial class PanelLayout : PanelBase
     void PlaceMarker(GameObject? marker, XQ.BoardCoord at)
     {
         if (marker == null) return;
-        marker.Transform.LocalPosition = Geometry.Position(at);
-        marker.Transform.LocalScale = Vector3.One;
+        Board.PutOn(marker, at);
         marker.SetActive(true);
     }
 
@@ -213,23 +182,9 @@ public partial class PanelLayout : PanelBase
         isPlaying = true;
         var cn = current.info.name;
         var mover = current.info.color;
-        var from = new XQ.BoardCoord(current.info.coordinate.x, current.info.coordinate.y);
-        var to = new XQ.BoardCoord(target.info.coordinate.x, target.info.coordinate.y);
-        var capture = target.info.color != XQ.Player.NONE;
+        var capture = target.IsPiece;
         var kingTaken = capture && target.info.name == XQ.ChessName.JIANG;
-        if (!capture)
-        {
-            target.info.SetBoardCoord(from);
-            current.info.SetBoardCoord(to);
-        }
-        else
-        {
-            fillBoardBlank(new XQ.ChessInfo { name = XQ.ChessName.NONE, color = XQ.Player.NONE, coordinate = from });
-            current.info.SetBoardCoord(to);
-            target.info.state = 0;
-        }
-        setPos(target, null, false, false);
-        setPos(current, arrived =>
+        Board.Play(current, target, arrived =>
         {
             arrived.Land(capture);
             if (kingTaken)
@@ -238,7 +193,7 @@ public partial class PanelLayout : PanelBase
                 return;
             }
             StartVerdict(mover, cn, capture);
-        }, true, false);
+        });
     }
 
     void StartVerdict(XQ.Player side, XQ.ChessName cn, bool capture)

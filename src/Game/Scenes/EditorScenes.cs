@@ -139,9 +139,9 @@ public static class EditorScenes
         var viewer = root.AddComponent<PanelEditor_steps>();
         Backdrop(root);
         var board = Board(root);
-        var hint = UiParts.Child(board.Transform, "hint");
-        UiParts.Child(hint.Transform, "steps_red");
-        UiParts.Child(hint.Transform, "steps_black");
+        var hint = UiParts.Child(board.Transform, BoardPaths.Hint);
+        UiParts.Child(hint.Transform, BoardPaths.StepsGroup(XQ.Player.RED));
+        UiParts.Child(hint.Transform, BoardPaths.StepsGroup(XQ.Player.BLACK));
         viewer.BoardObject = board;
         viewer.ChessInstantiate = GameScene.Chess;
         viewer.BlankInstantiate = GameScene.Blank;

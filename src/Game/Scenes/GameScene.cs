@@ -53,15 +53,15 @@ public static class GameScene
     {
         var root = new GameObject(world, "PanelGame");
         Sprite(root.Transform, "bg", BoardPlayerArt.Background, -10);
-        var content = new GameObject("content", root.Transform);
+        var content = new GameObject(BoardPaths.Content, root.Transform);
 
         var board = new GameObject("board", content.Transform);
         board.Transform.LocalPosition = BoardPosition;
         Sprite(board.Transform, "wood", BoardArt.Board, OrderBoard);
-        var hint = new GameObject("hint", board.Transform);
-        new GameObject("dots", hint.Transform);
-        new GameObject("steps_red", hint.Transform);
-        new GameObject("steps_black", hint.Transform);
+        var hint = new GameObject(BoardPaths.Hint, board.Transform);
+        new GameObject(BoardPaths.DotsGroup, hint.Transform);
+        new GameObject(BoardPaths.StepsGroup(XQ.Player.RED), hint.Transform);
+        new GameObject(BoardPaths.StepsGroup(XQ.Player.BLACK), hint.Transform);
 
         var players = new GameObject("players", content.Transform);
         BuildPlate(players.Transform, XQ.Player.BLACK, new Vector3(-4.3f, 7.75f, 0));
@@ -76,12 +76,11 @@ public static class GameScene
         BuildSummary(players.Transform);
 
         // Red's lost pieces lie by the black plate, black's by the red plate, each growing inwards.
-        var dead = new GameObject("dead", content.Transform);
+        var dead = new GameObject(BoardPaths.DeadGroup, content.Transform);
         foreach (var (side, x, y) in new[] { (XQ.Player.RED, 4.6f, 6.55f), (XQ.Player.BLACK, -4.6f, -5.8f) })
         {
-            var name = BoardArt.SideName(side);
             // The areas are drawn larger than the board's pieces' own scale, so a captured piece reads at a glance.
-            foreach (var area in new[] { Child(dead.Transform, name, x, y), Child(dead.Transform, name + "_nums", x, y) })
+            foreach (var area in new[] { Child(dead.Transform, BoardPaths.DeadArea(side), x, y), Child(dead.Transform, BoardPaths.DeadNums(side), x, y) })
                 area.Transform.LocalScale = new Vector3(DeadAreaScale, DeadAreaScale, 1);
         }
         GameSceneTools.Build(content.Transform, root);

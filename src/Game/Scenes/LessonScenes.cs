@@ -80,7 +80,7 @@ public static class LessonScenes
     {
         var root = new GameObject(world, "PanelLayout");
         UiParts.Child(root.Transform, "bg").AddComponent<SpriteRenderer>(s => { s.SpriteName = BoardPlayerArt.Background; s.SortingOrder = -10; });
-        var content = UiParts.Child(root.Transform, "content");
+        var content = UiParts.Child(root.Transform, BoardPaths.Content);
         PanelLayout Panel() => root.GetComponent<PanelLayout>()!;
 
         var board = UiParts.Child(content.Transform, "board", BoardPosition.X, BoardPosition.Y);
@@ -105,9 +105,9 @@ public static class LessonScenes
         var step = UiParts.Sprite(buttons.Transform, "button", LessonSprites.StepButton, 0, -1.95f).GameObject;
         UiParts.AddPress(step, new Vector2(3.6f, 1.28f), _ => Panel().onButtonDown());
 
-        var dead = UiParts.Child(content.Transform, "dead");
-        UiParts.Child(dead.Transform, BoardArt.SideName(Rules.XQ.Player.RED));
-        UiParts.Child(dead.Transform, BoardArt.SideName(Rules.XQ.Player.BLACK));
+        var dead = UiParts.Child(content.Transform, BoardPaths.DeadGroup);
+        UiParts.Child(dead.Transform, BoardPaths.DeadArea(Rules.XQ.Player.RED));
+        UiParts.Child(dead.Transform, BoardPaths.DeadArea(Rules.XQ.Player.BLACK));
 
         var quit = UiParts.Sprite(root.Transform, "quit", SelectSprites.Back).GameObject;
         quit.AddComponent<ScreenAnchor>(a => { a.Point = AnchorPoint.UpperLeft; a.PixelOffset = new Vector2(90, -110); });

@@ -123,8 +123,9 @@ public static class MiniGame2Scene
         }
 
         var (mask, hint) = MaskAndHint(root.Transform, MaskOrder, HintOrder);
-        // Over the dimmed score area on a dark band, so the board it talks about stays in view.
-        var hint2 = UiParts.Label(content.Transform, "hint2", "拖动方块放入棋盘，填满一行或一列即可消除", 46, Color.White, 0, 7.2f, 9.6f);
+        // Over the dimmed item buttons on a dark band, so the board it talks about stays in view and
+        // the points flying up to the score never cross it.
+        var hint2 = UiParts.Label(content.Transform, "hint2", "拖动方块放入棋盘，填满一行或一列即可消除", 46, Color.White, 0, -8.45f, 9.6f);
         hint2.SortingOrder = HintOrder;
         var band = UiParts.Sliced(hint2.Transform, "band", CommonSprites.Mask, 1080, 150);
         (band.Color, band.SortingOrder) = (Color.Black.WithAlpha(0.6f), HintOrder - 1);

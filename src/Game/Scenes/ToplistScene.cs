@@ -9,7 +9,8 @@ namespace Xiangqi.Game.Scenes;
 /// <summary>The toplist scene (the server's day, week and month lists) and the local bean toplist's object tree.</summary>
 public static class ToplistScene
 {
-    const float ViewHeight = 11.4f;
+    /// <summary>The lists' visible length: from below the tabs down to just above the panel's bottom edge.</summary>
+    public const float ViewHeight = 13.0f;
 
     public static void Build(World world) => BuildToplist2(world);
 
@@ -30,7 +31,7 @@ public static class ToplistScene
         var own = new GameObject[3];
         for (var i = 0; i < 3; i++)
         {
-            pages[i] = UiParts.Child(content.Transform, "p" + (i + 1), 0, -0.6f);
+            pages[i] = UiParts.Child(content.Transform, "p" + (i + 1), 0, -1.4f);
             own[i] = Page(pages[i], false);
         }
         (panel.p1, panel.p2, panel.p3) = (pages[0], pages[1], pages[2]);
@@ -49,7 +50,7 @@ public static class ToplistScene
         Frame(root, "财富榜", panel.onButtonBack);
         var content = root.FindChild("content")!;
         panel.Content = content;
-        var page = UiParts.Child(content.Transform, "page", 0, -0.1f);
+        var page = UiParts.Child(content.Transform, "page", 0, -0.9f);
         panel.HeadInstantiate = Page(page, true);
         // The rows sit under the panel's own "scroll/content".
         page.FindChild("scroll")!.Transform.SetParent(root.Transform);

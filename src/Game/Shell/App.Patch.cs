@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using Xiangqi.Engine;
 using Tarp;
 using Xiangqi.Game.Account;
+using Xiangqi.Contract;
 
 namespace Xiangqi.Game.Shell;
 
@@ -80,7 +81,7 @@ public partial class App
         form.AddField("version_asset", VERSION_ASSET_TEMP);
         form.AddField("version_code", VERSION_CODE);
         // Errors and time-outs of the check are ignored: the next check comes with the next match.
-        TARP.HTTP.PostForm(account.Links.GameServer + "/chess/updateInfo", form, (EventHandlerHTTPString)((text, _) => OnUpdateInfo(text)), null, null, 3);
+        TARP.HTTP.PostForm(account.Links.GameServer + Routes.UpdateInfo, form, (EventHandlerHTTPString)((text, _) => OnUpdateInfo(text)), null, null, 3);
     }
 
     void OnUpdateInfo(string text)
@@ -254,6 +255,34 @@ public partial class App
     {
         try { File.Delete(zip); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warn($"could not delete \"{zip}\": {ex.Message}"); }
+    }
+
+    /// <summary>
+    /// Deletes, in <paramref name="dataPath"/>, the folders, archives and partial downloads of patch
+    /// versions older than <paramref name="adopted"/>: once a newer patch is in use they serve no
+    /// launch again. A link among them goes as a link; what it points at stays.
+    /// </summary>
+    public static void DeleteOlderPatches(string dataPath, int adopted)
+    {
+        FileSystemInfo[] entries;
+        try { entries = new DirectoryInfo(dataPath).GetFileSystemInfos(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warn($"could not list \"{dataPath}\": {ex.Message}"); return; }
+        foreach (var entry in entries)
+        {
+            if (PatchVersionOf(entry.Name) is not { } version || version >= adopted) continue;
+            Log.Info($"older patch {entry.FullName} deleted: patch {adopted} is in use");
+            if (entry is DirectoryInfo && entry.LinkTarget == null) DeleteDirectory(entry.FullName);
+            else DeleteBroken(entry.FullName);
+        }
+    }
+
+    /// <summary>The version a patch file or folder name carries ("Version_7", "ALLFix_V7.zip", "ALLFix_V7.bin"), or null.</summary>
+    public static int? PatchVersionOf(string name)
+    {
+        var digits = name.StartsWith("Version_", StringComparison.Ordinal) ? name["Version_".Length..]
+            : name.StartsWith("ALLFix_V", StringComparison.Ordinal) && (name.EndsWith(".zip", StringComparison.Ordinal) || name.EndsWith(".bin", StringComparison.Ordinal)) ? name["ALLFix_V".Length..^4]
+            : "";
+        return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : null;
     }
 
     /// <summary>Deletes a folder tree; an error ends the deletion with a log line.</summary>

@@ -92,27 +92,24 @@ public sealed class Loom : Behaviour
     /// <summary>
     /// Runs <paramref name="work"/> on a thread of its own, started from a pool job so the slot is
     /// freed at once, and hands its result to <paramref name="done"/> on the main thread. A failure
-    /// anywhere is logged and reaches <paramref name="failed"/> on the main thread instead.
+    /// anywhere is logged and reaches <paramref name="failed"/> on the main thread instead. The
+    /// thread runs below the main thread, so a search never costs the window its frames.
     /// </summary>
     public static void RunOnOwnThread<T>(Func<T> work, Action<T> done, Action failed)
     {
-        RunAsync(() =>
+        RunAsync(() => WorkerPriority.Start(() =>
         {
-            var thread = new Thread(() =>
+            try
             {
-                try
-                {
-                    var result = work();
-                    QueueOnMainThread(_ => done(result), null);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception("worker", ex);
-                    QueueOnMainThread(_ => failed(), null);
-                }
-            }) { IsBackground = true };
-            thread.Start();
-        }, _ => failed());
+                var result = work();
+                QueueOnMainThread(_ => done(result), null);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception("worker", ex);
+                QueueOnMainThread(_ => failed(), null);
+            }
+        }, "worker"), _ => failed());
     }
 
     /// <summary>Runs one job on the pool worker and frees its slot whatever happens.</summary>

@@ -11,8 +11,12 @@ namespace Xiangqi.Game.Shell;
 /// </summary>
 public static class NameFit
 {
-    /// <summary>The smallest a name is drawn, as a share of its label's own size.</summary>
-    public const float MinScale = 0.75f;
+    /// <summary>
+    /// The smallest a name is drawn, in design pixels on the screen (its label's size times every
+    /// scale above it): the size of a list row's text, so a shrunk name reads as well as the rest
+    /// of its row. A name drawn this small or smaller to begin with is only cut, never shrunk.
+    /// </summary>
+    public const float MinFontSize = 40;
 
     public const string Ellipsis = "…";
 
@@ -27,7 +31,7 @@ public static class NameFit
         name ??= "";
         label.Text = prefix + name + suffix;
         var natural = label.LocalWidth * scale;
-        var s = natural > width && natural > 0 ? Math.Max(scale * MinScale, width / label.LocalWidth) : scale;
+        var s = natural > width && natural > 0 ? Math.Max(FloorScale(label, scale), width / label.LocalWidth) : scale;
         label.Transform.LocalScale = new Vector3(s, s, 1);
         if (label.LocalWidth * s <= width) return s;
         var runes = name.EnumerateRunes().ToList();
@@ -39,6 +43,14 @@ public static class NameFit
             if (label.LocalWidth * s <= width) break;
         }
         return s;
+    }
+
+    /// <summary>The least local scale of <paramref name="label"/> that keeps it at <see cref="MinFontSize"/>, never above <paramref name="scale"/>.</summary>
+    public static float FloorScale(TextLabel label, float scale)
+    {
+        var above = label.Transform.Parent is { } parent ? Math.Abs(parent.LossyScale.Y) : 1;
+        var drawn = label.FontSize * above;
+        return drawn > 0 ? Math.Min(scale, MinFontSize / drawn) : scale;
     }
 
     /// <summary>

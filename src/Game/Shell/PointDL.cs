@@ -19,14 +19,6 @@ public sealed class PointDL
 
     const int PieceSize = 8192;
 
-    static readonly HttpClient Client = new(new SocketsHttpHandler
-    {
-        MaxConnectionsPerServer = 64,
-        PooledConnectionLifetime = TimeSpan.Zero,
-        AutomaticDecompression = DecompressionMethods.None,
-    })
-    { Timeout = Timeout.InfiniteTimeSpan };
-
     public string url = "";
     public string fileName = "";
     public string fileTempName = "";
@@ -118,7 +110,7 @@ public sealed class PointDL
         request = new HttpRequestMessage(HttpMethod.Get, address);
         request.Headers.ConnectionClose = true;
         if (offset > 0) request.Headers.Range = new RangeHeaderValue(offset, null);
-        response = Await(Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token));
+        response = Await(Tarp.SharedHttp.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token));
 
         if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
         {

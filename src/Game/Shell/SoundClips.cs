@@ -24,7 +24,7 @@ public static class SoundClips
     public static void WarmUp(IEnumerable<string> names)
     {
         var known = names.Where(SoundBank.Names.Contains).ToList();
-        new Thread(() => known.ForEach(n => Wav(n))) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sound clips" }.Start();
+        WorkerPriority.Start(() => known.ForEach(n => Wav(n)), "sound clips");
     }
 
     /// <summary>True when the clip is made; otherwise it is being made, and false.</summary>

@@ -5,8 +5,9 @@ namespace Xiangqi.Game.Shell;
 
 /// <summary>
 /// Unpacks zip archives of patches into a folder. Archives come from a download server, so an
-/// entry that would land outside the folder is skipped, and the unpacked size and entry count are
-/// capped; an archive that cannot be read raises <see cref="InvalidDataException"/>.
+/// archive with any entry that is not a plain path inside the folder (a ".." step, an absolute
+/// path, a link) is refused whole before anything is written, and the unpacked size and entry
+/// count are capped; an archive that is refused or cannot be read raises <see cref="InvalidDataException"/>.
 /// </summary>
 public static class ZipHelper
 {
@@ -41,6 +42,22 @@ public static class ZipHelper
         Unpack(bytes, strDirectory, password, overWrite, budget ?? new UnpackBudget(PointDL.MaxBytes));
     }
 
+    /// <summary>The file type bits of a Unix mode, and those of a symbolic link.</summary>
+    const int FileTypeMask = 0xF000, SymbolicLink = 0xA000;
+
+    /// <summary>Why <paramref name="entry"/> may not be unpacked into <paramref name="root"/>; null when it may.</summary>
+    static string? Unsafe(ZipArchiveEntry entry, string root, string rootWithSlash)
+    {
+        var name = entry.FullName.Replace('\\', '/');
+        if (name.Length == 0) return null;
+        if (((entry.ExternalAttributes >> 16) & FileTypeMask) == SymbolicLink) return "is a link";
+        if (name.StartsWith('/') || Path.IsPathRooted(name) || (name.Length > 1 && name[1] == ':')) return "is an absolute path";
+        if (name.Split('/').Contains("..")) return "climbs out with \"..\"";
+        var target = Path.GetFullPath(Path.Combine(root, name));
+        if (!target.StartsWith(rootWithSlash, StringComparison.Ordinal) && target != root) return "leads outside the target folder";
+        return null;
+    }
+
     static void Unpack(Stream source, string strDirectory, string? password, bool overWrite, UnpackBudget budget)
     {
         if (!string.IsNullOrEmpty(password))
@@ -57,17 +74,16 @@ public static class ZipHelper
         {
             if (archive.Entries.Count > MaxEntries)
                 throw new InvalidDataException($"the archive holds {archive.Entries.Count} entries, more than {MaxEntries}");
+            // An archive that carries one such entry was not made as a patch is: none of it is taken.
+            foreach (var entry in archive.Entries)
+                if (Unsafe(entry, root, rootWithSlash) is { } why)
+                    throw new InvalidDataException($"zip entry \"{entry.FullName}\" {why}; the archive is refused");
             var buffer = new byte[PieceSize];
             foreach (var entry in archive.Entries)
             {
                 var name = entry.FullName.Replace('\\', '/');
                 if (name.Length == 0) continue;
                 var target = Path.GetFullPath(Path.Combine(root, name));
-                if (!target.StartsWith(rootWithSlash, StringComparison.Ordinal) && target != root)
-                {
-                    Log.Warn($"zip entry \"{entry.FullName}\" leads outside the target folder; skipped");
-                    continue;
-                }
                 var isFolder = name.EndsWith('/');
                 Directory.CreateDirectory(isFolder ? target : Path.GetDirectoryName(target)!);
                 if (isFolder || (File.Exists(target) && !overWrite)) continue;

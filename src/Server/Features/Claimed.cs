@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Xiangqi.Server.Storage;
-using Xiangqi.Server.Wire;
+using Xiangqi.Contract;
 
 namespace Xiangqi.Server.Features;
 

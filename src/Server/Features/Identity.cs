@@ -1,8 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Xiangqi.Server.Storage;
-using Xiangqi.Game.Account;
-using Xiangqi.Server.Wire;
+using Xiangqi.Contract;
 
 namespace Xiangqi.Server.Features;
 
@@ -127,7 +126,7 @@ public sealed class Identity(ServerContext server, Matches matches)
         var account = ServerContext.Load(db, request);
         Accounts.Delete(db, account);
         server.Log.LogInformation("account {Number} of {Uid} removed", account.PlayerId, account.Uid);
-        return _ => new Entity { result = "ok", user = null };
+        return _ => new Entity { result = "ok", user = null! };
     }
 
     public Entity Report(Request request)
@@ -137,11 +136,11 @@ public sealed class Identity(ServerContext server, Matches matches)
             ServerContext.Clean(request.Get("event_name")), ServerContext.Clean(request.Get("event_paras")),
             ServerContext.Clean(request.Get("event_paras2")), ServerContext.Clean(request.Get("tempid")),
             ServerContext.Clean(request.Get("from")), ServerContext.Clean(request.Get("version")));
-        return new Entity { result = "ok", user = null };
+        return new Entity { result = "ok", user = null! };
     }
 
     public Entity UpdateCheck(Request request) =>
-        new() { result = "ok", user = null, actdata = server.Patch(OptionalInt(request, "version_asset")) };
+        new() { result = "ok", user = null!, actdata = server.Patch(OptionalInt(request, "version_asset")) };
 
     static int? OptionalInt(Request request, string key) =>
         int.TryParse(request.Get(key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)

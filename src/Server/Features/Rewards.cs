@@ -11,7 +11,7 @@ public static class Rewards
     public const int SignBoxFactor = 2;
     public static readonly int[] SignBoxDays = [3, 5, 7];
 
-    public const int SpinPrice = 888;
+    public const int SpinPrice = Xiangqi.Contract.Prices.SpinDraw;
 
     /// <summary>The wheel's sectors "p1".."p8": amount and weight of the draw.</summary>
     public static readonly (int Num, int Weight)[] SpinSectors =
@@ -42,7 +42,7 @@ public static class Rewards
     public const int TrainReward = 200;
     public const int TrainVideoReward = 600;
     public const int FreeBeans = 2000;
-    public const int RemoveAdForGoodPrice = 1_000_000;
+    public const int RemoveAdForGoodPrice = Xiangqi.Contract.Prices.RemoveAdForGood;
     public const long RemoveAdSeconds = 24 * 3600;
 
     public const int Avatars = 20;

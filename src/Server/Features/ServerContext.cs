@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Xiangqi.Server.Storage;
-using Xiangqi.Server.Wire;
+using Xiangqi.Contract;
+using static Xiangqi.Contract.Entity;
 
 namespace Xiangqi.Server.Features;
 

@@ -1,5 +1,5 @@
 using Xiangqi.Server.Storage;
-using Xiangqi.Server.Wire;
+using Xiangqi.Contract;
 
 namespace Xiangqi.Server.Features;
 

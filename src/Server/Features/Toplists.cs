@@ -1,6 +1,6 @@
 using System.Globalization;
 using Xiangqi.Server.Storage;
-using Xiangqi.Server.Wire;
+using static Xiangqi.Contract.Entity;
 
 namespace Xiangqi.Server.Features;
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
@@ -208,6 +209,14 @@ public sealed class Database : IDisposable
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
+        string[] sideFiles = [full + "-wal", full + "-shm"];
+        // SQLite would open a file it cannot write read-only and make its side files with that same mode,
+        // which would then fail the next start, after the file itself was mended: such a file is named here,
+        // before SQLite touches anything.
+        foreach (string file in sideFiles.Prepend(full))
+            if (WriteProblem(file) is { } problem)
+                throw new DatabaseFileException(file, $"the file '{file}' cannot be written: {problem}", raw.SQLITE_READONLY);
+        bool[] sideFileWasThere = Array.ConvertAll(sideFiles, File.Exists);
         var db = new Database(full);
         try
         {
@@ -239,12 +248,32 @@ public sealed class Database : IDisposable
         catch
         {
             db.Dispose();
+            // Side files this failed open made hold nothing of the player's; left behind, they would outlive the fault.
+            for (int i = 0; i < sideFiles.Length; i++)
+                if (!sideFileWasThere[i])
+                    try { File.Delete(sideFiles[i]); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
         db.writerThread.Start();
         db.checkpointThread.Start();
         return db;
     }
+
+    /// <summary>Why an existing <paramref name="file"/> cannot be written by this process; null when it can, or is absent.</summary>
+    static string? WriteProblem(string file)
+    {
+        if (!File.Exists(file))
+            return null;
+        // Asked without opening the file: closing a descriptor would drop the locks SQLite holds on it in this process.
+        if (OperatingSystem.IsWindows())
+            return File.GetAttributes(file).HasFlag(FileAttributes.ReadOnly) ? "it is read-only" : null;
+        return Access(file, WriteAccess) == 0 ? null : new System.ComponentModel.Win32Exception(Marshal.GetLastWin32Error()).Message;
+    }
+
+    const int WriteAccess = 2;
+
+    [DllImport("libc", EntryPoint = "access", SetLastError = true)]
+    static extern int Access(string path, int mode);
 
     Connection OpenConnection()
     {
@@ -360,4 +389,10 @@ public sealed class Database : IDisposable
             sqlite.Dispose();
         }
     }
+}
+
+/// <summary>A file of the database (the database itself or a side file SQLite keeps beside it) cannot be used; it is named.</summary>
+public sealed class DatabaseFileException(string filePath, string message, int errorCode) : SqliteException(message, errorCode)
+{
+    public string FilePath { get; } = filePath;
 }

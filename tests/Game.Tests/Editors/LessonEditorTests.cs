@@ -2,6 +2,7 @@ using Xiangqi.Engine;
 using Xiangqi.Game.Match;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell;
+using Xiangqi.Game.Tests.Layout;
 using Xiangqi.Game.Tests.Shell;
 using Xiangqi.Rules;
 
@@ -11,7 +12,10 @@ namespace Xiangqi.Game.Tests.Editors;
 public class LessonEditorTests
 {
     const string Loaded =
-        """{"state":[{"c":"r","n":"che","pos":"09"},{"c":"b","n":"jiang","pos":"40"}],"move":[{"hint":"车进","x1":"0","y1":"9","x2":"0","y2":"1"}]}""";
+        """{"state":[{"c":"r","n":"che","pos":"09"},{"c":"b","n":"jiang","pos":"40"}],"move":[{"hint":"车进","x1":"0","y1":"9","x2":"0","y2":"1"},{"hint":"杀","x1":"","y1":"","x2":"","y2":""}]}""";
+
+    /// <summary>The item the editor writes after the steps when it has none of its own.</summary>
+    const string EmptyClosing = """{"hint":"","x1":"","y1":"","x2":"","y2":""}""";
 
     sealed class Lesson : IDisposable
     {
@@ -75,7 +79,7 @@ public class LessonEditorTests
         l.W.Tap("PanelEditor_layout/buttonSave");
 
         Assert.Equal(
-            """{"state":[{"c":"r","n":"che","pos":"09"},{"c":"b","n":"jiang","pos":"40"}],"move":[{"hint":"","x1":"0","y1":"9","x2":"0","y2":"5"},{"hint":"","x1":"4","y1":"0","x2":"3","y2":"0"}]}""",
+            """{"state":[{"c":"r","n":"che","pos":"09"},{"c":"b","n":"jiang","pos":"40"}],"move":[{"hint":"","x1":"0","y1":"9","x2":"0","y2":"5"},{"hint":"","x1":"4","y1":"0","x2":"3","y2":"0"},""" + EmptyClosing + "]}",
             l.Saved);
         Assert.True(PanelLayout.IsEditor);
         Assert.True(l.W.Restarted);
@@ -106,6 +110,9 @@ public class LessonEditorTests
         Assert.Equal(2, move.Count);
         Assert.Equal(("车进", "0", "1"), (move[0].hint, move[0].x2, move[0].y2));
         Assert.Equal(("", "0", "9", "0", "5"), (move[1].hint, move[1].x1, move[1].y1, move[1].x2, move[1].y2));
+        // The loaded closing item stays last, after the new step.
+        l.Editor.onButtonSave();
+        Assert.EndsWith("""{"hint":"","x1":"0","y1":"9","x2":"0","y2":"5"},{"hint":"杀","x1":"","y1":"","x2":"","y2":""}]}""", l.Saved);
     }
 
     [Fact]
@@ -117,7 +124,65 @@ public class LessonEditorTests
         l.Editor.onButtonMove();
         l.Move(0, 9, 0, 5);
         l.Editor.onButtonSave();
-        Assert.Equal("""{"state":[{"c":"r","n":"che","pos":"09"}],"move":[{"hint":"","x1":"0","y1":"9","x2":"0","y2":"5"}]}""", l.Saved);
+        Assert.Equal("""{"state":[{"c":"r","n":"che","pos":"09"}],"move":[{"hint":"","x1":"0","y1":"9","x2":"0","y2":"5"},""" + EmptyClosing + "]}", l.Saved);
+    }
+
+    [Fact]
+    public void Every_recorded_step_replays_the_last_one_too()
+    {
+        string saved;
+        using (var l = new Lesson())
+        {
+            l.Place(XQ.Player.RED, XQ.ChessName.JIANG, 3, 9);
+            l.Place(XQ.Player.RED, XQ.ChessName.CHE, 0, 5);
+            l.Place(XQ.Player.BLACK, XQ.ChessName.JIANG, 4, 0);
+            l.Place(XQ.Player.BLACK, XQ.ChessName.BING, 5, 7);
+            l.Editor.onButtonMove();
+            l.Move(0, 5, 0, 1);
+            l.Move(5, 7, 5, 8);
+            l.Editor.onButtonSave();
+            saved = l.Saved;
+        }
+        using var w = new LessonWorld();
+        w.Write(1, saved);
+        var p = w.OpenLesson();
+        Assert.Equal(2, p.lesson!.StepCount);
+        w.PlayStep();
+        Assert.False(p.isDone);
+        w.PlayStep();
+        Assert.True(p.isDone);
+        Assert.Equal(XQ.ChessName.CHE, p.ChessArray[0, 1]!.info.name);
+        Assert.Equal(XQ.ChessName.BING, p.ChessArray[5, 8]!.info.name);
+    }
+
+    /// <summary>While recording, with a board piece picked, a press on a piece of the other side or of its own.</summary>
+    [Theory]
+    [InlineData(XQ.Player.BLACK, true)]
+    [InlineData(XQ.Player.RED, false)]
+    public void A_press_on_a_piece_captures_one_of_the_other_side_and_picks_one_of_its_own(XQ.Player pressedSide, bool captures)
+    {
+        using var l = new Lesson();
+        l.Place(XQ.Player.RED, XQ.ChessName.CHE, 0, 9);
+        l.Place(pressedSide, XQ.ChessName.MA, 0, 5);
+        l.Editor.onButtonMove();
+        l.W.Tap(l.Piece(0, 9));
+        var pressed = l.Piece(0, 5);
+        l.W.Tap(pressed);
+        var move = l.Editor.entity!.move;
+        if (captures)
+        {
+            Assert.Equal(("0", "9", "0", "5"), (move.Single().x1, move.Single().y1, move.Single().x2, move.Single().y2));
+            Assert.Same(l.Editor.black!.Transform, pressed.Transform.Parent);
+            Assert.Equal(PanelEditor.TrayScale, pressed.Transform.LocalScale);
+            Assert.Equal(XQ.ChessName.CHE, l.Piece(0, 5).GetComponent<Chess>()!.info.name);
+            Assert.Null(l.Editor.currentChess);
+            Assert.Equal(["05"], l.Editor.BoardPieces().Select(z => z.pos));
+            return;
+        }
+        Assert.Same(pressed, l.Editor.currentChess);
+        Assert.Empty(move);
+        l.W.Tap(l.Blank(2, 6));
+        Assert.Equal(("0", "5", "2", "6"), (move.Single().x1, move.Single().y1, move.Single().x2, move.Single().y2));
     }
 
     [Fact]
@@ -129,7 +194,7 @@ public class LessonEditorTests
         l.Move(0, 9, 8, 9);
         l.Place(XQ.Player.BLACK, XQ.ChessName.MA, 1, 0);
         l.Editor.onButtonSave();
-        Assert.Equal("""{"state":[{"c":"r","n":"che","pos":"09"}],"move":[]}""", l.Saved);
+        Assert.Equal("""{"state":[{"c":"r","n":"che","pos":"09"}],"move":[""" + EmptyClosing + "]}", l.Saved);
     }
 
     [Fact]

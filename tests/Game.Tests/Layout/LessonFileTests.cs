@@ -54,6 +54,37 @@ public class LessonFileTests
         Assert.Equal(SCENE_NAME.LAYOUT_SELECT, w.Scene);
     }
 
+    /// <summary>The double-chariot lesson whose mating step was taken for the closing item.</summary>
+    const string MateTakenForClosing =
+        """
+        {"state":[{"c":"r","n":"jiang","pos":"39"},{"c":"r","n":"che","pos":"05"},{"c":"r","n":"che","pos":"86"},{"c":"b","n":"jiang","pos":"40"},{"c":"b","n":"bing","pos":"57"}],
+         "move":[{"hint":"车占肋","x1":"0","y1":"5","x2":"0","y2":"1"},{"hint":"卒进","x1":"5","y1":"7","x2":"5","y2":"8"},{"hint":"沉底","x1":"8","y1":"6","x2":"8","y2":"0"}]}
+        """;
+
+    /// <summary>Lesson files whose steps do not end the game, with the words of their log line.</summary>
+    public static TheoryData<string, string> NotEnding => new()
+    {
+        { LessonFixtures.NeverEnds, "neither mates nor takes a king" },
+        { MateTakenForClosing, "has no closing item" },
+        { $$"""{"state":[{{Kings}}],"move":[{{Closing}}]}""", "has no step" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotEnding))]
+    public void A_lesson_whose_steps_do_not_end_the_game_is_logged_with_its_number_and_still_plays_to_its_end(string text, string why)
+    {
+        using var w = new LessonWorld(lesson: 6);
+        w.Write(6, text);
+        PanelLayout p = null!;
+        var lines = Editors.EditorWorld.Logged(() => p = w.OpenLesson());
+        Assert.Contains(lines, line => line.Contains("\"layout6\"") && line.Contains(why));
+        for (var i = 0; i < 5 && !p.isDone; i++) w.PlayStep();
+        Assert.True(p.isDone);
+        keyMonitor.getInstance().receiverKeyCode(Key.Escape);
+        w.World.RunFrames(2);
+        Assert.Equal(SCENE_NAME.LAYOUT_SELECT, w.Scene);
+    }
+
     [Fact]
     public void A_sound_lesson_reads_without_a_problem_and_its_final_position_is_the_mate()
     {

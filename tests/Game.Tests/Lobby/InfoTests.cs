@@ -72,6 +72,18 @@ public class InfoTests
         Assert.False(head.isSend);
     }
 
+    /// <summary>Once the server has answered, the card shows the name the record holds, the one the home screen shows.</summary>
+    [Fact]
+    public async Task After_a_nickname_is_sent_the_card_shows_the_name_of_the_record()
+    {
+        await using var w = await LobbyWorld.StartAsync();
+        var (root, _, _) = Card(w, editable: true);
+        w.Tap("PanelInfo/content/edit");
+        w.Host.Send("onGetNickName", "新名字");
+        w.RunUntil(() => w.Player.nickname == "新名字", "the server's answer");
+        Assert.Equal("昵称：新名字", LobbyWorld.Text(root, "content/name"));
+    }
+
     [Fact]
     public async Task Nickname_answers_within_ten_seconds_are_not_sent_again_but_both_show_the_review_notice()
     {

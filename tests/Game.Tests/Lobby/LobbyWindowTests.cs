@@ -107,7 +107,7 @@ public class LobbyWindowTests
         Run(0.5f);
         var home = w.World.Find("PanelHome")!;
         var name = home.FindChild("top/player/name")!.GetComponent<TextLabel>()!;
-        Assert.True(name.Transform.LocalScale.X >= NameFit.MinScale, "the home name shrank below its floor");
+        Assert.True(name.Transform.LocalScale.X >= NameFit.FloorScale(name, 1) - 1e-4f, "the home name shrank below its floor");
         Assert.True(name.LocalWidth * name.Transform.LocalScale.X <= PanelHome.NameRoom + 1e-3f, "the home name runs out of the card");
         Shot("home-long-name");
 

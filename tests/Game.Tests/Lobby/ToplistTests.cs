@@ -40,6 +40,27 @@ public class ToplistTests
         Assert.Equal(SCENE_NAME.HOME, w.World.Scenes.ActiveScene);
     }
 
+    /// <summary>At every window shape the list reaches down to the panel's bottom edge and no further.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    [InlineData(800, 600)]
+    [InlineData(540, 700)]
+    [InlineData(540, 1200)]
+    public async Task The_list_fills_the_panel_down_to_its_bottom_edge(int width, int height)
+    {
+        await using var w = await LobbyWorld.StartAsync(world: Xiangqi.Engine.Backends.Headless.HeadlessWorld.Create(width, height).world);
+        w.World.Scenes.Load(SCENE_NAME.TOPLIST);
+        var root = w.World.Find("PanelToplist2")!;
+        w.World.RunFrames(1);
+        w.RunUntil(() => LobbyWorld.Shown(root, "content/up/buttonDay"), "the lists");
+        var panel = root.FindChild("content/panel")!;
+        var panelBottom = panel.Transform.Position.Y - panel.GetComponent<SlicedSprite>()!.Height / 2 / Camera.PixelsPerUnit * panel.Transform.LossyScale.Y;
+        var scroll = root.FindChild("content/p1/scroll")!;
+        var viewBottom = scroll.Transform.Position.Y - scroll.GetComponent<ScrollArea>()!.ViewSize.Y / 2 * scroll.Transform.LossyScale.Y;
+        Assert.InRange(viewBottom - panelBottom, 0.1f, 0.6f);
+    }
+
     [Fact]
     public async Task Opened_from_a_match_back_closes_the_overlay_only()
     {

@@ -285,6 +285,20 @@ public class MatchEndTests : IDisposable
         Assert.NotNull(w.World.Find(LobbyTemplates.RemoveAD));
     }
 
+    /// <summary>With the bottom ad switched off the match no longer offers to switch it off; while it shows, it does.</summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_ad_removal_is_offered_only_while_the_bottom_ad_is_on(bool removed, bool offered)
+    {
+        using var w = WithMatch(new SelectionWorld());
+        Exchange.IsTrain = true;
+        w.Shell.Ads.MuteNative(removed);
+        w.Load(SCENE_NAME.GAME);
+        w.RunFor(5);
+        Assert.Equal(offered, w.World.Find("PanelGame/content/remove")?.ActiveInHierarchy == true);
+    }
+
     [Fact]
     public void The_player_card_opens_read_only_and_closes_at_the_end()
     {

@@ -187,6 +187,50 @@ public class MergeFlowTests
         Assert.NotNull(w.Dialog<PanelMGResult>());
     }
 
+    /// <summary>
+    /// A run that ends while the revive offer shows (no quit) resumes at the offer, on the board
+    /// as it stood; once the revive is taken, a run that ends resumes the revived game, never the
+    /// offer again nor an older saved game with the lives it had then.
+    /// </summary>
+    [Fact]
+    public void A_run_that_ends_around_the_revive_offer_resumes_the_offer_or_the_revived_game()
+    {
+        string atOffer, afterRevive;
+        using (var w = new MergeWorld(save: null))
+        {
+            var p = w.Start();
+            w.LayQuiet();
+            // An older game saved by a quit, with lives left.
+            p.entity.life = 2;
+            p.onSave();
+            LoseLastLife(w);
+            Assert.NotNull(w.Dialog<PanelMGReborn>());
+            atOffer = w.World.Store.GetString("MiniGame1", "");
+            w.Dialog<PanelMGReborn>()!.onButton();
+            w.Host.Send("onChangeVideoState", "show");
+            w.Host.Send("onChangeVideoState", "reward");
+            w.World.RunFrames(3);
+            afterRevive = w.World.Store.GetString("MiniGame1", "");
+        }
+        Assert.Contains("\"life\":0,\"reborn\":1", atOffer);
+        Assert.Contains("\"life\":5,\"reborn\":0", afterRevive);
+
+        using (var w = new MergeWorld(save: atOffer))
+        {
+            var p = w.Start();
+            w.World.RunFrames(3);
+            Assert.Equal((0, 1), (p.entity.life, p.entity.reborn));
+            Assert.NotNull(w.Dialog<PanelMGReborn>());
+        }
+        using (var w = new MergeWorld(save: afterRevive))
+        {
+            var p = w.Start();
+            w.World.RunFrames(3);
+            Assert.Equal((5, 0), (p.entity.life, p.entity.reborn));
+            Assert.Null(w.Dialog<PanelMGReborn>());
+        }
+    }
+
     [Theory]
     [InlineData("close", "请完整观看视频广告")]
     [InlineData("fail", "暂无视频广告，请稍后再试")]

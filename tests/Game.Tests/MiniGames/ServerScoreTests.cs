@@ -69,7 +69,8 @@ public class ServerScoreTests : IAsyncLifetime
         WaitReal(w, () => answers.Count > 0, "the post");
 
         var p = w.Start();
-        WaitReal(w, () => p.ui.minigame.score_all == "250", "the mini-game record");
+        // The posted score's reply already holds the best, so the screen's own request is waited for by what it shows.
+        WaitReal(w, () => w.Text(p.Content!, "up/point/best") == "最高分:250", "the mini-game record");
         Assert.Equal("最高分:250", w.Text(p.Content!, "up/point/best"));
         var ranks = w.Text(p.Content!, "up/buttonToplist/rank").Split('\n');
         Assert.Equal(3, ranks.Length);

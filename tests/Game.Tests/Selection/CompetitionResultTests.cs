@@ -199,8 +199,10 @@ public class CompetitionResultTests
         await using var s = await ServerSelectionWorld.StartAsync();
         var w = s.W;
         w.VideoReady(false);
+        var wins = w.Record.win;
         var first = new Result(w, isWin: true, stake: 1500, level: 3);
-        w.RunFor(1);
+        // The opening report's reply must be in before the closing one, or it would put back an older balance.
+        w.RunUntil(() => w.Record.win == wins + 1, "the first opening report");
         first.Press("content/win/buttonClose");
         first.WaitForReply();
         first.Press("pop/content/buttonClose");
@@ -208,6 +210,7 @@ public class CompetitionResultTests
 
         s.Switches.Fail = true;
         var second = new Result(w, isWin: true, stake: 1500, level: 3);
+        w.RunUntil(() => s.Switches.Failed == 1, "the lost opening report");
         w.RunFor(1);
         s.Switches.Fail = false;
         w.VideoReady(video);

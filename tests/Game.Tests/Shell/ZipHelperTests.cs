@@ -24,14 +24,29 @@ public sealed class ZipHelperTests : IDisposable
     }
 
     [Theory]
-    [InlineData("../out.txt")]
-    [InlineData("..\\out.txt")]
-    [InlineData("a/../../out.txt")]
-    [InlineData("/tmp/out-absolute.txt")]
-    public void An_entry_that_leads_outside_the_folder_is_skipped_and_the_rest_unpacks(string hostile)
+    [InlineData("../out.txt", false)]
+    [InlineData("..\\out.txt", false)]
+    [InlineData("a/../../out.txt", false)]
+    [InlineData("a/../in-after-all.txt", false)]
+    [InlineData("/tmp/out-absolute.txt", false)]
+    [InlineData("C:/out-absolute.txt", false)]
+    [InlineData("ok/link", true)]
+    public void An_archive_with_an_unsafe_entry_is_refused_whole_and_nothing_unpacks(string hostile, bool link)
     {
-        ZipHelper.UnZipBytes(Zip((hostile, "bad"u8.ToArray()), ("ok/in.txt", "good"u8.ToArray())), Target, null, true);
-        Assert.Equal("good", File.ReadAllText(Path.Combine(Target, "ok", "in.txt")));
+        using var bytes = new MemoryStream();
+        using (var zip = new ZipArchive(bytes, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            // The good entry first: it must not be written either.
+            using (var s = zip.CreateEntry("ok/in.txt").Open()) s.Write("good"u8);
+            var bad = zip.CreateEntry(hostile);
+            // A symbolic link as zip tools store it: the Unix file type in the high half of the attributes.
+            if (link) bad.ExternalAttributes = unchecked((int)0xA1FF_0000);
+            using (var s = bad.Open()) s.Write(link ? "/etc"u8 : "bad"u8);
+        }
+
+        var error = Assert.Throws<InvalidDataException>(() => ZipHelper.UnZipBytes(bytes.ToArray(), Target, null, true));
+        Assert.Contains(hostile, error.Message);
+        Assert.Empty(Directory.GetFileSystemEntries(Target));
         Assert.Equal(["target"], Directory.GetFileSystemEntries(root).Select(Path.GetFileName));
         Assert.False(File.Exists("/tmp/out-absolute.txt"));
     }

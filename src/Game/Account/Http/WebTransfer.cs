@@ -13,10 +13,7 @@ public sealed class WebTransfer : IDisposable
     /// No time-out of its own beyond a last resort: the transaction layer times requests out, and a
     /// transfer it gave up on still finishes (and is dropped) or ends here.
     /// </summary>
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
-    {
-        Timeout = TimeSpan.FromMinutes(10),
-    };
+    private static readonly TimeSpan LastResort = TimeSpan.FromMinutes(10);
 
     private readonly CancellationTokenSource cancel = new();
     private volatile bool done;
@@ -76,12 +73,14 @@ public sealed class WebTransfer : IDisposable
 
     private async Task Run(HttpRequestMessage message)
     {
+        using var ending = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
+        ending.CancelAfter(LastResort);
         try
         {
             using (message)
-            using (HttpResponseMessage reply = await Client.SendAsync(message, cancel.Token).ConfigureAwait(false))
+            using (HttpResponseMessage reply = await SharedHttp.Client.SendAsync(message, ending.Token).ConfigureAwait(false))
             {
-                replyBytes = await reply.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+                replyBytes = await reply.Content.ReadAsByteArrayAsync(ending.Token).ConfigureAwait(false);
                 string? name = reply.Content.Headers.ContentType?.CharSet;
                 if (!string.IsNullOrEmpty(name))
                 {
@@ -94,7 +93,8 @@ public sealed class WebTransfer : IDisposable
         }
         catch (Exception ex)
         {
-            errorText = ex is OperationCanceledException && cancel.IsCancellationRequested ? "aborted" : ex.Message;
+            errorText = ex is not OperationCanceledException ? ex.Message
+                : cancel.IsCancellationRequested ? "aborted" : $"no answer within {LastResort.TotalSeconds} seconds";
             if (string.IsNullOrEmpty(errorText)) errorText = ex.GetType().Name;
         }
         done = true;

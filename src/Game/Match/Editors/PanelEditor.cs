@@ -37,6 +37,14 @@ public class PanelEditor : Behaviour
 
     protected BoardGeometry Geometry => new(board_x, board_y, board_space);
 
+    BoardView? board;
+
+    /// <summary>The editor board: loose blanks whose press drops the picked piece; the views are not kept in a grid.</summary>
+    public BoardView Board => board ??= new BoardView(BoardObject!, Geometry, ChessInstantiate, BlankInstantiate)
+    {
+        Tapped = view => onBoard(view.GameObject),
+    };
+
     protected override void Start()
     {
         EditorOutput.UseFolder(World);
@@ -63,14 +71,7 @@ public class PanelEditor : Behaviour
     /// <summary>The blank squares with their press, then the numbered tray pieces with their home markers.</summary>
     void BuildEditorBoard()
     {
-        for (var x = 0; x < XQ.maxX; x++)
-            for (var y = 0; y < XQ.maxY; y++)
-            {
-                var blank = Chess.Spawn(BlankInstantiate, BoardObject!.Transform,
-                    new XQ.ChessInfo { name = XQ.ChessName.NONE, color = XQ.Player.NONE, coordinate = new XQ.BoardCoord(x, y) }).GameObject;
-                setPos(blank);
-                if (blank.GetComponent<Clickable>() is { } item) item.Clicked += onBoard;
-            }
+        Board.FillLooseBlanks();
         var counter = 0;
         foreach (var (tray, side) in new[] { (red, XQ.Player.RED), (black, XQ.Player.BLACK) })
         {
@@ -129,17 +130,10 @@ public class PanelEditor : Behaviour
     }
 
     /// <summary>Puts a view on its record's square; blanks stand behind the pieces, so a press finds the piece.</summary>
-    public void setPos(GameObject chess)
-    {
-        var view = chess.GetComponent<Chess>()!;
-        chess.Transform.SetParent(BoardObject!.Transform, worldPositionStays: false);
-        chess.Transform.LocalScale = BoardGeometry.PieceScale;
-        var at = Geometry.Position(view.info.coordinate);
-        chess.Transform.LocalPosition = at with { Z = view.IsPiece ? 0 : 5 };
-    }
+    public void setPos(GameObject chess) => Board.Lay(chess.GetComponent<Chess>()!);
 
     /// <summary>A press of a piece, in a tray or on the board: it becomes the picked piece.</summary>
-    public void onDown(GameObject item) => currentChess = item;
+    public virtual void onDown(GameObject item) => currentChess = item;
 
     /// <summary>A press of a blank: the picked piece moves onto that square.</summary>
     public virtual void onBoard(GameObject item)
@@ -156,14 +150,23 @@ public class PanelEditor : Behaviour
     public void onDel(GameObject? item = null)
     {
         if (currentChess == null) return;
-        var piece = currentChess.GetComponent<Chess>()!;
-        var tray = TrayOf(piece.info.color == XQ.Player.RED ? XQ.Player.RED : XQ.Player.BLACK)!;
-        currentChess.Transform.SetParent(tray.Transform, worldPositionStays: false);
-        currentChess.Transform.LocalScale = TrayScale;
-        var home = tray.Transform.Children.FirstOrDefault(c => c.GameObject.Name == currentChess.Name && c.GameObject.GetComponent<Chess>() == null);
-        if (home != null) currentChess.Transform.LocalPosition = home.LocalPosition;
+        ReturnToTray(currentChess);
         currentChess = null;
     }
+
+    /// <summary>Puts a piece back onto its home marker in its side's tray; its record keeps its last square.</summary>
+    protected void ReturnToTray(GameObject piece)
+    {
+        var view = piece.GetComponent<Chess>()!;
+        var tray = TrayOf(view.info.color == XQ.Player.RED ? XQ.Player.RED : XQ.Player.BLACK)!;
+        piece.Transform.SetParent(tray.Transform, worldPositionStays: false);
+        piece.Transform.LocalScale = TrayScale;
+        var home = tray.Transform.Children.FirstOrDefault(c => c.GameObject.Name == piece.Name && c.GameObject.GetComponent<Chess>() == null);
+        if (home != null) piece.Transform.LocalPosition = home.LocalPosition;
+    }
+
+    /// <summary>Whether a piece stands on the board (not in a tray).</summary>
+    protected bool OnBoard(GameObject piece) => piece.Transform.Parent == BoardObject!.Transform;
 
     /// <summary>The pieces on the board in the order of the board's children, as layout elements.</summary>
     public List<PanelGame.Entity.Zi> BoardPieces()

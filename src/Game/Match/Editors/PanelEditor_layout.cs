@@ -18,9 +18,15 @@ public class PanelEditor_layout : PanelEditor
     public static readonly Color RecordingOff = Color.White;
     public static readonly Color RecordingOn = Color.FromBytes(0, 255, 0);
 
-    /// <summary>The lesson being edited; none until the file is read or the first snapshot.</summary>
+    /// <summary>The lesson being edited; none until the file is read or the first snapshot. Its <c>move</c> holds the steps only.</summary>
     public PanelLayout.Entity? entity;
     public bool isMove;
+
+    /// <summary>
+    /// The item written after the steps, whose hint the lesson shows at its end: the loaded file's
+    /// last item, else an empty one. Kept apart so that steps recorded later come before it.
+    /// </summary>
+    public PanelLayout.Entity.Move closing = new();
 
     protected override IEnumerable<PanelGame.Entity.Zi?> ReadLayout()
     {
@@ -29,7 +35,36 @@ public class PanelEditor_layout : PanelEditor
         // A file with "null" lists still takes a snapshot and new steps.
         entity.state ??= new();
         entity.move ??= new();
+        entity.move.RemoveAll(m => m == null);
+        if (entity.move.Count > 0)
+        {
+            closing = entity.move[^1];
+            entity.move.RemoveAt(entity.move.Count - 1);
+        }
         return entity.state;
+    }
+
+    /// <summary>
+    /// While recording, a press on a piece of the other side with a board piece picked is that
+    /// capture: a step, the taken piece back to its tray, the picked piece on its square. Any other
+    /// press picks the pressed piece.
+    /// </summary>
+    public override void onDown(GameObject item)
+    {
+        if (currentChess is not { } picked || !isMove || entity == null || picked == item
+            || !OnBoard(picked) || !OnBoard(item)
+            || item.GetComponent<Chess>()!.info.color == picked.GetComponent<Chess>()!.info.color)
+        {
+            base.onDown(item);
+            return;
+        }
+        var target = item.GetComponent<Chess>()!.info.coordinate;
+        var square = new XQ.BoardCoord(target.x, target.y);
+        Record(picked, square);
+        ReturnToTray(item);
+        picked.GetComponent<Chess>()!.info.coordinate = square;
+        setPos(picked);
+        currentChess = null;
     }
 
     /// <summary>
@@ -41,14 +76,17 @@ public class PanelEditor_layout : PanelEditor
         if (currentChess == null) return;
         if (isMove && entity != null)
         {
-            var from = currentChess.GetComponent<Chess>()!.info.coordinate;
-            var to = item.GetComponent<Chess>()!.info.coordinate;
-            if (currentChess.Transform.Parent == BoardObject!.Transform)
-                entity.move.Add(new PanelLayout.Entity.Move { x1 = Number(from.x), y1 = Number(from.y), x2 = Number(to.x), y2 = Number(to.y) });
-            else
-                Log.Warn("editor: a piece brought from a tray is placed, not recorded as a step");
+            if (OnBoard(currentChess)) Record(currentChess, item.GetComponent<Chess>()!.info.coordinate);
+            else Log.Warn("editor: a piece brought from a tray is placed, not recorded as a step");
         }
         base.onBoard(item);
+    }
+
+    /// <summary>Appends the step of <paramref name="piece"/> from its square to <paramref name="to"/>, with an empty hint.</summary>
+    void Record(GameObject piece, XQ.BoardCoord to)
+    {
+        var from = piece.GetComponent<Chess>()!.info.coordinate;
+        entity!.move.Add(new PanelLayout.Entity.Move { x1 = Number(from.x), y1 = Number(from.y), x2 = Number(to.x), y2 = Number(to.y) });
     }
 
     static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -74,11 +112,15 @@ public class PanelEditor_layout : PanelEditor
         if (GameObject.FindChild(MovePath)?.GetComponent<SpriteRenderer>() is { } lamp) lamp.Color = isMove ? RecordingOn : RecordingOff;
     }
 
-    /// <summary>Writes the record as it stands (no new snapshot), then every lesson replays it and the app starts again.</summary>
+    /// <summary>
+    /// Writes the record as it stands (no new snapshot), its steps followed by the closing item, so
+    /// the replay plays every recorded step; then every lesson replays it and the app starts again.
+    /// </summary>
     public override void onButtonSave()
     {
         if (entity == null || entity.state.Count == 0) return;
-        if (!EditorOutput.Write(this, LessonFile, JsonMapper.ToJson(entity))) return;
+        var file = new PanelLayout.Entity { state = entity.state, move = [.. entity.move, closing] };
+        if (!EditorOutput.Write(this, LessonFile, JsonMapper.ToJson(file))) return;
         PanelLayout.IsEditor = true;
         EditorOutput.Restart(World);
     }

@@ -20,7 +20,6 @@ public class PanelEditor_steps : Behaviour
     public float board_space = BoardGeometry.Standard.board_space;
     public float board_x = BoardGeometry.Standard.board_x;
     public float board_y = BoardGeometry.Standard.board_y;
-    public Chess?[,] ChessArray = new Chess?[XQ.maxX, XQ.maxY];
     public XQ.Player[,] BoardArray = new XQ.Player[XQ.maxX, XQ.maxY];
     public int BoardType = 2;
     public int currentStep;
@@ -31,44 +30,24 @@ public class PanelEditor_steps : Behaviour
 
     BoardGeometry Geometry => new(board_x, board_y, board_space);
 
+    BoardView? board;
+
+    /// <summary>The square view on each square, indexed [x, y]: the board view's own grid.</summary>
+    public Chess?[,] ChessArray => Board.Views;
+
+    /// <summary>The board's views and slides: no taps, and a captured piece is only hidden.</summary>
+    public BoardView Board => board ??= new BoardView(BoardObject!, Geometry, ChessInstantiate, BlankInstantiate);
+
     protected override void Start()
     {
-        initBoard();
-        foreach (var side in new[] { XQ.Player.RED, XQ.Player.BLACK })
-            foreach (var pos in new[] { "left", "right", "middle" })
-                initChess(side, pos);
-        for (var x = 0; x < XQ.maxX; x++)
-            for (var y = 0; y < XQ.maxY; y++)
-                if (ChessArray[x, y] == null)
-                    fillBoardBlank(new XQ.ChessInfo { name = XQ.ChessName.NONE, color = XQ.Player.NONE, coordinate = new XQ.BoardCoord(x, y) });
+        BoardView.FillTerritory(BoardArray, BoardType);
+        foreach (var (side, pos) in BoardView.OpeningOrder)
+            foreach (var record in BoardView.Opening(side, pos)) Board.Add(record);
+        Board.FillBlanks();
         var text = MoveString ?? World.Resources.Load(StepsResource);
         if (text == null) Log.Warn($"move viewer: there is no \"{StepsResource}\" resource; the step button does nothing");
         // A file's closing line break is not part of the last item.
         steps = string.IsNullOrWhiteSpace(text) ? [] : text.Trim().Split('|');
-    }
-
-    /// <summary>The territory grid: with board type 2 black holds rows 0..4 and red rows 5..9, with type 1 the other way.</summary>
-    public void initBoard()
-    {
-        for (var x = 0; x < XQ.maxX; x++)
-            for (var y = 0; y < XQ.maxY; y++)
-                BoardArray[x, y] = (y <= 4) == (BoardType == 2) ? XQ.Player.BLACK : XQ.Player.RED;
-    }
-
-    public void initChess(XQ.Player color, string pos)
-    {
-        foreach (var record in PanelGame.Opening(color, pos)) fillBoard(record);
-    }
-
-    public Chess fillBoard(XQ.ChessInfo info) => Place(ChessInstantiate, info);
-
-    public Chess fillBoardBlank(XQ.ChessInfo info) => Place(BlankInstantiate, info);
-
-    Chess Place(string template, XQ.ChessInfo info)
-    {
-        var view = Chess.Spawn(template, BoardObject!.Transform, info);
-        setPos(view, null, false, false);
-        return view;
     }
 
     /// <summary>
@@ -112,62 +91,21 @@ public class PanelEditor_steps : Behaviour
         return (n[0], n[1], n[2], n[3]);
     }
 
-    GameObject? Steps(XQ.Player side) => BoardObject?.FindChild("hint/steps_" + side.ToString().ToLowerInvariant());
+    GameObject? Steps(XQ.Player side) => BoardObject?.FindChild(BoardPaths.Steps(side));
 
+    /// <summary>Plays an item's move: the markers go to its two squares (in the mover's group), the piece slides there.</summary>
     public void moveStep(Chess current, Chess target, bool isAI)
     {
         var mover = current.info.color;
         clearStepPic(mover);
         clearStepPic(XQ.Counter(mover));
         onCreateStepPic(current, target, mover);
-        var to = new XQ.BoardCoord(target.info.coordinate.x, target.info.coordinate.y);
-        if (target.info.color == XQ.Player.NONE)
-        {
-            target.info.coordinate = current.info.coordinate;
-            current.info.coordinate = to;
-        }
-        else
-        {
-            fillBoardBlank(new XQ.ChessInfo
-            {
-                name = XQ.ChessName.NONE, color = XQ.Player.NONE,
-                coordinate = new XQ.BoardCoord(current.info.coordinate.x, current.info.coordinate.y),
-            });
-            current.info.coordinate = to;
-            target.info.state = 0;
-        }
-        setPos(target, null, false, false);
-        setPos(current, arrived => arrived.Hold(false), true, false);
+        Board.Play(current, target, arrived => arrived.Hold(false));
     }
 
-    public void clearStepPic(XQ.Player player)
-    {
-        foreach (var child in Steps(player)?.Transform.Children.ToList() ?? [])
-            GameObject.Destroy(child.GameObject);
-    }
+    public void clearStepPic(XQ.Player player) => BoardView.DestroyChildren(Steps(player));
 
-    public void onCreateStepPic(Chess current, Chess target, XQ.Player player)
-    {
-        if (Steps(player) is not { } group) return;
-        foreach (var bc in new[] { current.info.coordinate, target.info.coordinate })
-        {
-            var marker = GameObject.Instantiate(StepInstantiate, group.Transform);
-            marker.Transform.LocalPosition = Geometry.Position(bc);
-            marker.Transform.LocalScale = System.Numerics.Vector3.One;
-        }
-    }
-
-    /// <summary>Puts a view where its record says: hidden once captured, else on its square at once or sliding at 15 units a second.</summary>
-    public void setPos(Chess chess, Action<Chess>? action, bool isAnim, bool isRollBack)
-    {
-        var r = chess.info;
-        ChessArray[r.coordinate.x, r.coordinate.y] = chess;
-        chess.GameObject.Name = r.coordinate.x + " " + r.coordinate.y;
-        if (r.state != 1)
-        {
-            chess.GameObject.SetActive(false);
-            return;
-        }
-        Geometry.Stand(chess, BoardObject!.Transform, action, isAnim, isRollBack);
-    }
+    /// <summary>Two markers on the move's squares, both with the template's own look.</summary>
+    public void onCreateStepPic(Chess current, Chess target, XQ.Player player) =>
+        Board.MarkMove(Steps(player), StepInstantiate, current.info.coordinate, target.info.coordinate, ringReached: false);
 }

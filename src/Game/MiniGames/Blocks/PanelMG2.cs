@@ -99,6 +99,9 @@ public sealed partial class PanelMG2 : MiniGamePanel
     public void onTouchDownPlus(GameObject item)
     {
         if (isPlay || item.GetComponent<Tile2s>() is not { } piece) return;
+        // The tutorial forces each step's drop square for the piece it points at; a dimmed piece
+        // dropped first would fill the next step's square, and the tutorial could never end.
+        if (HintStep is >= 1 and <= 3 && piece != blocks[HintStep - 1]) return;
         AudioManagerScript.getInstance().playButton(0);
         isPlay = true;
         currentPiece = piece;
@@ -185,7 +188,9 @@ public sealed partial class PanelMG2 : MiniGamePanel
     {
         soundConrol?.playSound(1, 0);
         var pic = piece.GameObject.FindChild("pic");
-        createPoint(piece.getColor(), piece.fillNum, Flat((pic ?? piece.GameObject).Transform.Position), HintStep > 0);
+        // In the light of the merge game's points, not the piece's colour: the label rises over the
+        // cells just filled with that colour, where a coloured label would not read.
+        createPoint("", piece.fillNum, Flat((pic ?? piece.GameObject).Transform.Position), HintStep > 0);
         string color = piece.getColor();
         GameObject.Destroy(piece.GameObject);
         if (currentPiece == piece) currentPiece = null;

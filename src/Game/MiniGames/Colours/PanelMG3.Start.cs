@@ -13,6 +13,7 @@ public partial class PanelMG3
         ui = AppInstance.GetInstance().User().entity;
         getData();
         HintStep = TakeHint() ? 1 : 0;
+        SeparateLevelsGame(Store);
 
         if (ReadSave(Store.GetString(SaveKey, "")) is { } saved)
         {
@@ -34,6 +35,29 @@ public partial class PanelMG3
             if (HintStep == 1) WaitForEndOfFrame(StartTutorial);
             else showAutoHighligh(true);
         });
+    }
+
+    /// <summary>
+    /// Builds that kept both variants' games under the endless key may have left a levels game
+    /// there (it alone stores "level"): it moves to the levels key, unless that already holds one,
+    /// so neither variant reads or overwrites the other's game.
+    /// </summary>
+    public static void SeparateLevelsGame(KeyValueStore store)
+    {
+        var text = store.GetString(EndlessSaveKey, "");
+        if (text.Length == 0 || !HoldsLevel(text)) return;
+        if (store.GetString(LevelsSaveKey, "").Length == 0) store.SetString(LevelsSaveKey, text);
+        store.SetString(EndlessSaveKey, "");
+    }
+
+    static bool HoldsLevel(string text)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object && doc.RootElement.TryGetProperty("level", out _);
+        }
+        catch (System.Text.Json.JsonException) { return false; }
     }
 
     /// <summary>What a variant adds to the board once its blocks are laid.</summary>

@@ -53,7 +53,14 @@ public partial class PanelMG3 : MiniGamePanel
     protected virtual Entity NewEntity() => new();
 
     protected override int GameNumber => 3;
-    protected override string SaveKey => "MiniGame3";
+    /// <summary>The endless game's saved game: the key the game has always used.</summary>
+    public const string EndlessSaveKey = "MiniGame3";
+    /// <summary>The levels game's own saved game, so that switching between the two keeps each game apart.</summary>
+    public const string LevelsSaveKey = "MiniGame3P";
+
+    protected override string SaveKey => EndlessSaveKey;
+    // Both variants are one game to its tutorial: it shows once, in whichever is played first.
+    protected override string HintKey => EndlessSaveKey + "_hint";
     protected override string GameScene => SCENE_NAME.MINIGAME3;
 
     /// <summary>The scene of the other variant, which the mode button leads to.</summary>
@@ -61,7 +68,7 @@ public partial class PanelMG3 : MiniGamePanel
 
     /// <summary>
     /// The mode button: at rest, the board is saved as when leaving and the other variant starts
-    /// (both keep their game under one key). Ignored while a move or an item is under way.
+    /// with its own saved game. Ignored while a move or an item is under way.
     /// </summary>
     public void onButtonMode()
     {

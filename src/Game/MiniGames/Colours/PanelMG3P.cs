@@ -17,6 +17,7 @@ public sealed class PanelMG3P : PanelMG3
     public const string SceneName = "minigame3p";
 
     protected override string GameScene => SceneName;
+    protected override string SaveKey => LevelsSaveKey;
     protected override string OtherModeScene => SCENE_NAME.MINIGAME3;
 
     public sealed class BoardCoord

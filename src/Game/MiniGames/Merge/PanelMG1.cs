@@ -255,6 +255,9 @@ public sealed partial class PanelMG1 : MiniGamePanel
     public void checkDead()
     {
         if (entity.life > 0) return;
+        // The game is kept as it stands at the offer: a run that ends here resumes with the offer,
+        // never with an older saved board and the lives it had then.
+        if (RebornLeft > 0) onSave();
         OfferRevive();
     }
 
@@ -262,6 +265,8 @@ public sealed partial class PanelMG1 : MiniGamePanel
     {
         entity.life = MaxLife;
         createLife(0);
+        // The revive is spent: a run that ends from here resumes the revived game, not the offer again.
+        onSave();
     }
 
     /// <summary>The tiles on the board, x = 0 to 4 and within x, y = 0 to 4.</summary>

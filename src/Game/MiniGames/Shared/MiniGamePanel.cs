@@ -41,7 +41,7 @@ public abstract class MiniGamePanel : PanelBase
     protected abstract int GameNumber { get; }
     /// <summary>The store key of the saved game; the hint key adds "_hint".</summary>
     protected abstract string SaveKey { get; }
-    protected string HintKey => SaveKey + "_hint";
+    protected virtual string HintKey => SaveKey + "_hint";
     protected abstract string GameScene { get; }
     /// <summary>The revive question, before the revives left and "次）".</summary>
     protected abstract string RebornQuestion { get; }

@@ -16,7 +16,7 @@ public sealed record WebViewMessage(string Path, IReadOnlyDictionary<string, str
 public sealed partial class InAppWebView : Behaviour
 {
     public const string Scheme = "webview";
-    static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    static readonly TimeSpan LoadTimeOut = TimeSpan.FromSeconds(10);
 
     Task<string>? loading;
     string? linkUrl;
@@ -53,7 +53,13 @@ public sealed partial class InAppWebView : Behaviour
             return;
         }
         SetBody("加载中…");
-        loading = Http.GetStringAsync(uri);
+        loading = Fetch(uri);
+    }
+
+    static async Task<string> Fetch(Uri uri)
+    {
+        using var timeOut = new CancellationTokenSource(LoadTimeOut);
+        return await Tarp.SharedHttp.Client.GetStringAsync(uri, timeOut.Token).ConfigureAwait(false);
     }
 
     /// <summary>Puts the toolbar at the top (the page inset below it) or the bottom.</summary>

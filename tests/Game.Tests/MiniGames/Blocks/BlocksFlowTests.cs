@@ -226,8 +226,22 @@ public class BlocksFlowTests
         Assert.Equal((1, PanelMG2.MODE_HINT), (p.HintStep, p.maskType));
         Assert.True(p.hint!.ActiveSelf && p.hint2!.ActiveSelf);
 
+        // A piece the step does not point at stays in the tray: dropped first, the four in a row
+        // would fill the next step's square and the tutorial could never end.
+        w.DragTo(2, 4, 4);
+        w.Settle();
+        Assert.Equal(1, p.HintStep);
+        Assert.False(w.Filled(0, 0) || w.Filled(4, 4));
+        Assert.Equal(10, p.blocks[2]!.info.type);
+
         // A drop near an empty cell is placed at the step's own cell.
         w.DragTo(0, 1, 2);
+        // Its points rise in the light, outlined look of the other games' points, not in the colour
+        // of the cells beneath them, and the tutorial's band keeps clear of the score they fly to.
+        w.Base.RunUntil(() => GameObject.Find(Xiangqi.Game.Scenes.MiniGameTemplates.Point) is not null, "the points");
+        var points = GameObject.Find(Xiangqi.Game.Scenes.MiniGameTemplates.Point)!.FindChild("point")!.GetComponent<TextLabel>()!;
+        Assert.Equal(Color.FromBytes(255, 250, 230), points.Color);
+        Assert.True(p.hint2.Transform.Position.Y < p.board!.Transform.Position.Y, "the tutorial's band lies over the score");
         w.Settle();
         Assert.True(w.Filled(0, 0) && w.Filled(2, 1));
         Assert.Equal(2, p.HintStep);

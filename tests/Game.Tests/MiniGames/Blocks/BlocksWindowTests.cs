@@ -58,6 +58,9 @@ public class BlocksWindowTests
             Assert.True(window.Driver.Capture(Path.Combine(dir, "dragged.png")));
             Assert.Same(piece, panel.currentPiece);
             world.Input.InjectRelease(to);
+            // The points fly up from the placed piece, readable like the other games' points.
+            window.Driver.RunFrames(12);
+            Assert.True(window.Driver.Capture(Path.Combine(dir, "points.png")));
             window.Driver.RunFrames(60);
             Assert.False(panel.isPlay);
 
@@ -68,6 +71,16 @@ public class BlocksWindowTests
             window.Driver.RunFrames(50);
             Assert.Equal(1, GameObject.Find("PanelMG2")!.GetComponent<PanelMG2>()!.HintStep);
             Assert.True(window.Driver.Capture(Path.Combine(dir, "tutorial.png")));
+            var tutorial = GameObject.Find("PanelMG2")!.GetComponent<PanelMG2>()!;
+            var first = tutorial.blocks[0]!.GetComponent<BoxCollider>()!.WorldCenter;
+            var cell = tutorial.Cell(1, 1)!.Transform.Position;
+            world.Input.InjectPress(first);
+            window.Driver.RunFrames(1);
+            world.Input.InjectMove(new Vector2(cell.X, cell.Y));
+            window.Driver.RunFrames(2);
+            world.Input.InjectRelease(new Vector2(cell.X, cell.Y));
+            window.Driver.RunFrames(12);
+            Assert.True(window.Driver.Capture(Path.Combine(dir, "tutorial-points.png")));
         }
         finally
         {

@@ -9,7 +9,7 @@ namespace Xiangqi.Game.Tests.MiniGames.Colours;
 [Collection(PanelCollection.Name)]
 public class ColourFlowTests
 {
-    static string Saved(ColourWorld w) => w.World.Store.GetString("MiniGame3", "");
+    static string Saved(ColourWorld w, bool levels = false) => w.World.Store.GetString(levels ? PanelMG3.LevelsSaveKey : PanelMG3.EndlessSaveKey, "");
 
     static void QuitWithDialog(ColourWorld w)
     {
@@ -34,7 +34,7 @@ public class ColourFlowTests
             QuitWithDialog(w);
             w.World.RunFrames(3);
             Assert.NotNull(GameObject.Find("Home"));
-            text = Saved(w);
+            text = Saved(w, levels);
         }
         Assert.StartsWith("""{"List":[{"coord":{"x":0,"y":0},"color":"red"},{"coord":{"x":0,"y":1},"color":"purple"}""", text);
         Assert.EndsWith("\"item1\":3,\"item2\":1,\"item3\":3,\"item4\":3,\"point\":120,\"reborn\":0" + (levels ? ",\"level\":2}" : "}"), text);
@@ -68,7 +68,7 @@ public class ColourFlowTests
         Assert.True(w.World.Input.TapPath(p.Name + "/content/up/buttonMode"));
         w.World.RunFrames(3);
         Assert.Equal(other, w.World.Scenes.ActiveScene);
-        Assert.Equal(100, JsonMapper.FromJson<PanelMG3.Entity>(Saved(w)).List.Count);
+        Assert.Equal(100, JsonMapper.FromJson<PanelMG3.Entity>(Saved(w, levels)).List.Count);
 
         // A replay from the quit dialog starts the variant it was asked in.
         var next = GameObject.Find(levels ? "PanelMG3" : "PanelMG3P")!.GetComponent<PanelMG3>()!;
@@ -83,6 +83,59 @@ public class ColourFlowTests
         Assert.True(next.GameObject.IsDestroyed);
         Assert.NotNull(GameObject.Find(levels ? "PanelMG3" : "PanelMG3P"));
     }
+
+    /// <summary>
+    /// Endless, then the levels, a group removed there, then endless again: each variant finds its
+    /// own game as it was left, and neither starts from the other's board or score.
+    /// </summary>
+    [Fact]
+    public void Switching_variants_keeps_each_game_apart()
+    {
+        using var w = new ColourWorld();
+        var endless = w.Start();
+        w.Settle();
+        endless.entity.point = 450;
+        Assert.True(w.World.Input.TapPath(endless.Name + "/content/up/buttonMode"));
+        w.World.RunFrames(3);
+        var endlessBoard = Saved(w);
+
+        var levels = GameObject.Find("PanelMG3P")!.GetComponent<PanelMG3P>()!;
+        w.World.RunFrames(3);
+        for (var k = 0; k < 1800 && levels.isPlay; k++) w.World.Frame();
+        Assert.Equal(0, levels.entity.point);
+        Assert.False(LobbyShown(levels.GameObject, "content/board/tongguan"));
+        w.Lay("RRGG------");
+        w.Tap(0, 0);
+        w.Settle();
+        Assert.Equal(10, levels.entity.point);
+        Assert.True(w.World.Input.TapPath(levels.Name + "/content/up/buttonMode"));
+        w.World.RunFrames(3);
+
+        var again = GameObject.Find("PanelMG3")!.GetComponent<PanelMG3>()!;
+        w.World.RunFrames(3);
+        Assert.Equal(450, again.entity.point);
+        Assert.Equal(endlessBoard, Saved(w));
+        var levelsGame = JsonMapper.FromJson<PanelMG3P.Entity>(Saved(w, levels: true));
+        Assert.Equal((10, 98), (levelsGame.point, levelsGame.List.Count));
+    }
+
+    /// <summary>A levels game left under the endless key by an earlier build is the levels game's, not lost and not played as endless.</summary>
+    [Fact]
+    public void A_levels_game_under_the_endless_key_moves_to_the_levels_key()
+    {
+        var store = new KeyValueStore(Path.Combine(Path.GetTempPath(), "xq-mg3-" + Guid.NewGuid().ToString("N"), KeyValueStore.FileName));
+        store.SetString(PanelMG3.EndlessSaveKey, """{"List":[],"item1":3,"item2":3,"item3":3,"item4":3,"point":700,"reborn":1,"level":3}""");
+        PanelMG3.SeparateLevelsGame(store);
+        Assert.Equal("", store.GetString(PanelMG3.EndlessSaveKey, ""));
+        Assert.Contains("\"level\":3", store.GetString(PanelMG3.LevelsSaveKey, ""));
+
+        var endless = """{"List":[],"item1":3,"item2":3,"item3":3,"item4":3,"point":5,"reborn":1}""";
+        store.SetString(PanelMG3.EndlessSaveKey, endless);
+        PanelMG3.SeparateLevelsGame(store);
+        Assert.Equal(endless, store.GetString(PanelMG3.EndlessSaveKey, ""));
+    }
+
+    static bool LobbyShown(GameObject root, string path) => root.FindChild(path)?.ActiveInHierarchy == true;
 
     [Fact]
     public void A_quit_during_a_removal_waits_for_the_board_to_rest_and_saves_a_full_board()

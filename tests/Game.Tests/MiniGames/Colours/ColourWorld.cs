@@ -31,7 +31,8 @@ sealed class ColourWorld : IDisposable
         return Panel;
     }
 
-    public PanelMG3 Panel => GameObject.Find(levels ? "PanelMG3P" : "PanelMG3")!.GetComponent<PanelMG3>()!;
+    /// <summary>The variant's panel now on the screen (the mode button may have switched to the other).</summary>
+    public PanelMG3 Panel => (GameObject.Find(levels ? "PanelMG3P" : "PanelMG3") ?? GameObject.Find(levels ? "PanelMG3" : "PanelMG3P"))!.GetComponent<PanelMG3>()!;
     public PanelMG3P Levels => (PanelMG3P)Panel;
 
     static readonly string[] QuietColours = ["orange", "blue", "purple"];

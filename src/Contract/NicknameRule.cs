@@ -1,20 +1,14 @@
 using System.Globalization;
 using System.Text;
 
-namespace Xiangqi.Game.Account;
+namespace Xiangqi.Contract;
 
 /// <summary>
 /// What a nickname may be, as the player's input, the player card and the game server all hold it: at
 /// most <see cref="MaxLength"/> characters as the eye counts them and <see cref="MaxBytes"/> bytes of
-/// UTF-8, with no control, direction-override or stray invisible characters, and something to see. The
-/// game server compiles this same file, so the limits are set in one place.
+/// UTF-8, with no control, direction-override or stray invisible characters, and something to see.
 /// </summary>
-#if GAME_SERVER
-internal
-#else
-public
-#endif
-static class NicknameRule
+public static class NicknameRule
 {
     public const int MaxLength = 16;
 

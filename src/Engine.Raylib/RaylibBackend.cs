@@ -19,7 +19,7 @@ using RColor = Raylib_cs.Color;
 /// needs sprites still being painted keeps the last picture until they are ready.
 /// Every call must stay on the thread that opened the window.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend, IDisposable
+public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
 {
     static readonly (KeyboardKey raylib, Key key)[] KeyMap =
     [
@@ -65,23 +65,51 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
     long allocatedAtTrim, allocatedAtYoung;
     int fps;
     string? capturePath;
-    bool disposed, redrawWhole, trimmedSinceChange;
+    bool disposed, redrawWhole, trimmedSinceChange, shown;
 
     /// <summary>
     /// Keeps the C allocator to a few pools for the whole process. Call it first thing in the
     /// program, before the runtime's and the renderer's threads have made pools of their own.
     /// </summary>
-    public static void PrepareProcess() => NativeTrim.FewerPools();
+    public static void PrepareProcess()
+    {
+        NativeTrim.FewerPools();
+        FewerRendererThreads();
+    }
+
+    /// <summary>Threads the software renderer fills pixels with, unless the environment says otherwise.</summary>
+    const int RendererThreads = 4;
+
+    /// <summary>
+    /// The software renderer starts a thread a core and waits for the slowest of them every frame:
+    /// on a busy machine one of them is always waiting for a core, and the frame with it. A few
+    /// threads fill a frame's changed parts as fast on an idle machine and hold on a busy one. The
+    /// renderer reads the setting from the process environment when the window opens, so it is set
+    /// there (the runtime keeps its own copy of the environment).
+    /// </summary>
+    static void FewerRendererThreads()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
+        var threads = Math.Clamp(Environment.ProcessorCount / 2, 1, RendererThreads);
+        try { _ = setenv("LP_NUM_THREADS", threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
 
     /// <summary>Opens the window (540 × 960 by default, resizable).</summary>
     public RaylibBackend(int width = 540, int height = 960, string title = "", bool withAudio = true)
     {
-        XDisplay.EnsureReachable();
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow(width, height, title);
+        using (XDisplay.Connect())
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Hidden until its first picture is drawn: an empty window would stand for as long as the
+            // first screen's sprites take to paint.
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+            RL.InitWindow(width, height, title);
+        }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
-        Log.Info("window shown");
         RL.SetWindowMinSize(180, 320);
         // The back key is Escape: it must not close the window.
         RL.SetExitKey(KeyboardKey.Null);
@@ -186,6 +214,12 @@ public sealed unsafe class RaylibBackend : IBackend, IDisposable
             RL.PollInputEvents();
             Pace(drawn: false);
             return;
+        }
+        if (!shown)
+        {
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+            shown = true;
+            Log.Info("window shown");
         }
         Draw(commands, bars, redraw: changed);
         presented.Clear();

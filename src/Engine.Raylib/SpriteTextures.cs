@@ -56,6 +56,8 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
         public Task<Painted>? Painting;
         public Texture2D Texture;
         public bool Loaded;
+        /// <summary>Its painting failed: it is drawn as missing until its definition changes.</summary>
+        public bool Failed;
         public int BaseLevel;
         public long Bytes;
         public double LastUsed;
@@ -97,23 +99,30 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
             if (!entries.TryGetValue(name, out var e)) entries[name] = e = new Entry(def);
             e.LastUsed = now;
             var level = BaseLevel(def, screenScale);
-            if (!ReferenceEquals(e.Def, def) || level < e.BaseLevel)
+            if (!ReferenceEquals(e.Def, def) || (level < e.BaseLevel && !e.Failed))
             {
                 Release(e);
                 e.Def = def;
                 Discard(e);
+                e.Failed = false;
             }
-            if (e.Loaded) continue;
+            if (e.Loaded || e.Failed) continue;
             if (e.Painting == null)
             {
                 e.BaseLevel = level;
                 e.Painting = Paint(def, level);
             }
-            if (wait) e.Painting.Wait();
+            // Waited for without throwing: a painting that failed is told below.
+            if (wait) ((IAsyncResult)e.Painting).AsyncWaitHandle.WaitOne();
             var overBudget = uploaded && !wait && System.Diagnostics.Stopwatch.GetElapsedTime(budgetStart).TotalMilliseconds > UploadBudgetMs;
             if (!e.Painting.IsCompleted || overBudget)
             {
                 missing++;
+                continue;
+            }
+            if (!e.Painting.IsCompletedSuccessfully)
+            {
+                Fail(e);
                 continue;
             }
             Upload(e);
@@ -156,9 +165,7 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
         queue.Add((def, baseLevel, done));
         if (painters.Count < PainterCount && painters.Count < queue.Count + 1)
         {
-            var painter = new Thread(PaintQueued) { IsBackground = true, Name = "sprite painter" };
-            painters.Add(painter);
-            painter.Start();
+            painters.Add(WorkerPriority.Start(PaintQueued, "sprite painter"));
         }
         return done.Task;
     }
@@ -279,6 +286,15 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
         e.Bytes = p.Bytes;
         e.Loaded = true;
         changed = true;
+    }
+
+    /// <summary>A painting that threw is told once; the sprite is then drawn as missing rather than asked for again every frame.</summary>
+    static void Fail(Entry e)
+    {
+        var error = e.Painting!.Exception?.InnerException;
+        Log.Error($"sprite '{e.Def.Name}' failed to paint, drawn as missing: {error?.ToString() ?? "cancelled"}");
+        e.Painting = null;
+        e.Failed = true;
     }
 
     void Release(Entry e)

@@ -17,9 +17,11 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>Opens the sound device; null when there is none (the caller falls back to silence).</summary>
     public static RaylibAudio? TryOpen()
     {
-        RL.InitAudioDevice();
+        // Without a sound card the system's sound library fills the console; the log says it in one line.
+        if (Log.ConsoleShowsAll) RL.InitAudioDevice();
+        else NativeQuiet.Run(RL.InitAudioDevice);
         if (RL.IsAudioDeviceReady()) return new RaylibAudio();
-        Log.Warn("no sound device: sound is silent");
+        Log.Info("no sound device: sound is silent");
         return null;
     }
 

@@ -10,10 +10,12 @@ public sealed class DisplayUnavailableException(string display, string message) 
 }
 
 /// <summary>
-/// The X display is reached once before the window library tries: when it cannot reach it, that
-/// library ends the process with a crash instead of an error.
+/// A connection to the X display, made before the window library tries: when that library cannot
+/// reach the display it ends the process with a crash instead of an error. It is kept until the
+/// window is open, because a display whose last client leaves resets itself and refuses, for that
+/// moment, the window library's own connection.
 /// </summary>
-static partial class XDisplay
+sealed partial class XDisplay : IDisposable
 {
     [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr OpenDisplay(string? name);
@@ -21,10 +23,17 @@ static partial class XDisplay
     [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static partial int CloseDisplay(IntPtr display);
 
-    /// <summary>Throws <see cref="DisplayUnavailableException"/> when the display DISPLAY names cannot be opened (Linux only).</summary>
-    public static void EnsureReachable()
+    IntPtr display;
+
+    XDisplay(IntPtr display) => this.display = display;
+
+    /// <summary>
+    /// Connects to the display DISPLAY names (Linux only; elsewhere nothing is done); throws
+    /// <see cref="DisplayUnavailableException"/> when it cannot be reached.
+    /// </summary>
+    public static XDisplay Connect()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (!OperatingSystem.IsLinux()) return new XDisplay(IntPtr.Zero);
         var name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         IntPtr display;
         try { display = OpenDisplay(name.Length > 0 ? name : null); }
@@ -36,6 +45,12 @@ static partial class XDisplay
             throw new DisplayUnavailableException(name, name.Length > 0
                 ? $"the window cannot be opened: the display '{name}' (DISPLAY) cannot be reached"
                 : "the window cannot be opened: DISPLAY is not set");
-        CloseDisplay(display);
+        return new XDisplay(display);
+    }
+
+    public void Dispose()
+    {
+        if (display != IntPtr.Zero) CloseDisplay(display);
+        display = IntPtr.Zero;
     }
 }
