@@ -66,7 +66,7 @@ public static class DesktopProgram
                 DatabasePath = database,
                 Port = 0,
                 Logging = ConsoleOutput.ServerToLog,
-                DatabaseUnwritable = (file, cause) => Volatile.Read(ref watcher)?.TellDatabaseUnwritable(file, $"the local game server cannot write its database '{file}': {cause}"),
+                DatabaseUnwritable = (file, _) => Volatile.Read(ref watcher)?.TellDatabaseUnwritable(file),
             }))
             : null;
         try
@@ -125,8 +125,8 @@ public static class DesktopProgram
                 var message = ex is DatabaseFileException
                     ? $"the local game server cannot use its database: {ex.Message}"
                     : $"the local game server cannot use its database '{file}': {ex.Message}";
+                // The log's line reaches stderr too: once is enough.
                 Log.Error(message);
-                Console.Error.WriteLine("Xiangqi: " + message);
                 // The game stops under the notice, which stays until the player closes it (or a script ends).
                 foreach (var root in world.Roots.ToArray())
                     if (root != watch && root.GetComponent<HostOverlay>() is null) GameObject.Destroy(root);
@@ -221,8 +221,8 @@ public static class DesktopProgram
     /// Watches, on the window's thread, for what the program must answer between frames: a quit
     /// signal, and the faults of the machine the player is told of on screen, each kind once: a
     /// store that could not be read (kept aside), a failed write of the store, a game database
-    /// that cannot be written. The log keeps each with its file and cause; the screen says it in
-    /// the game's language, with the file.
+    /// that cannot be written. The log (and with it stderr) keeps each with its file and cause, as
+    /// the store and the server write them; the screen says it in the game's language, with the file.
     /// </summary>
     public sealed class MachineWatch : Behaviour
     {
@@ -232,11 +232,10 @@ public static class DesktopProgram
         readonly HashSet<string> told = [];
         readonly Lock gate = new();
 
-        /// <summary>The store could not be written (any thread); <paramref name="message"/> names the file and the cause.</summary>
+        /// <summary>The store could not be written (any thread); the store's log line names the file and the cause.</summary>
         public void Tell(string message)
         {
             if (!Once("store write")) return;
-            Console.Error.WriteLine("Xiangqi: " + message);
             untold.Enqueue(("无法保存进度", $"进度无法写入数据文件夹中的\n{Path.GetFileName(StoreFile)}，请检查磁盘空间和文件权限。"));
         }
 
@@ -244,15 +243,13 @@ public static class DesktopProgram
         public void TellSetAside(string aside)
         {
             if (!Once("store aside")) return;
-            Console.Error.WriteLine($"Xiangqi: the saved progress could not be read; it was kept as '{aside}'");
             untold.Enqueue(("无法读取进度", $"保存的进度无法读取，游戏从头开始。\n原文件保留为数据文件夹中的\n{Path.GetFileName(aside)}"));
         }
 
-        /// <summary>The local game server could not write <paramref name="file"/> (any thread); the log has the cause.</summary>
-        public void TellDatabaseUnwritable(string file, string message)
+        /// <summary>The local game server could not write <paramref name="file"/> (any thread); its log line has the cause.</summary>
+        public void TellDatabaseUnwritable(string file)
         {
             if (!Once("database write")) return;
-            Console.Error.WriteLine("Xiangqi: " + message);
             untold.Enqueue(("无法保存进度", $"游戏数据无法写入数据文件夹中的\n{Path.GetFileName(file)}，磁盘可能已满，请清理后再试。"));
         }
 

@@ -17,7 +17,7 @@ public class FullDiskTests
         await using var boot = await BootWorld.StartAsync(databaseUnwritable: (file, cause) =>
         {
             Interlocked.Increment(ref told);
-            watch?.TellDatabaseUnwritable(file, cause);
+            watch?.TellDatabaseUnwritable(file);
         });
         watch = new GameObject(boot.World, "DesktopWatch").AddComponent<DesktopProgram.MachineWatch>();
         GameObject.DontDestroyOnLoad(watch.GameObject);

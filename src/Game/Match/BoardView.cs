@@ -23,11 +23,10 @@ public sealed class BoardView
     readonly string pieceTemplate;
     readonly string blankTemplate;
 
-    public BoardView(GameObject board, BoardGeometry geometry, Chess?[,] views, string pieceTemplate, string blankTemplate)
+    public BoardView(GameObject board, BoardGeometry geometry, string pieceTemplate, string blankTemplate)
     {
         Object = board;
         Geometry = geometry;
-        Views = views;
         this.pieceTemplate = pieceTemplate;
         this.blankTemplate = blankTemplate;
     }
@@ -38,7 +37,7 @@ public sealed class BoardView
     public BoardGeometry Geometry { get; }
 
     /// <summary>The view on each square, indexed [x, y].</summary>
-    public Chess?[,] Views { get; }
+    public Chess?[,] Views { get; } = new Chess?[XQ.maxX, XQ.maxY];
 
     /// <summary>What a tap on a view made here does; none leaves the views without one.</summary>
     public Action<Chess>? Tapped { get; init; }

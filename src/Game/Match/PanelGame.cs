@@ -8,8 +8,9 @@ namespace Xiangqi.Game.Match;
 
 /// <summary>
 /// The match screen: one game between the player (red, moving first) and the search (black), in the
-/// mode the selection screens left in <see cref="Exchange"/>. This file holds the board: its
-/// geometry, the square views, the opening position or an endgame layout, and the captured areas.
+/// mode the selection screens left in <see cref="Exchange"/>. This file holds the board's build (the
+/// opening position or an endgame layout) and the captured areas; the square views and their
+/// slides are the <see cref="BoardView"/>'s.
 /// </summary>
 public partial class PanelGame : PanelBase
 {
@@ -20,7 +21,6 @@ public partial class PanelGame : PanelBase
     public float board_x = BoardGeometry.Standard.board_x;
     public float board_y = BoardGeometry.Standard.board_y;
 
-    public Chess?[,] ChessArray = new Chess?[XQ.maxX, XQ.maxY];
     public XQ.Player[,] BoardArray = new XQ.Player[XQ.maxX, XQ.maxY];
     public int BoardType = 2;
     public Chess? current_chess;
@@ -46,8 +46,11 @@ public partial class PanelGame : PanelBase
 
     BoardView? board;
 
+    /// <summary>The square view on each square, indexed [x, y]: the board view's own grid.</summary>
+    public Chess?[,] ChessArray => Board.Views;
+
     /// <summary>The board's views and slides; made at the first build, from the scene's settings.</summary>
-    public BoardView Board => board ??= new BoardView(BoardObject!, Geometry, ChessArray, ChessInstantiate, BlankInstantiate)
+    public BoardView Board => board ??= new BoardView(BoardObject!, Geometry, ChessInstantiate, BlankInstantiate)
     {
         Tapped = onClickChess,
         Captured = ToDeadArea,

@@ -29,7 +29,6 @@ public partial class PanelLayout : PanelBase
     public float board_x = BoardGeometry.Standard.board_x;
     public float board_y = BoardGeometry.Standard.board_y;
 
-    public Chess?[,] ChessArray = new Chess?[XQ.maxX, XQ.maxY];
     public XQ.Player[,] BoardArray = new XQ.Player[XQ.maxX, XQ.maxY];
     public int BoardType = 2;
     public XQ.Player current_player = XQ.Player.NONE;
@@ -52,8 +51,11 @@ public partial class PanelLayout : PanelBase
 
     BoardView? board;
 
+    /// <summary>The square view on each square, indexed [x, y]: the board view's own grid.</summary>
+    public Chess?[,] ChessArray => Board.Views;
+
     /// <summary>The board's views and slides: no taps, and a captured piece is put away unseen (the lesson keeps no stacks).</summary>
-    public BoardView Board => board ??= new BoardView(BoardObject!, Geometry, ChessArray, ChessInstantiate, BlankInstantiate)
+    public BoardView Board => board ??= new BoardView(BoardObject!, Geometry, ChessInstantiate, BlankInstantiate)
     {
         Captured = PutAway,
     };

@@ -25,8 +25,13 @@ sealed class LogCheckpoints
     {
         truncated = false;
         if (frameBytes == 0)
+        {
             // Each frame of the log is a page and its header.
             frameBytes = session.ScalarLong("PRAGMA page_size") + 24;
+            // A restarting copy holds commits back while it waits for readers: never for long. One that
+            // cannot finish in time gives up, and the next round tries again.
+            session.Execute("PRAGMA busy_timeout=250");
+        }
         long frames = Checkpoint(session, "PASSIVE");
         if (frames * frameBytes > RestartAt)
             Checkpoint(session, "RESTART");

@@ -40,7 +40,7 @@ public class PanelEditor : Behaviour
     BoardView? board;
 
     /// <summary>The editor board: loose blanks whose press drops the picked piece; the views are not kept in a grid.</summary>
-    public BoardView Board => board ??= new BoardView(BoardObject!, Geometry, new Chess?[XQ.maxX, XQ.maxY], ChessInstantiate, BlankInstantiate)
+    public BoardView Board => board ??= new BoardView(BoardObject!, Geometry, ChessInstantiate, BlankInstantiate)
     {
         Tapped = view => onBoard(view.GameObject),
     };

@@ -20,7 +20,6 @@ public class PanelEditor_steps : Behaviour
     public float board_space = BoardGeometry.Standard.board_space;
     public float board_x = BoardGeometry.Standard.board_x;
     public float board_y = BoardGeometry.Standard.board_y;
-    public Chess?[,] ChessArray = new Chess?[XQ.maxX, XQ.maxY];
     public XQ.Player[,] BoardArray = new XQ.Player[XQ.maxX, XQ.maxY];
     public int BoardType = 2;
     public int currentStep;
@@ -33,8 +32,11 @@ public class PanelEditor_steps : Behaviour
 
     BoardView? board;
 
+    /// <summary>The square view on each square, indexed [x, y]: the board view's own grid.</summary>
+    public Chess?[,] ChessArray => Board.Views;
+
     /// <summary>The board's views and slides: no taps, and a captured piece is only hidden.</summary>
-    public BoardView Board => board ??= new BoardView(BoardObject!, Geometry, ChessArray, ChessInstantiate, BlankInstantiate);
+    public BoardView Board => board ??= new BoardView(BoardObject!, Geometry, ChessInstantiate, BlankInstantiate);
 
     protected override void Start()
     {
