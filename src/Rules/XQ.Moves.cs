@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Xiangqi.Rules;
 
@@ -73,8 +74,11 @@ public static partial class XQ
         Span<int> moves = stackalloc int[MaxMoves];
         int n = GenerateMoves(player, BoardType, BoardArray, cis, moves);
         var list = new List<BoardCoordMove>(n);
-        for (int i = 0; i < n; i++)
-            list.Add(Unpack(moves[i]));
+        // Filled through a span of the exact element type: List.Add's store is type-checked per move.
+        CollectionsMarshal.SetCount(list, n);
+        var items = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < items.Length; i++)
+            items[i] = Unpack(moves[i]);
         return list;
     }
 
