@@ -125,8 +125,8 @@ public static class DesktopProgram
                 var message = ex is DatabaseFileException
                     ? $"the local game server cannot use its database: {ex.Message}"
                     : $"the local game server cannot use its database '{file}': {ex.Message}";
-                // The log's line reaches stderr too: once is enough.
-                Log.Error(message);
+                Console.Error.WriteLine("Xiangqi: " + message);
+                Log.ErrorTold(message);
                 // The game stops under the notice, which stays until the player closes it (or a script ends).
                 foreach (var root in world.Roots.ToArray())
                     if (root != watch && root.GetComponent<HostOverlay>() is null) GameObject.Destroy(root);
@@ -145,8 +145,8 @@ public static class DesktopProgram
             catch (ScriptException ex)
             {
                 // A script that cannot play as written must not pass for one that did.
-                Log.Error("script: " + ex.Message);
                 Console.Error.WriteLine("Xiangqi: script: " + ex.Message);
+                Log.ErrorTold("script: " + ex.Message);
                 world.Quit();
                 return 1;
             }
@@ -183,7 +183,7 @@ public static class DesktopProgram
     static int CannotContinue(string message)
     {
         Console.Error.WriteLine("Xiangqi: " + message);
-        Log.Error(message);
+        Log.ErrorTold(message);
         return CannotGoOn;
     }
 

@@ -45,6 +45,8 @@ public sealed class WindowBootTests
             using var program = ChildProgram.Start(display, ["--data-dir", data, "--capture", Path.Combine(data, "captures"), "--script", "frames 30; tap PanelPrivacy/content/nothingHere; capture never"]);
             Assert.Equal(1, program.WaitForExit(TimeSpan.FromSeconds(120)));
             Assert.Contains("no active object at 'PanelPrivacy/content/nothingHere'", program.Errors);
+            // Said once, in the program's own words; the log has its line as well.
+            Assert.Single(program.Errors.Split('\n'), line => line.Contains("no active object at"));
             Assert.False(File.Exists(Path.Combine(data, "captures", "never.png")));
         }
         finally

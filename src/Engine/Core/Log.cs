@@ -43,15 +43,23 @@ public static class Log
     public static void Warn(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// An error the program has already told on the console in its own words: the file gets the
+    /// line, and the console only when it shows every line.
+    /// </summary>
+    public static void ErrorTold(string message) => Write(LogLevel.Error, message, ConsoleShowsAll);
+
     /// <summary>Logs an error caught at <paramref name="where"/> with its stack.</summary>
     public static void Exception(string where, Exception ex) => Write(LogLevel.Error, $"{where}: {ex}");
 
-    static void Write(LogLevel level, string message)
+    static void Write(LogLevel level, string message) => Write(level, message, level >= ConsoleLevel);
+
+    static void Write(LogLevel level, string message, bool onConsole)
     {
         var line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
         lock (Gate)
         {
-            if (ToStandardError && level >= ConsoleLevel)
+            if (ToStandardError && onConsole)
             {
                 // The terminal of a closed window fails every write: the file keeps the log from then on.
                 try { Console.Error.WriteLine(line); }
