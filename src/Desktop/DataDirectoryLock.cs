@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Xiangqi.Engine;
 
 namespace Xiangqi.Desktop;
 
@@ -44,7 +43,8 @@ public sealed class DataDirectoryLock : IDisposable
             }
             catch (IOException) when (waited.Elapsed < wait)
             {
-                if (!told) Log.Info($"waiting for the program before this one to let go of '{path}'");
+                // On the console: the log is the other program's until it lets go.
+                if (!told) Console.Error.WriteLine($"Xiangqi: waiting for the program before this one to let go of '{path}'");
                 told = true;
                 Thread.Sleep(100);
             }

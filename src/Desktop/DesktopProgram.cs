@@ -33,11 +33,14 @@ public static class DesktopProgram
 
         // Everything the run writes to is checked before the window opens: a fault found later
         // would lose the player's progress, or leave the start-up waiting for ever.
-        if (DataDirectoryProblem(settings.DataDirectory) is { } problem) return CannotContinue(problem);
+        if (FolderProblem("the data directory", settings.DataDirectory) is { } problem) return CannotContinue(problem);
+        // The lock comes before the log: a second program must not write into the log of the one
+        // that runs there (each writes at its own place in the file, over the other's lines).
         var restarted = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataDirectoryLock.RestartVariable));
         using var dataLock = DataDirectoryLock.Take(settings.DataDirectory, restarted ? DataDirectoryLock.RestartWait : TimeSpan.Zero);
         if (dataLock is null)
             return CannotContinue($"the game is already running with the data directory '{settings.DataDirectory}' (another program holds '{Path.Combine(settings.DataDirectory, DataDirectoryLock.FileName)}')");
+        if (LogFileProblem(settings.DataDirectory) is { } logProblem) return CannotContinue(logProblem);
         if (!settings.Verbose) Console.Error.WriteLine($"Xiangqi: the log is {Path.GetFullPath(Path.Combine(settings.DataDirectory, LogFile))}");
         if (settings.CaptureDirectory is { } pictures && FolderProblem("--capture", pictures) is { } captureProblem)
             return CannotContinue(captureProblem);
@@ -187,10 +190,9 @@ public static class DesktopProgram
         return CannotGoOn;
     }
 
-    /// <summary>Why the data directory cannot hold the run's files, or null when it can.</summary>
-    static string? DataDirectoryProblem(string dir)
+    /// <summary>Opens the log in the data directory; why it cannot be written, or null when it can.</summary>
+    static string? LogFileProblem(string dir)
     {
-        if (FolderProblem("the data directory", dir) is { } problem) return problem;
         try
         {
             Log.OpenFile(Path.Combine(dir, LogFile));

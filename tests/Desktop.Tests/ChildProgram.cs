@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Xiangqi.Engine.Tests;
 
 namespace Xiangqi.Desktop.Tests;
@@ -17,13 +18,19 @@ public sealed class ProgramRuns
 sealed class ChildProgram : IDisposable
 {
     readonly Process process;
-    readonly Task<string> output, errors;
+    readonly Task<string> output;
+    readonly StringBuilder errorLines = new();
+    readonly Task errorsRead;
 
     ChildProgram(Process process)
     {
         this.process = process;
         output = process.StandardOutput.ReadToEndAsync();
-        errors = process.StandardError.ReadToEndAsync();
+        errorsRead = Task.Run(async () =>
+        {
+            while (await process.StandardError.ReadLineAsync() is { } line)
+                lock (errorLines) errorLines.AppendLine(line);
+        });
     }
 
     /// <summary>
@@ -36,8 +43,12 @@ sealed class ChildProgram : IDisposable
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Xiangqi.dll");
         var asNobody = unprivileged && Environment.IsPrivilegedProcess;
-        var start = new ProcessStartInfo(asNobody ? "setpriv" : "dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        if (asNobody) foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) start.ArgumentList.Add(a);
+        var start = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        // Every signal at its default: a test run started in the background has INT and QUIT
+        // ignored, and a program started so never receives them.
+        start.ArgumentList.Add("--default-signal");
+        if (asNobody) foreach (var a in new[] { "setpriv", "--reuid=65534", "--regid=65534", "--clear-groups" }) start.ArgumentList.Add(a);
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display != null || displayName != null) start.Environment["DISPLAY"] = displayName ?? display!.Name;
@@ -62,7 +73,20 @@ sealed class ChildProgram : IDisposable
     }
 
     /// <summary>What the program wrote to stderr (complete once it has ended).</summary>
-    public string Errors => errors.Wait(TimeSpan.FromSeconds(5)) ? errors.Result : "";
+    public string Errors
+    {
+        get
+        {
+            errorsRead.Wait(TimeSpan.FromSeconds(5));
+            return ErrorsSoFar;
+        }
+    }
+
+    /// <summary>What the program has written to stderr until now, while it runs.</summary>
+    public string ErrorsSoFar
+    {
+        get { lock (errorLines) return errorLines.ToString(); }
+    }
     public string Output => output.Wait(TimeSpan.FromSeconds(5)) ? output.Result : "";
 
     /// <summary>Sends a signal ("INT", "TERM") to the program.</summary>

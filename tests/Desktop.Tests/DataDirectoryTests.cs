@@ -80,7 +80,13 @@ public sealed class DataDirectoryTests : IDisposable
         // A restart after a patch: the new program is started while the old one is still ending.
         using var restarted = ChildProgram.Start(display, ["--data-dir", data, "--frames", "30"],
             environment: new Dictionary<string, string> { [DataDirectoryLock.RestartVariable] = first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) });
-        WaitForLog(restarted, "waiting for the program before this one");
+        // The restarted program says so on the console: the log is the first one's until it ends.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!restarted.ErrorsSoFar.Contains("waiting for the program before this one"))
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the restarted program never waited: " + restarted.ErrorsSoFar);
+            Thread.Sleep(50);
+        }
         first.Signal("TERM");
         Assert.Equal(0, first.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.True(restarted.WaitForExit(TimeSpan.FromSeconds(90)) == 0, restarted.Errors);

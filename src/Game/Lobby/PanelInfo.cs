@@ -99,7 +99,12 @@ public sealed class PanelInfo : RewardPanel
             }
             var now = Now();
             var pop = GameObject.FindChild("pop");
-            if (now - date > NicknameGap)
+            var send = now - date > NicknameGap;
+            date = now;
+            // The review notice is up before the request goes: a reply, however soon it comes, hides it.
+            pop?.SetActive(true);
+            SetText(pop?.FindChild("content/info"), ReviewText);
+            if (send)
                 User.UpdateInfo(GameObject, ok =>
                 {
                     if (GameObject.IsGone(GameObject)) return;
@@ -113,9 +118,6 @@ public sealed class PanelInfo : RewardPanel
                     pop?.SetActive(false);
                     AppInstance.GetInstance().app?.OpenToast(RefusedText);
                 }, "", answer);
-            date = now;
-            pop?.SetActive(true);
-            SetText(pop?.FindChild("content/info"), ReviewText);
         }, Player.nickname);
     }
 

@@ -7,15 +7,16 @@ namespace Xiangqi.Server.Storage;
 /// while reads keep coming some reader always still needs the log's newest part, so the log is never
 /// started over and grows without end. Once it holds more than <see cref="RestartAt"/>, a restarting
 /// copy waits for the readers of the moment (each a few milliseconds) so that the next commit writes
-/// the log from its start again, cut back to <see cref="KeptSize"/>; when commits stop, the log is
-/// truncated to nothing.
+/// the log from its start again, over the file it has, which is cut back only past
+/// <see cref="KeptSize"/> (writing over a file is cheaper than growing it again); when commits stop,
+/// the log is truncated to nothing.
 /// </summary>
 sealed class LogCheckpoints
 {
-    public const long RestartAt = 24L * 1024 * 1024;
+    public const long RestartAt = 32L * 1024 * 1024;
 
     /// <summary>The size the log is cut back to when it starts over (the writer's journal size limit).</summary>
-    public const long KeptSize = 8L * 1024 * 1024;
+    public const long KeptSize = 48L * 1024 * 1024;
 
     long frameBytes;
     bool truncated = true;
