@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Xiangqi.Rules;
 
@@ -74,11 +73,8 @@ public static partial class XQ
         Span<int> moves = stackalloc int[MaxMoves];
         int n = GenerateMoves(player, BoardType, BoardArray, cis, moves);
         var list = new List<BoardCoordMove>(n);
-        // Filled through a span of the exact element type: List.Add's store is type-checked per move.
-        CollectionsMarshal.SetCount(list, n);
-        var items = CollectionsMarshal.AsSpan(list);
-        for (int i = 0; i < items.Length; i++)
-            items[i] = Unpack(moves[i]);
+        for (int i = 0; i < n; i++)
+            list.Add(Unpack(moves[i]));
         return list;
     }
 
