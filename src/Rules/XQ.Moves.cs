@@ -350,7 +350,6 @@ public static partial class XQ
     /// Plays a move in place: the from-record becomes a blank and the to-record takes the mover's kind
     /// and side. Coordinates and states stay.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void MoveTemp(BoardCoord bc_old, BoardCoord bc_new, ChessInfo[,] cis)
     {
         var from = cis[bc_old.x, bc_old.y];
@@ -364,7 +363,6 @@ public static partial class XQ
     }
 
     /// <summary>Puts the two copies taken before a trial move back into the cells their coordinates name.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void MoveBack(ChessInfo c1, ChessInfo c2, ChessInfo[,] cis)
     {
         cis[c1.coordinate.x, c1.coordinate.y] = c1;

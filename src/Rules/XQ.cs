@@ -40,8 +40,12 @@ public static partial class XQ
     }
 
     /// <summary>The other side; <c>NONE</c> stays <c>NONE</c>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Player Counter(Player c) => c < Player.NONE ? (Player)((int)c ^ 1) : Player.NONE;
+    public static Player Counter(Player c) => c switch
+    {
+        Player.RED => Player.BLACK,
+        Player.BLACK => Player.RED,
+        _ => Player.NONE,
+    };
 
     /// <summary>The record at <paramref name="bc"/>, or null when it lies off the board.</summary>
     public static ChessInfo? GetChess(ChessInfo[,] cis, BoardCoord bc) =>
