@@ -185,12 +185,13 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
     }
 
     // A sprite whose finest kept level is below its supersampled size is painted at that level
-    // straight away: its shapes are anti-aliased at any scale, and a quarter of the pixels or
-    // fewer is painted.
+    // straight away, below its design size too: its shapes are anti-aliased at any scale, and a
+    // quarter of the pixels or fewer is painted. (A background painted whole, then halved, held up
+    // the first picture by half a second.)
     Painted PaintNow(SpriteDef def, int baseLevel)
     {
-        var scale = SpriteRegistry.ScaleFor(def);
-        for (; baseLevel > 0 && scale > 1; baseLevel--) scale /= 2;
+        float scale = SpriteRegistry.ScaleFor(def);
+        for (; baseLevel > 0; baseLevel--) scale /= 2;
         using var canvas = SpriteRegistry.Paint(def, glyphs, scale);
         return WithMipmaps(canvas, baseLevel);
     }

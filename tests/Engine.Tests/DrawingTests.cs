@@ -156,6 +156,48 @@ public class DrawingTests
         Assert.Equal(100 * 100 * 4, c.PremultipliedRgba.Length);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_canvas_of_any_scale_paints_every_row_of_a_large_shape_at_its_design_place(float scale)
+    {
+        // Large enough that its rows are shared with other threads at every scale.
+        using var c = new Canvas(800, 700, scale);
+        Assert.Equal(((int)(800 * scale), (int)(700 * scale)), (c.PixelWidth, c.PixelHeight));
+        c.FillRect(0, 0, 800, 700, Paint.Linear(0, 0, Color.Black, 0, 700, Color.White));
+        c.FillRect(0, 0, 400, 700, new Color(1, 0, 0));
+        for (var y = 0; y < c.PixelHeight; y++)
+        {
+            var (red, grey) = (c.GetPixel((int)(100 * scale), y), c.GetPixel((int)(600 * scale), y));
+            Assert.Equal((1f, 0f), (red.R, red.G));
+            Assert.Equal(grey.G, grey.R, 2);
+        }
+        Assert.True(c.GetPixel((int)(600 * scale), (int)(100 * scale)).G < c.GetPixel((int)(600 * scale), (int)(600 * scale)).G);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_canvas_refuses_a_scale_that_is_not_a_positive_number(float scale) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Canvas(10, 10, scale));
+
+    [Fact]
+    public void Shared_rows_run_each_row_once_and_bring_a_fault_back_to_the_caller()
+    {
+        for (var run = 0; run < 50; run++)
+        {
+            var counts = new int[1000];
+            SharedRows.Run(0, counts.Length, i => Interlocked.Increment(ref counts[i]));
+            Assert.All(counts, n => Assert.Equal(1, n));
+        }
+        var fault = Assert.Throws<InvalidOperationException>(() => SharedRows.Run(0, 100, i => { if (i == 37) throw new InvalidOperationException("row 37"); }));
+        Assert.Equal("row 37", fault.Message);
+        SharedRows.Run(5, 5, _ => throw new InvalidOperationException("no rows, no calls"));
+    }
+
     [Fact]
     public void A_canvas_given_back_refuses_to_be_painted_or_read()
     {

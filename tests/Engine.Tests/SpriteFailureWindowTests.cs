@@ -20,8 +20,8 @@ public class SpriteFailureWindowTests
             using var window = WindowEnvironment.OpenWindow(540, 960, "broken sprite");
             var world = window.World;
             SampleScene.RegisterSprites(world);
-            // Too large to hold its pixels: the painting fails before its drawing code runs.
-            world.Sprites.Register("broken", 40_000, 40_000, _ => { });
+            // Too large to hold its pixels even at the size it is shown: the painting fails before its drawing code runs.
+            world.Sprites.Register("broken", 200_000, 200_000, _ => { });
             SampleScene.Build(world, discs: 4, labels: 1);
             new GameObject(world, "broken").AddComponent<SpriteRenderer>(r => r.SpriteName = "broken");
 

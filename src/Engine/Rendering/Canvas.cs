@@ -75,13 +75,18 @@ public sealed unsafe class Canvas : IDisposable
     readonly int length;
     readonly IGlyphRasterizer? glyphs;
 
-    public Canvas(int width, int height, int scale = 1, IGlyphRasterizer? glyphs = null)
+    /// <param name="scale">
+    /// Pixels per design pixel: above 1 to supersample, below 1 for a picture shown smaller than its
+    /// design size (painting its pixels straight away costs a fraction of painting it whole).
+    /// </param>
+    public Canvas(int width, int height, float scale = 1, IGlyphRasterizer? glyphs = null)
     {
+        if (!(scale > 0) || float.IsInfinity(scale)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "the scale must be a positive number");
         Width = width;
         Height = height;
-        Scale = Math.Max(1, scale);
-        PixelWidth = width * Scale;
-        PixelHeight = height * Scale;
+        Scale = scale;
+        PixelWidth = Math.Max(1, (int)MathF.Round(width * scale));
+        PixelHeight = Math.Max(1, (int)MathF.Round(height * scale));
         length = checked(PixelWidth * PixelHeight * 4);
         px = (byte*)NativeMemory.AllocZeroed((nuint)length);
         this.glyphs = glyphs;
@@ -106,7 +111,7 @@ public sealed unsafe class Canvas : IDisposable
 
     public int Width { get; }
     public int Height { get; }
-    public int Scale { get; }
+    public float Scale { get; }
     public int PixelWidth { get; }
     public int PixelHeight { get; }
 
@@ -284,7 +289,7 @@ public sealed unsafe class Canvas : IDisposable
         }
         // Rows touch their own pixels only, so a large shape is shaded on every core: a full-screen
         // background would otherwise hold up the frame that first shows it for a large part of a second.
-        if ((long)(ix1 - ix0 + 1) * (iy1 - iy0 + 1) >= ParallelPixels) Parallel.For(iy0, iy1 + 1, Row);
+        if ((long)(ix1 - ix0 + 1) * (iy1 - iy0 + 1) >= ParallelPixels) SharedRows.Run(iy0, iy1 + 1, Row);
         else for (var Y = iy0; Y <= iy1; Y++) Row(Y);
     }
 

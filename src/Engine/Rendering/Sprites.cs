@@ -55,7 +55,7 @@ public sealed class SpriteRegistry
     }
 
     /// <summary>Paints a sprite into fresh pixels at the supersampled size, or at <paramref name="scale"/> pixels per design pixel.</summary>
-    public static Canvas Paint(SpriteDef def, IGlyphRasterizer? glyphs, int? scale = null)
+    public static Canvas Paint(SpriteDef def, IGlyphRasterizer? glyphs, float? scale = null)
     {
         var canvas = new Canvas(def.Width, def.Height, scale ?? ScaleFor(def), glyphs);
         try { def.Draw(canvas); }
