@@ -4,7 +4,7 @@ namespace Xiangqi.Engine.Backends.Raylib;
 /// How long before a frame's slot its wait stops sleeping and starts spinning. A sleep wakes a
 /// little late: on an idle machine by tens of microseconds, on a busy one by milliseconds, since the
 /// system gives a woken thread a core only when the running one's turn is up. The margin follows
-/// the latest wakes (a late one at once, fading within two seconds), so on a busy machine
+/// the latest wakes (a late one at once, and it fades over about a second), so on a busy machine
 /// the frame still comes on time, and on an idle one hardly any time is spun away.
 /// </summary>
 public sealed class WakeMargin(double least)
