@@ -392,12 +392,12 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         return ScreenDamage.QuadBounds(new Vector2(dest.X, dest.Y), new Vector2(dest.Width, dest.Height), c.Rotation);
     }
 
-    // A drawn frame spins at least the last two milliseconds, one that drew nothing half a
-    // millisecond, which keeps an unchanged screen cheap; each more by as much as its sleeps have
-    // lately woken late (see WakeMargin).
-    readonly WakeMargin drawnMargin = new(0.002), stillMargin = new(0.0005);
-
-    /// <summary>Waits for the frame's slot: sleeps to just before it and spins the rest, so frames come evenly.</summary>
+    /// <summary>
+    /// Waits for the frame's slot: sleeps to just before it and spins the rest, so frames come
+    /// evenly. A drawn frame spins the last two milliseconds (a thread woken on a busy machine can
+    /// come a millisecond or two late); one that drew nothing spins half a millisecond, which keeps
+    /// an unchanged screen cheap.
+    /// </summary>
     void Pace(bool drawn)
     {
         if (fps <= 0) return;
@@ -405,13 +405,8 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         var now = clock.Elapsed.TotalSeconds;
         // A late frame starts a new grid rather than making the next ones short.
         deadline = Math.Max(deadline + period, now);
-        var margin = drawn ? drawnMargin : stillMargin;
-        var sleep = deadline - now - margin.Seconds;
-        if (sleep > 0)
-        {
-            SleepPrecisely(sleep);
-            margin.Woke(sleep, clock.Elapsed.TotalSeconds - now);
-        }
+        var sleep = deadline - now - (drawn ? 0.002 : 0.0005);
+        if (sleep > 0) SleepPrecisely(sleep);
         while (clock.Elapsed.TotalSeconds < deadline) Thread.SpinWait(20);
     }
 
