@@ -202,12 +202,14 @@ public sealed class MachineStateTests : IDisposable
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/script")) return;
         using var display = new TestDisplay();
         var program = Path.Combine(AppContext.BaseDirectory, "Xiangqi.dll");
-        // "script" gives the program a terminal of its own; ending it closes that terminal.
-        var start = new System.Diagnostics.ProcessStartInfo("/usr/bin/script")
+        // "script" gives the program a terminal of its own; ending it closes that terminal. It starts
+        // with every signal at its default: a test run started with HUP ignored (under nohup) would
+        // pass that on, and a program told to ignore the hang-up rightly does.
+        var start = new System.Diagnostics.ProcessStartInfo("/usr/bin/env")
         {
             UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-qfc", $"exec dotnet '{program}' --data-dir '{data}'", "/dev/null" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--default-signal", "/usr/bin/script", "-qfc", $"exec dotnet '{program}' --data-dir '{data}'", "/dev/null" }) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display.Name;
         foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("XIANGQI_", StringComparison.Ordinal)).ToList()) start.Environment.Remove(key);
         var log = Path.Combine(data, DesktopProgram.LogFile);
