@@ -54,92 +54,116 @@ public partial class PanelLayout
 
         public int StepCount => Items.Count - 1;
 
+        /// <summary>Index of the step that ends the game (a mate or a king taken), -1 when none does.</summary>
+        public int EndingStep { get; private set; } = -1;
+
+        readonly bool logged;
+
+        Lesson(bool logged) => this.logged = logged;
+
         /// <summary>Reads the lesson resource <paramref name="name"/>, whose text is <paramref name="text"/> (null when missing).</summary>
         public static Lesson Read(string name, string? text)
         {
-            var lesson = new Lesson();
+            var lesson = new Lesson(logged: true);
             Entity? entity = null;
             if (text == null) lesson.Problem($"lesson \"{name}\" is missing");
             else if (!JsonMapper.TryFromJson(text, out entity)) lesson.Problem($"lesson \"{name}\" is not a lesson file");
-            entity ??= new Entity();
+            return lesson.Fill(name, entity ?? new Entity());
+        }
 
+        /// <summary>
+        /// The lesson a record would make, as the screen would play it; its problems are collected
+        /// but not logged (the editor asks this of a record it is still building).
+        /// </summary>
+        public static Lesson Of(string name, Entity entity) => new Lesson(logged: false).Fill(name, entity);
+
+        Lesson Fill(string name, Entity entity)
+        {
             var grid = Empty();
             foreach (var zi in entity.state ?? [])
             {
                 if (zi == null || PanelGame.Entity.ToRecord(zi) is not { } record)
                 {
-                    lesson.Problem($"lesson \"{name}\": a piece (\"{zi?.n}\" on \"{zi?.pos}\") cannot be read; left off");
+                    Problem($"lesson \"{name}\": a piece (\"{zi?.n}\" on \"{zi?.pos}\") cannot be read; left off");
                     continue;
                 }
                 var at = record.coordinate;
                 if (grid[at.x, at.y].color != XQ.Player.NONE)
                 {
-                    lesson.Problem($"lesson \"{name}\": two pieces on square {at.x}{at.y}; the later one left off");
+                    Problem($"lesson \"{name}\": two pieces on square {at.x}{at.y}; the later one left off");
                     continue;
                 }
                 grid[at.x, at.y] = record.Copy();
-                lesson.Pieces.Add(record);
+                Pieces.Add(record);
             }
 
             var items = (entity.move ?? []).Where(m => m != null).ToList();
             if (items.Count == 0)
             {
-                lesson.Problem($"lesson \"{name}\" has no steps and no closing item");
-                lesson.Items.Add(new Entity.Move());
-                return lesson;
+                Problem($"lesson \"{name}\" has no steps and no closing item");
+                Items.Add(new Entity.Move());
+                return this;
             }
+            var territory = BoardView.Territory(2);
             for (var i = 0; i < items.Count - 1; i++)
             {
                 var m = items[i];
                 var squares = m.Squares();
-                var why = squares == null ? "names a square off the board" : Unplayable(grid, squares);
+                var why = squares == null ? "names a square off the board" : Unplayable(grid, squares, territory);
                 if (why != null)
                 {
-                    lesson.Problem($"lesson \"{name}\": step {i + 1} ({m.x1},{m.y1} to {m.x2},{m.y2}) {why}; the lesson ends before it");
+                    Problem($"lesson \"{name}\": step {i + 1} ({m.x1},{m.y1} to {m.x2},{m.y2}) {why}; the lesson ends before it");
                     break;
                 }
                 Play(grid, squares!);
-                lesson.Items.Add(m);
+                Items.Add(m);
             }
-            lesson.Items.Add(items[^1]);
-            lesson.CheckEnding(name);
-            return lesson;
+            Items.Add(items[^1]);
+            CheckEnding(name);
+            return this;
         }
 
         /// <summary>
-        /// Logs a lesson that does not end the game: the screen then stops after its last step
-        /// without a mate. When its last item would mate, the file has lost its closing item and
-        /// that step is the one never played.
+        /// Notes the step that ends the game, or logs a lesson that does not end it: the screen then
+        /// stops after its last step without a mate.
         /// </summary>
         void CheckEnding(string name)
         {
             var territory = BoardView.Territory(2);
             var (ending, grid) = Ending(territory, 2);
+            EndingStep = ending;
             if (ending >= 0) return;
             if (StepCount == 0)
             {
                 Problem($"lesson \"{name}\" has no step before its closing item, so it ends without a mate");
                 return;
             }
-            var last = Items[^1].Squares();
-            if (last != null && Unplayable(grid, last) == null && Ends(grid, last, territory, 2))
-                Problem($"lesson \"{name}\" has no closing item: its last item ({Items[^1].x1},{Items[^1].y1} to {Items[^1].x2},{Items[^1].y2}) mates but is taken as the closing item and never played");
-            else
-                Problem($"lesson \"{name}\": its last step {StepCount} neither mates nor takes a king, so it ends without a mate");
+            var lastStep = Items[^2];
+            var line = $"lesson \"{name}\": its last step {StepCount} ({lastStep.x1},{lastStep.y1} to {lastStep.x2},{lastStep.y2}) neither mates nor takes a king, so it ends without a mate";
+            // The closing item's squares are never played; when they would mate, the mating step is
+            // missing before them (a closing item repeats the mate) or the file lost its closing item.
+            var closing = Items[^1].Squares();
+            if (closing != null && Unplayable(grid, closing, territory) == null && Ends(grid, closing, territory, 2))
+                line += $"; the closing item's move ({Items[^1].x1},{Items[^1].y1} to {Items[^1].x2},{Items[^1].y2}) would mate but is never played";
+            Problem(line);
         }
 
-        /// <summary>Why a step cannot be played on <paramref name="grid"/>, or null when it can.</summary>
-        static string? Unplayable(XQ.ChessInfo[,] grid, XQ.BoardCoordMove m)
+        /// <summary>Why a step cannot be played on <paramref name="grid"/>, or null when it can. The
+        /// side whose piece stands on the from-square moves, by the rules of that piece.</summary>
+        static string? Unplayable(XQ.ChessInfo[,] grid, XQ.BoardCoordMove m, XQ.Player[,] territory)
         {
-            var mover = grid[m.state_old.x, m.state_old.y].color;
-            if (mover == XQ.Player.NONE) return "moves from an empty square";
-            return grid[m.state_new.x, m.state_new.y].color == mover ? "lands on a piece of its own side" : null;
+            var piece = grid[m.state_old.x, m.state_old.y];
+            var target = grid[m.state_new.x, m.state_new.y];
+            if (piece.color == XQ.Player.NONE) return "moves from an empty square";
+            if (target.color == piece.color) return "lands on a piece of its own side";
+            return XQ.CheckStep(piece, target, territory, grid, 2, piece.color)
+                ? null : $"is not a move the {piece.color} {piece.name} can make";
         }
 
         void Problem(string line)
         {
             Problems.Add(line);
-            Log.Warn(line);
+            if (logged) Log.Warn(line);
         }
 
         /// <summary>A grid of blank records.</summary>

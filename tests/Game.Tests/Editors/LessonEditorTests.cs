@@ -115,6 +115,43 @@ public class LessonEditorTests
         Assert.EndsWith("""{"hint":"","x1":"0","y1":"9","x2":"0","y2":"5"},{"hint":"杀","x1":"","y1":"","x2":"","y2":""}]}""", l.Saved);
     }
 
+    /// <summary>Saved by the editor: red closes row 1, black pushes a soldier, the second chariot mates on row 0.</summary>
+    const string SavedMate = SavedStart + SavedSteps + """,{"hint":"","x1":"8","y1":"6","x2":"8","y2":"0"},""" + EmptyClosing + "]}";
+
+    /// <summary>The same without its mating step.</summary>
+    const string SavedBeforeMate = SavedStart + SavedSteps + "," + EmptyClosing + "]}";
+
+    const string SavedStart =
+        """{"state":[{"c":"r","n":"jiang","pos":"39"},{"c":"r","n":"che","pos":"05"},{"c":"r","n":"che","pos":"86"},{"c":"b","n":"jiang","pos":"40"},{"c":"b","n":"bing","pos":"57"}],"move":[""";
+
+    const string SavedSteps = """{"hint":"","x1":"0","y1":"5","x2":"0","y2":"1"},{"hint":"","x1":"5","y1":"7","x2":"5","y2":"8"}""";
+
+    /// <summary>A loaded lesson whose steps already mate, or not; then a step is recorded.</summary>
+    [Theory]
+    [InlineData(SavedMate, true)]
+    [InlineData(SavedBeforeMate, false)]
+    public void A_step_recorded_after_the_mate_is_kept_and_noticed_as_one_the_lesson_will_not_play(string file, bool afterMate)
+    {
+        using var l = new Lesson(file);
+        int loaded = l.Editor.entity!.move.Count;
+        l.Editor.onButtonMove();
+        var lines = EditorWorld.Logged(() => l.Move(4, 0, 3, 0));
+        var status = GameObject.Find("PanelEditor_layout/" + EditorOutput.StatusPath)!.GetComponent<TextLabel>()!.Text;
+        Assert.Equal(loaded + 1, l.Editor.entity.move.Count);
+        if (!afterMate)
+        {
+            Assert.Equal("", status);
+            Assert.DoesNotContain(lines, line => line.Contains("will not play"));
+            return;
+        }
+        // The editor's own closing item is not a step: the three loaded steps, then the new one.
+        Assert.Equal(3, loaded);
+        Assert.Equal(PanelEditor_layout.AfterMate, status);
+        Assert.Contains(lines, line => line.Contains("step 4 (4,0 to 3,0)") && line.Contains("mate of step 3") && line.Contains("will not play"));
+        l.Editor.onButtonSave();
+        Assert.EndsWith("""{"hint":"","x1":"4","y1":"0","x2":"3","y2":"0"},""" + EmptyClosing + "]}", l.Saved);
+    }
+
     [Fact]
     public void A_lesson_file_without_lists_still_takes_a_snapshot_and_steps()
     {

@@ -26,6 +26,7 @@ public class LessonFileTests
         { "no closing item", $$"""{"state":[{{Kings}}],"move":[]}""", 2, 0, true },
         { "step from an empty square", $$"""{"state":[{{Kings}},{"c":"r","n":"bing","pos":"03"}],"move":[{{RedSoldierStep}},{"hint":"空","x1":"8","y1":"8","x2":"8","y2":"7"},{{Closing}}]}""", 3, 1, false },
         { "step square not a number", $$"""{"state":[{{Kings}},{"c":"r","n":"bing","pos":"03"}],"move":[{"hint":"坏","x1":"a","y1":"3","x2":"0","y2":"12"},{{Closing}}]}""", 3, 0, true },
+        { "step its piece cannot make", $$"""{"state":[{{Kings}},{"c":"r","n":"bing","pos":"03"}],"move":[{{RedSoldierStep}},{"hint":"退","x1":"0","y1":"2","x2":"0","y2":"3"},{{Closing}}]}""", 3, 1, false },
         { "step onto its own side", $$"""{"state":[{{Kings}},{"c":"r","n":"bing","pos":"03"},{"c":"r","n":"bing","pos":"02"}],"move":[{{RedSoldierStep}},{{Closing}}]}""", 4, 0, true },
     };
 
@@ -54,6 +55,22 @@ public class LessonFileTests
         Assert.Equal(SCENE_NAME.LAYOUT_SELECT, w.Scene);
     }
 
+    /// <summary>A second step that its piece cannot make, for red or for black, with how it is named in the log.</summary>
+    [Theory]
+    [InlineData("""{"hint":"兵退","x1":"0","y1":"2","x2":"0","y2":"3"}""", "RED BING")]
+    [InlineData("""{"hint":"兵跳","x1":"0","y1":"2","x2":"0","y2":"0"}""", "RED BING")]
+    [InlineData("""{"hint":"士直走","x1":"5","y1":"1","x2":"5","y2":"2"}""", "BLACK SHI")]
+    [InlineData("""{"hint":"将跳","x1":"4","y1":"0","x2":"4","y2":"2"}""", "BLACK JIANG")]
+    public void A_step_its_piece_cannot_make_is_logged_with_the_lesson_and_the_step_and_the_lesson_ends_before_it(string step, string piece)
+    {
+        // Red's soldier steps forward first, a move it can make.
+        var text = $$"""{"state":[{{Kings}},{"c":"b","n":"shi","pos":"51"},{"c":"r","n":"bing","pos":"03"}],"move":[{{RedSoldierStep}},{{step}},{{Closing}}]}""";
+        PanelLayout.Lesson lesson = null!;
+        var lines = Editors.EditorWorld.Logged(() => lesson = PanelLayout.Lesson.Read("layout9", text));
+        Assert.Equal(1, lesson.StepCount);
+        Assert.Contains(lines, line => line.Contains("\"layout9\"") && line.Contains("step 2") && line.Contains($"not a move the {piece} can make"));
+    }
+
     /// <summary>The double-chariot lesson whose mating step was taken for the closing item.</summary>
     const string MateTakenForClosing =
         """
@@ -61,11 +78,19 @@ public class LessonFileTests
          "move":[{"hint":"车占肋","x1":"0","y1":"5","x2":"0","y2":"1"},{"hint":"卒进","x1":"5","y1":"7","x2":"5","y2":"8"},{"hint":"沉底","x1":"8","y1":"6","x2":"8","y2":"0"}]}
         """;
 
+    /// <summary>The double-chariot lesson in the shipped form, its closing item repeating the mate, without its mating step.</summary>
+    const string MatingStepMissing =
+        """
+        {"state":[{"c":"r","n":"jiang","pos":"39"},{"c":"r","n":"che","pos":"05"},{"c":"r","n":"che","pos":"86"},{"c":"b","n":"jiang","pos":"40"},{"c":"b","n":"bing","pos":"57"}],
+         "move":[{"hint":"车占肋","x1":"0","y1":"5","x2":"0","y2":"1"},{"hint":"卒进","x1":"5","y1":"7","x2":"5","y2":"8"},{"hint":"双车错杀","x1":"8","y1":"6","x2":"8","y2":"0"}]}
+        """;
+
     /// <summary>Lesson files whose steps do not end the game, with the words of their log line.</summary>
     public static TheoryData<string, string> NotEnding => new()
     {
         { LessonFixtures.NeverEnds, "neither mates nor takes a king" },
-        { MateTakenForClosing, "has no closing item" },
+        { MateTakenForClosing, "the closing item's move (8,6 to 8,0) would mate but is never played" },
+        { MatingStepMissing, "its last step 2 (5,7 to 5,8) neither mates nor takes a king" },
         { $$"""{"state":[{{Kings}}],"move":[{{Closing}}]}""", "has no step" },
     };
 
@@ -78,6 +103,9 @@ public class LessonFileTests
         PanelLayout p = null!;
         var lines = Editors.EditorWorld.Logged(() => p = w.OpenLesson());
         Assert.Contains(lines, line => line.Contains("\"layout6\"") && line.Contains(why));
+        // A closing item that would mate may as well be one whose mating step is missing: the log
+        // names what is sure, the last step that does not mate, and blames no missing item.
+        Assert.DoesNotContain(lines, line => line.Contains("has no closing item"));
         for (var i = 0; i < 5 && !p.isDone; i++) w.PlayStep();
         Assert.True(p.isDone);
         keyMonitor.getInstance().receiverKeyCode(Key.Escape);

@@ -60,7 +60,8 @@ public static class EditorOutput
     public static string? FirstScene(World world) =>
         world.Resources.Load("text")?.Split(',')[0].Trim() is { Length: > 0 } first ? first : null;
 
-    static void Status(Behaviour editor, string text)
+    /// <summary>Shows <paramref name="text"/> on the editor's status line.</summary>
+    public static void Status(Behaviour editor, string text)
     {
         if (editor.GameObject.FindChild(StatusPath)?.GetComponent<TextLabel>() is { } label) label.Text = text;
     }

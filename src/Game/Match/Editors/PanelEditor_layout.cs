@@ -82,11 +82,23 @@ public class PanelEditor_layout : PanelEditor
         base.onBoard(item);
     }
 
-    /// <summary>Appends the step of <paramref name="piece"/> from its square to <paramref name="to"/>, with an empty hint.</summary>
+    /// <summary>The status line's notice for a step that comes after the mate: it is kept but never played.</summary>
+    public const string AfterMate = "此步在杀棋之后，课程不会播放";
+
+    /// <summary>
+    /// Appends the step of <paramref name="piece"/> from its square to <paramref name="to"/>, with an
+    /// empty hint. A step after the mate is kept, as every step is, but the lesson ends at the mate
+    /// and never plays it: the status line and the log say so.
+    /// </summary>
     void Record(GameObject piece, XQ.BoardCoord to)
     {
         var from = piece.GetComponent<Chess>()!.info.coordinate;
-        entity!.move.Add(new PanelLayout.Entity.Move { x1 = Number(from.x), y1 = Number(from.y), x2 = Number(to.x), y2 = Number(to.y) });
+        var step = new PanelLayout.Entity.Move { x1 = Number(from.x), y1 = Number(from.y), x2 = Number(to.x), y2 = Number(to.y) };
+        entity!.move.Add(step);
+        var played = PanelLayout.Lesson.Of(LessonFile, new PanelLayout.Entity { state = entity.state, move = [.. entity.move, closing] });
+        if (played.EndingStep < 0 || played.EndingStep >= entity.move.Count - 1) return;
+        Log.Warn($"editor: step {entity.move.Count} ({step.x1},{step.y1} to {step.x2},{step.y2}) comes after the mate of step {played.EndingStep + 1}; the lesson will not play it");
+        EditorOutput.Status(this, AfterMate);
     }
 
     static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
