@@ -119,7 +119,7 @@ public class LessonFileTests
 
     /// <summary>What a machine can see of the patterns whose mate is more than "some check that
     /// mates": the lesson number and the test of its script.</summary>
-    public static TheoryData<int> Patterns() => [17, 18, 23, 24];
+    public static TheoryData<int> Patterns() => [16, 17, 18, 23, 24];
 
     [Theory]
     [MemberData(nameof(Patterns))]
@@ -130,6 +130,7 @@ public class LessonFileTests
         var mate = red[^1];
         string? fault = number switch
         {
+            16 => HighHorse(mate),
             17 => SpringingHorse(red, mate),
             18 => HorsesAtTheSpring(red),
             23 => MoonFromTheSeaBed(red, mate),
@@ -137,6 +138,26 @@ public class LessonFileTests
             _ => $"no pattern test for lesson {number}",
         };
         Assert.True(fault == null, $"{NameOf(number)}: {fault}");
+    }
+
+    // The chariot mates a king that has left its back rank; a horse on black's soldier line, away
+    // from the palace, holds the king's way out: without it the king would get out.
+    static string? HighHorse(LessonFile.Played mate)
+    {
+        if (mate.Kind != XQ.ChessName.CHE) return "the mating move is not the chariot's";
+        if (KingOf(XQ.Player.BLACK, mate.After).y == 0) return "the black king is on its back rank";
+        var horses = Squares(mate.After, XQ.Player.RED, XQ.ChessName.MA);
+        if (!horses.Any(h => h.y == 3 && h.x is < 3 or > 5)) return "no horse stands on black's soldier line off the palace's files";
+        return MatesWithoutHorses(mate) ? "the chariot mates without the horse's help" : null;
+    }
+
+    static bool MatesWithoutHorses(LessonFile.Played mate)
+    {
+        var withoutHorses = Copy(mate.After);
+        foreach (var square in withoutHorses)
+            if (square.color == XQ.Player.RED && square.name == XQ.ChessName.MA)
+                (square.name, square.color) = (XQ.ChessName.NONE, XQ.Player.NONE);
+        return XQ.CheckKill(XQ.Player.RED, EndgameLayout.Territory(), withoutHorses, BoardType);
     }
 
     // The chariot gives the checks and mates; the horse stood on the chariot's mating line and
@@ -147,12 +168,7 @@ public class LessonFileTests
         if (red.Any(p => p.MoverChecks && p.Kind != XQ.ChessName.CHE)) return "a piece other than the chariot gives check";
         if (!red.SkipLast(1).Any(p => p.Kind == XQ.ChessName.MA && Between(p.Step.X1, p.Step.Y1, mate.Step)))
             return "no horse moved off the chariot's mating line before the mate";
-        var withoutHorses = Copy(mate.After);
-        foreach (var square in withoutHorses)
-            if (square.color == XQ.Player.RED && square.name == XQ.ChessName.MA)
-                (square.name, square.color) = (XQ.ChessName.NONE, XQ.Player.NONE);
-        return XQ.CheckKill(XQ.Player.RED, EndgameLayout.Territory(), withoutHorses, BoardType)
-            ? "the chariot mates without the horse's help" : null;
+        return MatesWithoutHorses(mate) ? "the chariot mates without the horse's help" : null;
     }
 
     // Every red move is a horse's own check, the two horses take turns, and both stay on one wing.
@@ -188,13 +204,11 @@ public class LessonFileTests
         line.X1 == line.X2 && x == line.X1 && y > Math.Min(line.Y1, line.Y2) && y < Math.Max(line.Y1, line.Y2)
         || line.Y1 == line.Y2 && y == line.Y1 && x > Math.Min(line.X1, line.X2) && x < Math.Max(line.X1, line.X2);
 
-    static (int x, int y) KingOf(XQ.Player side, XQ.ChessInfo[,] grid)
-    {
-        foreach (var square in grid)
-            if (square.color == side && square.name == XQ.ChessName.JIANG)
-                return (square.coordinate.x, square.coordinate.y);
-        throw new InvalidOperationException($"{side} has no king");
-    }
+    static (int x, int y) KingOf(XQ.Player side, XQ.ChessInfo[,] grid) =>
+        Squares(grid, side, XQ.ChessName.JIANG) is [var king, ..] ? king : throw new InvalidOperationException($"{side} has no king");
+
+    static List<(int x, int y)> Squares(XQ.ChessInfo[,] grid, XQ.Player side, XQ.ChessName kind) =>
+        [.. grid.Cast<XQ.ChessInfo>().Where(s => s.color == side && s.name == kind).Select(s => (s.coordinate.x, s.coordinate.y))];
 
     static XQ.ChessInfo[,] Copy(XQ.ChessInfo[,] grid)
     {
