@@ -27,7 +27,11 @@ public class Entity
     public MiniGameData rank = new();
     /// <summary>The chess toplists.</summary>
     public MiniGameToplist toplist = new();
-    /// <summary>The beans the request paid, before any price it charged; 0 for a request that pays nothing. What a claim's pop-up shows.</summary>
+    /// <summary>
+    /// The beans the request paid (a claim, a win, a refund, an endgame's reward), before any price it
+    /// charged; 0 for a request that pays nothing. A request sent again is answered with what was paid
+    /// the first time. What a claim's pop-up shows.
+    /// </summary>
     public int paid = 0;
 
     /// <summary>Identity and totals.</summary>

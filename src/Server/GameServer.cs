@@ -188,6 +188,21 @@ public static class GameServer
                 await WriteMalformed(http);
                 return;
             }
+            if (switches.ErrorReplies)
+            {
+                http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                return;
+            }
+            if (switches.CutReplies)
+            {
+                // More is promised than comes: the client sees the connection end in the middle of the body.
+                http.Response.ContentType = JsonType;
+                http.Response.ContentLength = Malformed.Length * 2;
+                await http.Response.Body.WriteAsync(Malformed, http.RequestAborted);
+                await http.Response.Body.FlushAsync(http.RequestAborted);
+                http.Abort();
+                return;
+            }
         }
         catch (Refusal refusal)
         {

@@ -8,7 +8,7 @@ public sealed class TestSwitches
 {
     readonly Lock gate = new();
     TimeSpan replyDelay;
-    bool fail, malformedJson, omitUser, loseReplies, diskFull;
+    bool fail, malformedJson, omitUser, loseReplies, cutReplies, errorReplies, diskFull;
     int failed;
     TaskCompletionSource? held;
 
@@ -34,6 +34,12 @@ public sealed class TestSwitches
 
     /// <summary>Requests are handled and their changes kept, but the reply is cut off, as when a connection breaks.</summary>
     public bool LoseReplies { get { lock (gate) return loseReplies; } set { lock (gate) loseReplies = value; } }
+
+    /// <summary>Requests are handled and their changes kept, but the connection breaks in the middle of the reply.</summary>
+    public bool CutReplies { get { lock (gate) return cutReplies; } set { lock (gate) cutReplies = value; } }
+
+    /// <summary>Requests are handled and their changes kept, but answered with HTTP 500, as a failing proxy answers.</summary>
+    public bool ErrorReplies { get { lock (gate) return errorReplies; } set { lock (gate) errorReplies = value; } }
 
     /// <summary>While set, every game request waits; clearing it lets the waiting ones go on.</summary>
     public bool Hold
@@ -64,7 +70,7 @@ public sealed class TestSwitches
         lock (gate)
         {
             replyDelay = TimeSpan.Zero;
-            fail = malformedJson = omitUser = loseReplies = diskFull = false;
+            fail = malformedJson = omitUser = loseReplies = cutReplies = errorReplies = diskFull = false;
         }
         Hold = false;
     }

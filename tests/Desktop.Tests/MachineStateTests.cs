@@ -104,7 +104,9 @@ public sealed class MachineStateTests : IDisposable
         foreach (var f in Directory.GetFiles(data).Where(f => f != file || garbage)) File.SetUnixFileMode(f, (UnixFileMode)0b110_110_110);
         var captures = Path.Combine(data, "captures");
 
-        using var display = new TestDisplay();
+        // Run as another user, the program could not read the cookie of a display the tests were given
+        // (xvfb-run's is root's own); an Xvfb of the test's own takes any local client.
+        using var display = new TestDisplay(own: Environment.IsPrivilegedProcess && WindowEnvironment.XvfbPath != null);
         using (var program = ChildProgram.Start(display, ["--data-dir", data, "--capture", captures, "--script", "frames 40; capture problem"], unprivileged: true))
         {
             var exit = program.WaitForExit(TimeSpan.FromSeconds(90));

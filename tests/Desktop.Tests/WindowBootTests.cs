@@ -6,18 +6,18 @@ using Xiangqi.Game.Shell;
 namespace Xiangqi.Desktop.Tests;
 
 /// <summary>
-/// A display for the program under test: the one in DISPLAY, else an Xvfb of the test's own,
-/// given to the program through its environment.
+/// A display for the program under test: the one in DISPLAY, else (or when <c>own</c> is asked for)
+/// an Xvfb of the test's own, given to the program through its environment.
 /// </summary>
 sealed class TestDisplay : IDisposable
 {
     readonly Process? xvfb;
     public readonly string Name;
 
-    public TestDisplay()
+    public TestDisplay(bool own = false)
     {
         var current = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(current) || !OperatingSystem.IsLinux())
+        if ((!own && !string.IsNullOrEmpty(current)) || !OperatingSystem.IsLinux())
         {
             Name = current ?? "";
             return;

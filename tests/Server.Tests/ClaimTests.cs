@@ -68,6 +68,8 @@ public class ClaimTests
         });
         Assert.Equal(first.Beans(), Balance(server, "claimer"));
         Assert.Equal(before + paid - (kind == "paid draw" ? 888 : 0), first.Beans());
+        // The paying request has its line in the request log, its resends lines of their own.
+        Assert.Single(server.Log.Lines, l => l.Contains($"claim c1 of claimer paid {paid}", StringComparison.Ordinal));
     }
 
     static string? Prize(JsonElement reply) =>

@@ -168,6 +168,39 @@ public class MatchTests
         Assert.Equal(6000, (await server.Lobby("/chess/signinfo", "solver")).Beans());
     }
 
+    [Theory]
+    // What a settling report paid is in its reply, and a report sent again answers the same.
+    [InlineData(5000, "4", "match_win#a video_win:1#a", 9000)]
+    [InlineData(5000, "4", "match_win#a video_win:0#a", 3000)]
+    [InlineData(5000, "4", "match_win#a video_win:1#a video_win:1#a", 9000)]
+    [InlineData(5000, "4", "match_win video_win:1 video_win:1", 9000)]
+    // A video watched after a lost reply pays the rest of the tripled win.
+    [InlineData(5000, "4", "match_win#a video_win:0#a video_win:1#a", 6000)]
+    [InlineData(5000, "3", "match_lose#a video_lose:1#a", 1500)]
+    [InlineData(5000, "3", "match_lose#a video_lose:1#a video_lose:1#a", 1500)]
+    // A loss that could take only part of the stake refunds that part.
+    [InlineData(700, "3", "match_lose#a video_lose:1#a", 700)]
+    [InlineData(5000, "1", "canju_win", 1000)]
+    // A charge pays nothing.
+    [InlineData(5000, "3", "match_lose#a", 0)]
+    public async Task A_settling_report_answers_what_it_paid_and_the_request_log_has_it(int beans, string level, string script, int paid)
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Register("player");
+        server.SetBeans("player", beans);
+        System.Text.Json.JsonElement reply = default;
+        foreach (string step in script.Split(' '))
+        {
+            string[] parts = step.Split('#');
+            string[] report = parts[0].Split(':');
+            reply = await server.Action("player", report[0], report.Length > 1 ? report[1] : "0", level, matchId: parts.Length > 1 ? parts[1] : null);
+            Assert.Equal("ok", reply.Result());
+        }
+        Assert.Equal(paid, reply.Int("paid"));
+        if (paid > 0)
+            Assert.Contains(server.Log.Lines, l => l.Contains($"of player moved {paid} beans", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task The_win_settlement_carries_the_chess_toplists()
     {

@@ -45,12 +45,20 @@ public class ProgramTests
                 Assert.True(File.Exists(database));
                 Assert.Empty(Directory.GetFiles(work));
 
-                // A new account and its stake are information; a pending amount of an unknown kind is a warning,
-                // printed after them.
+                // A new account, its stake and a paying request are information; a pending amount of an unknown
+                // kind is a warning, printed after them.
                 await Register(server.Http, "logged", "dou1");
+                using (var train = new FormUrlEncodedContent(new Dictionary<string, string>
+                {
+                    ["uid"] = "logged", ["from"] = "app_dumeo", ["version"] = "1.0.9", ["type"] = "train_win", ["video"] = "0",
+                    ["level"] = "0", ["json"] = "", ["claimid"] = "t1",
+                }))
+                using (var reply = await server.Http.PostAsync("/chess/useraction", train))
+                    Assert.True(reply.IsSuccessStatusCode);
                 await Register(server.Http, "logged", "dou9");
                 await WaitForLine(server, "pending amount of kind dou9 ignored");
                 Assert.Equal(logRequests, server.Output.Any(l => l.Contains("new account", StringComparison.Ordinal)));
+                Assert.Equal(logRequests, server.Output.Any(l => l.Contains("train_win claim t1 of logged paid 200", StringComparison.Ordinal)));
             }
         }
         finally

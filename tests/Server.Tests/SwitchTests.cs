@@ -43,6 +43,30 @@ public class SwitchTests
         Assert.Equal(7000, (await server.Register("player")).Beans());
     }
 
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("error")]
+    public async Task A_lost_reply_keeps_the_change_the_request_made(string how)
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Register("player");
+        if (how == "cut") server.Handle.Switches.CutReplies = true;
+        else server.Handle.Switches.ErrorReplies = true;
+        if (how == "cut")
+            await Assert.ThrowsAnyAsync<Exception>(async () =>
+            {
+                using var response = await server.PostRaw("/chess/useraction", ("uid", "player"), ("type", "video_free"), ("video", "0"), ("level", "0"));
+                await response.Content.ReadAsByteArrayAsync();
+            });
+        else
+        {
+            using var response = await server.PostRaw("/chess/useraction", ("uid", "player"), ("type", "video_free"), ("video", "0"), ("level", "0"));
+            Assert.Equal(System.Net.HttpStatusCode.InternalServerError, response.StatusCode);
+        }
+        server.Handle.Switches.Reset();
+        Assert.Equal(7000, (await server.Register("player")).Beans());
+    }
+
     [Fact]
     public async Task Reply_delay_outlasts_the_clients_3_second_time_out()
     {

@@ -79,6 +79,28 @@ public sealed class Driver(World world)
         return null;
     }
 
+    /// <summary>
+    /// Taps <paramref name="path"/> as a script's "tap" step does: null when its object was given the
+    /// click, else why not (it could not be tapped, or the click did not reach it), so nothing passes
+    /// for a tap that landed elsewhere.
+    /// </summary>
+    public string? TapReaching(string path)
+    {
+        if (WhyUntappable(path) is { } why) return why;
+        var item = world.Find(path)!.GetComponent<Clickable>();
+        var clicks = item?.Clicks;
+        Tap(path);
+        return item != null && item.Clicks == clicks && !world.QuitRequested
+            ? $"the click did not reach '{path}' (between the press and the release it was covered, switched off or went away)"
+            : null;
+    }
+
+    /// <summary>
+    /// Why a tap on <paramref name="path"/> should wait, as an "until" step waits: it cannot be tapped, or it
+    /// moved since the last look (<paramref name="last"/>); null once it can be tapped and holds still.
+    /// </summary>
+    public string? WhyNotReady(string path, ref Vector2[]? last) => WhyUntappable(path) ?? WhyMoving(path, ref last);
+
     static string PathOf(GameObject go)
     {
         var names = new List<string>();
@@ -178,14 +200,7 @@ public sealed class Driver(World world)
             case "seconds": RunSeconds(F(1)); break;
             case "tap":
                 {
-                    var path = string.Join(' ', parts[1..]);
-                    if (WhyUntappable(path) is { } why) throw new ScriptException($"step '{step}': {why}");
-                    // A tap passes only when its object was given the click: a script must not pass for one that played.
-                    var item = world.Find(path)!.GetComponent<Clickable>();
-                    var clicks = item?.Clicks;
-                    Tap(path);
-                    if (item != null && item.Clicks == clicks && !world.QuitRequested)
-                        throw new ScriptException($"step '{step}': the click did not reach '{path}' (between the press and the release it was covered, switched off or went away)");
+                    if (TapReaching(string.Join(' ', parts[1..])) is { } why) throw new ScriptException($"step '{step}': {why}");
                     break;
                 }
             case "until":
@@ -195,7 +210,7 @@ public sealed class Driver(World world)
                     var path = string.Join(' ', parts[1..]);
                     var end = world.Clock.UnscaledTime + UntilSeconds;
                     Vector2[]? corners = null;
-                    while ((WhyUntappable(path) ?? WhyMoving(path, ref corners)) is { } why)
+                    while (WhyNotReady(path, ref corners) is { } why)
                     {
                         if (world.QuitRequested) return;
                         if (world.Clock.UnscaledTime >= end)

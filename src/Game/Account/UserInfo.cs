@@ -18,6 +18,9 @@ public partial class UserInfo : MyBehaviour
     /// <summary>The app state, host and ad values and switches this client uses.</summary>
     public AccountLinks Links = new();
 
+    /// <summary>The claims kept for the account whichever screen sends them again.</summary>
+    public readonly ClaimIds Claims = new();
+
     /// <summary>False until <see cref="Init"/> ran.</summary>
     public bool isInit;
 

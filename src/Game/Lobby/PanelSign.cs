@@ -20,9 +20,19 @@ public sealed class PanelSign : RewardPanel
     public bool isBox = true;
     public bool isAutoVideo = true;
 
-    /// <summary>Today's sign-in and each box, as claims kept through failed sends.</summary>
-    readonly ClaimId signClaim = new();
-    readonly Dictionary<string, ClaimId> boxClaims = new();
+    /// <summary>
+    /// Today's sign-in and each box of this calendar, as claims of the account kept through failed sends:
+    /// the panel closed after a lost reply and opened again sends the same id, and is answered what was paid.
+    /// </summary>
+    ClaimId SignClaim => User.Claims.For("signday " + Date(0));
+
+    ClaimId BoxClaim(string add)
+    {
+        var today = User.entity.sign.FirstOrDefault(s => s.isToday == "1")?.days ?? 1;
+        return User.Claims.For($"signadd {Date(1 - today)} {add}");
+    }
+
+    string Date(int days) => User.LocalNow().Date.AddDays(days).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
 
     protected override void onStart(bool isAnimationDone)
     {
@@ -121,7 +131,9 @@ public sealed class PanelSign : RewardPanel
         var today = User.entity.sign.FirstOrDefault(s => s.isToday == "1" && s.isSign == "0");
         if (today is null)
         {
-            Toast(AlreadySignedText);
+            // Signed by a request whose reply was lost: sent again, it is answered with what it paid.
+            if (SignClaim.Pending && User.entity.sign.FirstOrDefault(s => s.isToday == "1") is { } signed) onSign("0", signed.type);
+            else Toast(AlreadySignedText);
             return;
         }
         var type = today.type;
@@ -138,7 +150,7 @@ public sealed class PanelSign : RewardPanel
             if (!ok) return;
             onSetDays();
             ShowPop(Text(User.entity.paid), type + "_big");
-        }, isVideo, true, signClaim);
+        }, isVideo, true, SignClaim);
     }
 
     public void onButtonAdd(GameObject item)
@@ -154,7 +166,7 @@ public sealed class PanelSign : RewardPanel
     void onAdd(string add, string type)
     {
         isSigning = true;
-        if (!boxClaims.TryGetValue(add, out var claim)) boxClaims[add] = claim = new ClaimId();
+        var claim = BoxClaim(add);
         User.GetSignAdd(GameObject, ok =>
         {
             isSigning = false;

@@ -232,11 +232,17 @@ public sealed class PanelDone : PanelBase
             isSettled = true;
             AudioManagerScript.getInstance().playDou(0);
             GameObject.Show("pop", true);
-            var amount = IsWin && isVideo == "1" ? 3 * Stake : Stake;
+            var amount = ShownAmount(IsWin && isVideo == "1" ? 3 * Stake : Stake, SelectPanels.User.entity.paid);
             GameObject.SetText("pop/content/num", InvariantNumber.Format(amount));
             GameObject.SetSprite("pop/content/dou", Art.SelectSprites.BeanBig);
         }, IsWin ? "video_win" : "video_lose", isVideo, Level, true, IsWin ? Json : "", matchId);
     }
+
+    /// <summary>
+    /// The amount a result's pop shows: what the server says it moved (a loss that could take only part of
+    /// the stake refunds only that part), or the panel's own amount when the reply says nothing.
+    /// </summary>
+    public static int ShownAmount(int own, int paid) => paid > 0 ? paid : own;
 
     public void onButtonClose()
     {

@@ -17,6 +17,8 @@ public sealed class PanelTrainResult : PanelBase
     /// <summary>A claim failed: from then on the back key may leave without the reward.</summary>
     bool isClaimFailed;
 
+    const int Reward = 200, VideoReward = 600;
+
     /// <summary>This reward's claim, sent again with every retry until a reply decides it.</summary>
     readonly Account.ClaimId claim = new();
 
@@ -60,7 +62,7 @@ public sealed class PanelTrainResult : PanelBase
             isPaid = true;
             AudioManagerScript.getInstance().playDou(0);
             GameObject.Show("pop", true);
-            GameObject.SetText("pop/content/num", InvariantNumber.Format(SelectPanels.User.entity.paid));
+            GameObject.SetText("pop/content/num", InvariantNumber.Format(PanelDone.ShownAmount(isVideo == "1" ? VideoReward : Reward, SelectPanels.User.entity.paid)));
             GameObject.SetSprite("pop/content/dou", Art.SelectSprites.BeanBig);
             Content?.SetActive(false);
         }, "train_win", isVideo, "0", true, "", claim: claim);

@@ -34,6 +34,7 @@ public sealed class Claimed(ServerContext server)
         }
         var outcome = pay(account);
         Accounts.Save(db, account);
+        server.Log.LogInformation("{Kind} claim {Id} of {Uid} paid {Paid}", kind, id ?? "without an id", account.Uid, outcome.Paid);
         if (id is not null)
             Claims.Record(db, account, id, new Claim(kind, outcome.Paid, outcome.Prize), server.Clock.UnixSeconds);
         return Reply(account, outcome);

@@ -38,7 +38,7 @@ public sealed class Matches(ServerContext server, Claimed claimed)
                 return claimed.Once(db, request, type, account => Reward(account, Rewards.FreeBeans));
         }
         var account = ServerContext.Load(db, request);
-        long now = server.Clock.UnixSeconds;
+        long now = server.Clock.UnixSeconds, before = account.Dou1, paid = 0;
         bool withToplist = false;
         switch (type)
         {
@@ -49,14 +49,14 @@ public sealed class Matches(ServerContext server, Claimed claimed)
                 Open(db, account, request, Lose, now);
                 break;
             case "video_win":
-                SettleWin(db, account, request, now);
+                paid = SettleWin(db, account, request, now);
                 withToplist = true;
                 break;
             case "video_lose":
-                Refund(db, account, request, now);
+                paid = Refund(db, account, request, now);
                 break;
             case "canju_win":
-                ClearEndgame(account, request.Int("level", 1, Rewards.CanjuLast));
+                paid = ClearEndgame(account, request.Int("level", 1, Rewards.CanjuLast));
                 break;
             case "remove_native_1":
                 if (account.AdNativeUntil != -1)
@@ -69,9 +69,12 @@ public sealed class Matches(ServerContext server, Claimed claimed)
                 throw Refusal.BadRequest($"unknown action {ServerContext.Clean(type, 40)}");
         }
         Accounts.Save(db, account);
+        if (account.Dou1 != before)
+            server.Log.LogInformation("{Type} of {Uid} moved {Change} beans", type, account.Uid, account.Dou1 - before);
         return read =>
         {
             var reply = server.Full(read, account);
+            reply.paid = Toplists.Clamp(paid);
             if (withToplist)
                 reply.toplist = Toplists.Lists(read, Toplists.Chess, server.Clock.Today, server.Clock);
             return reply;
@@ -162,7 +165,8 @@ public sealed class Matches(ServerContext server, Claimed claimed)
         MatchResults.Save(db, account, last);
     }
 
-    void SettleWin(Session db, Account account, Request request, long now)
+    /// <summary>Settles the win; what it paid now, or for a report sent again what the win was paid before.</summary>
+    long SettleWin(Session db, Account account, Request request, long now)
     {
         bool video = request.Flag("video");
         bool byId = request.OptionalId("matchid") is not null;
@@ -170,18 +174,20 @@ public sealed class Matches(ServerContext server, Claimed claimed)
         if (result.Settled && !byId)
         {
             server.Log.LogInformation("win of {Uid} already settled; nothing paid again", account.Uid);
-            return;
+            return result.Paid;
         }
-        long due = (long)result.Stake * (video ? Rewards.WinVideoFactor : 1);
+        long due = (long)result.Stake * (video ? Rewards.WinVideoFactor : 1), paid = result.Paid;
         if (due > result.Paid)
         {
-            Pay(db, account, due - result.Paid);
+            paid = due - result.Paid;
+            Pay(db, account, paid);
             result.Paid = due;
         }
         else
             server.Log.LogInformation("win {Id} of {Uid} already paid {Paid}; nothing paid again", result.Id, account.Uid, result.Paid);
         result.Settled = true;
         MatchResults.Save(db, account, result);
+        return paid;
     }
 
     void Pay(Session db, Account account, long beans)
@@ -190,7 +196,8 @@ public sealed class Matches(ServerContext server, Claimed claimed)
         Toplists.Record(db, account, Toplists.Chess, beans, server.Clock.UnixSeconds, server.Clock.Today);
     }
 
-    void Refund(Session db, Account account, Request request, long now)
+    /// <summary>Refunds the loss's charge; what it refunded now, or for a report sent again what was refunded before.</summary>
+    long Refund(Session db, Account account, Request request, long now)
     {
         if (!request.Flag("video"))
             throw new Refusal("not_allowed", "a refund needs a watched video");
@@ -199,20 +206,23 @@ public sealed class Matches(ServerContext server, Claimed claimed)
         if ((result.Settled && !byId) || result.Paid >= result.Charged)
         {
             server.Log.LogInformation("loss {Id} of {Uid} already refunded; nothing refunded again", result.Id, account.Uid);
-            return;
+            return result.Paid;
         }
-        account.Dou1 += result.Charged - result.Paid;
+        long refund = result.Charged - result.Paid;
+        account.Dou1 += refund;
         result.Paid = result.Charged;
         result.Settled = true;
         MatchResults.Save(db, account, result);
+        return refund;
     }
 
-    void ClearEndgame(Account account, int number)
+    long ClearEndgame(Account account, int number)
     {
         if (account.Canju >= Rewards.CanjuLast || number != account.Canju)
             throw new Refusal("not_allowed", $"endgame {number} is not the next one (progress {account.Canju})");
         account.Canju = number + 1;
         account.Dou1 += Rewards.CanjuReward;
+        return Rewards.CanjuReward;
     }
 
     void RemoveAdForGood(Account account)

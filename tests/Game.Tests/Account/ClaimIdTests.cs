@@ -1,3 +1,4 @@
+using Tarp;
 using Xiangqi.Engine;
 using Xiangqi.Game.Account;
 
@@ -19,15 +20,19 @@ public sealed class ClaimIdTests
         _ => throw new ArgumentException(kind),
     };
 
+    /// <summary>Every kind of claim with a reply cut off in its body; the GET and the POST kinds with every other way a reply is lost.</summary>
+    public static TheoryData<string, string> Losses()
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (var kind in new[] { "sign", "box", "paid draw", "video draw", "offline", "training", "free beans" }) cases.Add(kind, "unreadable");
+        foreach (var kind in new[] { "sign", "training" })
+            foreach (var loss in new[] { "refused", "time-out", "cut off", "server error" }) cases.Add(kind, loss);
+        return cases;
+    }
+
     [Theory]
-    [InlineData("sign")]
-    [InlineData("box")]
-    [InlineData("paid draw")]
-    [InlineData("video draw")]
-    [InlineData("offline")]
-    [InlineData("training")]
-    [InlineData("free beans")]
-    public async Task A_claim_is_sent_again_under_its_id_until_a_reply_comes_and_paid_once(string kind)
+    [MemberData(nameof(Losses))]
+    public async Task A_claim_is_sent_again_under_its_id_until_a_reply_comes_and_paid_once(string kind, string loss)
     {
         var clock = new ManualClock(new DateTimeOffset(2026, 12, 14, 12, 0, 0, TimeSpan.Zero));
         await using var server = await LocalServer.StartAsync(clock);
@@ -45,10 +50,43 @@ public sealed class ClaimIdTests
 
         var claim = new ClaimId();
         string id = claim.Value;
-        server.Handle.Switches.LoseReplies = true;
-        Assert.False(player.Ask(Claim(user, kind, claim)));
-        Assert.Equal(id, claim.Value);
-        server.Handle.Switches.LoseReplies = false;
+        var switches = server.Handle.Switches;
+        var timeouts = new ManualClock(DateTimeOffset.UtcNow);
+        try
+        {
+            switch (loss)
+            {
+                case "unreadable": switches.LoseReplies = true; break;
+                case "cut off": switches.CutReplies = true; break;
+                case "server error": switches.ErrorReplies = true; break;
+                // Nothing listens there: the connection is refused.
+                case "refused": user.Links.GameServer = "http://127.0.0.1:9"; break;
+                case "time-out":
+                    switches.Hold = true;
+                    Common.Clock = timeouts;
+                    break;
+            }
+            var answers = new List<bool>();
+            Claim(user, kind, claim)(player.Panel, answers.Add);
+            if (loss == "time-out")
+            {
+                // The request waits at the server until the client has given up on it, then goes through.
+                player.Test.RunFor(0.2f);
+                timeouts.Advance(TimeSpan.FromSeconds(10));
+                player.Test.RunFor(2);
+                Assert.Equal(new[] { false }, answers);
+                switches.Hold = false;
+            }
+            player.Test.RunUntil(() => answers.Count > 0, "the lost reply");
+            Assert.Equal(new[] { false }, answers);
+            Assert.Equal(id, claim.Value);
+        }
+        finally
+        {
+            Common.Clock = TimeProvider.System;
+            switches.Reset();
+            user.Links.GameServer = server.Handle.BaseUrl;
+        }
 
         Assert.True(player.Ask(Claim(user, kind, claim)));
         Assert.True(user.entity.paid > 0);

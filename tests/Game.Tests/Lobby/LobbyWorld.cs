@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Tarp;
 using Xiangqi.Engine;
 using Xiangqi.Engine.Backends.Headless;
 using Xiangqi.Host;
@@ -99,29 +99,23 @@ sealed class LobbyWorld : IAsyncDisposable
     /// Runs frames, sleeping a little between them, until <paramref name="done"/> holds; 30 s of
     /// wall time is only a safety net (a window on a machine under load draws slowly).
     /// </summary>
-    public void RunUntil(Func<bool> done, string what)
+    public void RunUntil(Func<bool> done, string what) => RunUntil(() => done() ? null : what);
+
+    /// <summary>Runs frames as <see cref="RunUntil(Func{bool}, string)"/> does until <paramref name="whyNot"/> answers null.</summary>
+    void RunUntil(Func<string?> whyNot)
     {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(30))
-                throw new TimeoutException($"still waiting for {what}; the keys go to '{keyMonitor.getInstance().CurrentReceiver?.Name}', "
-                    + $"roots: {string.Join(", ", World.Roots.Where(r => r.ActiveSelf).Select(r => r.Name))}; sign-in days: {User.entity.sign.Count}");
-            World.Frame();
-            Thread.Sleep(8); // keeps the fake clock near real time, well inside the 3 s request time-out
-        }
+        ReplyWaits.Until(World, whyNot, TimeSpan.FromSeconds(30), State);
         World.RunFrames(2);
     }
+
+    string State() => $"; the keys go to '{keyMonitor.getInstance().CurrentReceiver?.Name}', "
+        + $"roots: {string.Join(", ", World.Roots.Where(r => r.ActiveSelf).Select(r => r.Name))}; sign-in days: {User.entity.sign.Count}";
 
     /// <summary>Runs frames that advance the fake clock by <paramref name="seconds"/>.</summary>
     public void RunFor(float seconds) => World.RunFrames((int)MathF.Ceiling(seconds * 60) + 1);
 
-    /// <summary>Lets a request that cannot be waited for by its effect come back (or fail).</summary>
-    public void Settle()
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromMilliseconds(400)) { World.Frame(); Thread.Sleep(2); }
-    }
+    /// <summary>Lets every request under way, one that cannot be waited for by its effect, come back (or fail).</summary>
+    public void Settle() => RunUntil(() => TARP.HTTP.OpenCount == 0, "the requests under way");
 
     /// <summary>Opens an overlay template and records its answers.</summary>
     public (GameObject root, T panel, List<(ORBE_AGENT, object?)> answers) Open<T>(string template) where T : PanelBase
@@ -134,11 +128,8 @@ sealed class LobbyWorld : IAsyncDisposable
         return (root, panel, answers);
     }
 
-    public void Tap(string path)
-    {
-        Assert.True(World.Input.TapPath(path), "nothing to tap at " + path);
-        World.RunFrames(3);
-    }
+    /// <summary>Taps <paramref name="path"/> once it can be tapped and holds still; fails when the click does not reach it.</summary>
+    public void Tap(string path) => ReplyWaits.Tap(World, path, TimeSpan.FromSeconds(30), State);
 
     public void Back()
     {

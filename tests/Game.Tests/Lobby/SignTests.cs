@@ -54,8 +54,10 @@ public class SignTests
         Assert.Equal([(ORBE_AGENT.DESTROY, (object?)expected)], answers);
     }
 
-    [Fact]
-    public async Task A_sign_in_whose_reply_was_lost_is_sent_again_and_shows_the_beans_paid_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_sign_in_whose_reply_was_lost_is_sent_again_and_shows_the_beans_paid_once(bool reopened)
     {
         await using var w = await LobbyWorld.StartAsync();
         var (root, panel, _) = OpenLoaded(w);
@@ -66,6 +68,13 @@ public class SignTests
         w.RunUntil(() => !panel.isSigning, "the lost reply");
         Assert.False(LobbyWorld.Shown(root, "pop"));
         w.Switches.LoseReplies = false;
+        if (reopened)
+        {
+            // The claim is the account's, not the panel's: a sign-in opened again sends it again.
+            w.Tap("PanelSign/content/buttonClose");
+            (root, _, _) = OpenLoaded(w);
+            w.Tap("PanelSign/content/all/buttonBox");
+        }
 
         // The server signed the day already; the same claim sent again gets the first answer.
         w.Tap("PanelSign/content/all/buttonSign");

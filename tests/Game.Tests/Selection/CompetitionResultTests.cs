@@ -191,6 +191,29 @@ public class CompetitionResultTests
     /// The opening report of a second win is lost: its closing report must still be paid what the pop
     /// shows (or fail), never be answered "ok" for nothing, and the win is counted once.
     /// </summary>
+    [Fact]
+    public async Task A_refund_after_a_loss_that_took_less_than_the_stake_pops_what_was_given_back()
+    {
+        await using var s = await ServerSelectionWorld.StartAsync();
+        var w = s.W;
+        w.VideoReady(false);
+        var first = new Result(w, isWin: false, stake: 3000, level: 4);
+        w.RunUntil(() => w.Record.dou1 == 2000, "the first loss's charge");
+        first.Press("content/defeat/buttonClose");
+        w.RunUntil(() => first.Panel.IsDestroyed, "the first result's close");
+
+        // The second loss of 3000 can take only the 2000 left, and its refund gives back those.
+        w.VideoReady(true);
+        var second = new Result(w, isWin: false, stake: 3000, level: 4);
+        w.RunUntil(() => w.Record.dou1 == 0, "the second loss's charge");
+        w.RunFor(1);
+        second.Press("content/defeat/buttonClose_video");
+        w.FinishVideo("reward");
+        second.WaitForReply();
+        Assert.Equal("2000", second.PopNum);
+        Assert.Equal(2000, w.Record.dou1);
+    }
+
     [Theory]
     [InlineData(false, 1500)]
     [InlineData(true, 4500)]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xiangqi.Engine;
 using Xiangqi.Engine.Backends.Headless;
 using Xiangqi.Game.Account;
@@ -91,11 +90,14 @@ sealed class SelectionWorld : IDisposable
     public T? Open<T>() where T : PanelBase =>
         World.AllObjects().Where(g => !g.IsDestroyed).Select(g => g.GetComponent<T>()).FirstOrDefault(p => p is not null);
 
-    /// <summary>Taps the collider at <paramref name="path"/> (from a root) and lets the tap land.</summary>
+    /// <summary>
+    /// Taps the collider at <paramref name="path"/> (from a root) once it can be tapped and holds still,
+    /// and lets the tap land; fails when the click does not reach it.
+    /// </summary>
     public void Tap(string path)
     {
-        Assert.True(World.Input.TapPath(path), "nothing to tap at " + path);
-        World.RunFrames(4);
+        ReplyWaits.Tap(World, path, TimeSpan.FromSeconds(10));
+        World.RunFrames(1);
     }
 
     public void Back()
@@ -112,16 +114,7 @@ sealed class SelectionWorld : IDisposable
     }
 
     /// <summary>Frames with short sleeps until <paramref name="done"/> holds; replies from the server arrive between them.</summary>
-    public void RunUntil(Func<bool> done, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("still waiting for " + what);
-            World.Frame();
-            Thread.Sleep(8); // keeps the fake clock near real time, well inside the 3 s request time-out
-        }
-    }
+    public void RunUntil(Func<bool> done, string what) => ReplyWaits.Until(World, () => done() ? null : what, TimeSpan.FromSeconds(10));
 
     public static string Text(GameObject root, string path) => root.FindChild(path)?.GetComponent<TextLabel>()?.Text ?? throw new InvalidOperationException("no text at " + path);
 

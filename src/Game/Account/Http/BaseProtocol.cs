@@ -25,6 +25,9 @@ public class BaseProtocol : Behaviour
     /// <summary>How many transactions the table holds.</summary>
     public int TransactionCount => _transactions.Count;
 
+    /// <summary>How many transactions still wait for their reply, their error or their time-out.</summary>
+    public int OpenCount => _transactions.Values.Count(t => t.status is transactionStatus.added or transactionStatus.sending or transactionStatus.needResend);
+
     public void InitBase(EventHandlerServiceInited? initedCallback, EventHandlerServiceError? errorCallback)
     {
         _onInitCallback = initedCallback;
