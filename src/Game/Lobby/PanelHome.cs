@@ -1,6 +1,7 @@
 using System.Numerics;
 using Xiangqi.Contract;
 using Xiangqi.Engine;
+using Xiangqi.Game.MiniGames;
 using Xiangqi.Game.Shell;
 using Xiangqi.Game.Shell.Panels;
 
@@ -276,9 +277,9 @@ public sealed class PanelHome : RewardPanel
         {
             case "pan": Open(PanelSpinInstantiate).SetAgent(_ => Refresh()); break;
             case "offline": Open(PanelOfflineInstantiate).SetAgent(_ => Refresh()); break;
-            case "mg1": PlayMiniGame(SCENE_NAME.MINIGAME1); break;
-            case "mg2": PlayMiniGame(SCENE_NAME.MINIGAME2); break;
-            case "mg3": PlayMiniGame(SCENE_NAME.MINIGAME3); break;
+            default:
+                if (MiniGameList.OfButton(item.Name) is { } game) PlayMiniGame(game.Scene);
+                break;
         }
     }
 
