@@ -1,4 +1,3 @@
-using Xiangqi.Rules;
 using static Xiangqi.Rules.XQ;
 
 namespace Xiangqi.Rules.Tests;

@@ -1,5 +1,3 @@
-using static Xiangqi.Rules.XQ;
-
 namespace Xiangqi.Rules.Tests;
 
 public class PerftTests

@@ -1,4 +1,3 @@
-using Xiangqi.Engine;
 using Xiangqi.Game.Match;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell;
