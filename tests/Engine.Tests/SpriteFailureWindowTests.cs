@@ -1,4 +1,4 @@
-using Xiangqi.Engine.Bench;
+using Xiangqi.Engine.Samples;
 
 namespace Xiangqi.Engine.Tests;
 

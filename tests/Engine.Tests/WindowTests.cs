@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Xiangqi.Engine.Backends.Raylib;
-using Xiangqi.Engine.Bench;
+using Xiangqi.Engine.Samples;
 
 namespace Xiangqi.Engine.Tests;
 

@@ -1,3 +1,4 @@
+using Xiangqi.Rules.Positions;
 namespace Xiangqi.Rules.Tests;
 
 public class PerftTests
