@@ -6,7 +6,7 @@ using BenchmarkDotNet.Running;
 using Xiangqi.Engine;
 using Xiangqi.Engine.Backends.Headless;
 using Xiangqi.Engine.Backends.Raylib;
-using Xiangqi.Engine.Bench;
+using Xiangqi.Engine.Samples;
 
 // Usage: dotnet run -c Release --project bench/Engine.Bench            headless frame benchmark
 //        xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Engine.Bench -- --window [frames]

@@ -2,7 +2,7 @@ namespace Xiangqi.Rules.Bench;
 
 internal static class Positions
 {
-    public const string Opening = Tests.Board.Opening;
+    public const string Opening = Xiangqi.Rules.Positions.Board.Opening;
 
     /// <summary>Mid-game with cannons over screens and a chariot in play.</summary>
     public const string MidGame1 = "r1ba1a3/4kn3/2n1b4/pNp1p1p1p/4c4/6P2/P1P2R2P/1CcC5/9/2BAKAB2 w";

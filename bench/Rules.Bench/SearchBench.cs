@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Xiangqi.Rules.Tests;
+using Xiangqi.Rules.Positions;
 
 namespace Xiangqi.Rules.Bench;
 

@@ -1,6 +1,5 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Win32.SafeHandles;
-using Xiangqi.Engine;
 
 namespace Xiangqi.Desktop;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Xiangqi.Contract;
 using Xiangqi.Engine;
 using Xiangqi.Engine.Backends.Raylib;

@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Builder;
 using Xiangqi.Server.Storage;
 
 namespace Xiangqi.Server;

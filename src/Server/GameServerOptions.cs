@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Logging;
-
 namespace Xiangqi.Server;
 
 public sealed class GameServerOptions

@@ -1,5 +1,4 @@
 using Xiangqi.Engine;
-using Xiangqi.Game.Shell;
 using Xiangqi.Game.Shell.Panels;
 using Xiangqi.Host;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Xiangqi.Engine.Backends.Raylib;
-using Xiangqi.Engine.Bench;
+using Xiangqi.Engine.Samples;
 
 namespace Xiangqi.Engine.Tests;
 
@@ -178,7 +178,7 @@ public class WindowTests
 
     static int Luma(uint rgba) => (int)((rgba & 0xFF) * 0.3 + ((rgba >> 8) & 0xFF) * 0.59 + ((rgba >> 16) & 0xFF) * 0.11);
 
-    static unsafe uint[] Pixels(string png, out int width, out int height)
+    internal static unsafe uint[] Pixels(string png, out int width, out int height)
     {
         var image = Raylib.LoadImage(png);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Xiangqi.Host;
 
 namespace Xiangqi.Host.Tests;
 

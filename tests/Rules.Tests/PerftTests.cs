@@ -1,5 +1,4 @@
-using static Xiangqi.Rules.XQ;
-
+using Xiangqi.Rules.Positions;
 namespace Xiangqi.Rules.Tests;
 
 public class PerftTests

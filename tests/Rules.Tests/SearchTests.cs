@@ -1,3 +1,4 @@
+using Xiangqi.Rules.Positions;
 using static Xiangqi.Rules.XQ;
 
 namespace Xiangqi.Rules.Tests;

@@ -144,6 +144,19 @@ public class MatchTests
     }
 
     [Theory]
+    [InlineData("1", 4500)]
+    [InlineData("2", 4000)]
+    [InlineData("3", 3500)]
+    [InlineData("4", 2000)]
+    public async Task A_loss_charges_the_stake_of_its_tier(string level, int beans)
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Register("player");
+        await server.Action("player", "match_lose", level: level);
+        Assert.Equal(beans, (await server.Lobby("/chess/signinfo", "player")).User().Int("dou1"));
+    }
+
+    [Theory]
     [InlineData("0")]
     [InlineData("5")]
     [InlineData("x")]

@@ -54,13 +54,24 @@ public sealed class SpriteRegistry
         return null;
     }
 
-    /// <summary>Paints a sprite into fresh pixels at the supersampled size, or at <paramref name="scale"/> pixels per design pixel.</summary>
+    /// <summary>
+    /// Paints a sprite into fresh pixels at the supersampled size, or at <paramref name="scale"/> pixels
+    /// per design pixel. Drawing code that throws gives no pixels at all, only its exception: a sprite
+    /// half painted is never shown.
+    /// </summary>
     public static Canvas Paint(SpriteDef def, IGlyphRasterizer? glyphs, float? scale = null)
     {
         var canvas = new Canvas(def.Width, def.Height, scale ?? ScaleFor(def), glyphs);
-        try { def.Draw(canvas); }
-        catch (Exception ex) { Log.Exception($"painting sprite '{def.Name}'", ex); }
-        return canvas;
+        try
+        {
+            def.Draw(canvas);
+            return canvas;
+        }
+        catch
+        {
+            canvas.Dispose();
+            throw;
+        }
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Xiangqi.Game.MiniGames;
 using Xiangqi.Game.Shell;
 using Row = Xiangqi.Game.Account.UserInfo.Entity.MiniGameToplistData;
 using RankData = Xiangqi.Game.Account.UserInfo.Entity.MiniGameData;
@@ -28,15 +29,8 @@ public sealed class GeneratedToplists
 
     /// <summary>The <c>minigame.day_num</c> the mini-game lists were built for.</summary>
     public int CurrentDayDate_mg = 0;
-    public List<Row> list_day_g1 = new();
-    public List<Row> list_week_g1 = new();
-    public List<Row> list_month_g1 = new();
-    public List<Row> list_day_g2 = new();
-    public List<Row> list_week_g2 = new();
-    public List<Row> list_month_g2 = new();
-    public List<Row> list_day_g3 = new();
-    public List<Row> list_week_g3 = new();
-    public List<Row> list_month_g3 = new();
+    /// <summary>The generated day, week and month lists of each mini game, by its number.</summary>
+    readonly Dictionary<int, (List<Row> Day, List<Row> Week, List<Row> Month)> miniGameLists = new();
 
     /// <param name="names">The nickname list rivals are named from (the app's <c>GetRandomName</c>).</param>
     public GeneratedToplists(Func<App.Entity> names) => this.names = names;
@@ -93,31 +87,24 @@ public sealed class GeneratedToplists
         if (CurrentDayDate_mg == minigame.day_num) return;
         CurrentDayDate_mg = minigame.day_num;
         int d = minigame.day_num, w = minigame.week_num, m = minigame.month_num;
-        unchecked
+        foreach (var g in MiniGameList.All)
         {
-            (list_day_g1, list_week_g1, list_month_g1) = BuildPeriods(minigame.date_num,
-                new ListShape(d + 100000000, 300, 15, 1), new ListShape(w + 1000000, 510, 10, 1), new ListShape(m, 700, 5, 1));
-            (list_day_g2, list_week_g2, list_month_g2) = BuildPeriods(minigame.date_num,
-                new ListShape(d + 200000000, 400, 15, 1), new ListShape(w + 2000000, 620, 10, 1), new ListShape(m * 2, 800, 5, 1));
-            (list_day_g3, list_week_g3, list_month_g3) = BuildPeriods(minigame.date_num,
-                new ListShape(d + 300000000, 1050, 15, 1), new ListShape(w + 3000000, 2150, 10, 1), new ListShape(m * 3, 3650, 15, 1));
+            var (n, tops) = (g.Number, g.Toplists);
+            unchecked
+            {
+                miniGameLists[n] = BuildPeriods(minigame.date_num, new ListShape(d + n * 100000000, tops.Day, 15, 1),
+                    new ListShape(w + n * 1000000, tops.Week, 10, 1), new ListShape(m * n, tops.Month, tops.MonthSpace, 1));
+            }
         }
     }
 
     /// <summary>The generated list of a mini game's period ("day", "week", "month"; game 1..3), else null.</summary>
-    public List<Row>? GetFakeList(string type, int game) => (type, game) switch
+    public List<Row>? GetFakeList(string type, int game)
     {
-        ("day", 1) => list_day_g1,
-        ("week", 1) => list_week_g1,
-        ("month", 1) => list_month_g1,
-        ("day", 2) => list_day_g2,
-        ("week", 2) => list_week_g2,
-        ("month", 2) => list_month_g2,
-        ("day", 3) => list_day_g3,
-        ("week", 3) => list_week_g3,
-        ("month", 3) => list_month_g3,
-        _ => null,
-    };
+        if (MiniGameList.Find(game) is null) return null;
+        var lists = miniGameLists.GetValueOrDefault(game, ([], [], []));
+        return type switch { "day" => lists.Day, "week" => lists.Week, "month" => lists.Month, _ => null };
+    }
 
     /// <summary>
     /// The chess list of a period shown to the player: the server's rows and the rivals, top 20; writes

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Xiangqi.Engine;
 using Xiangqi.Game.Shell;
 using Xiangqi.Game.Match;

@@ -1,3 +1,4 @@
+using Xiangqi.Contract;
 using Xiangqi.Engine;
 
 namespace Xiangqi.Game.Art;
@@ -31,7 +32,7 @@ public static class SelectSprites
     public const string TierLocked = "sel_tier_locked";
     public const string Lock = "sel_lock";
 
-    /// <summary>The card of an open tier, 1 to 4: warmer and richer the higher the tier.</summary>
+    /// <summary>The card of an open tier, by its level.</summary>
     public static string TierOpen(int tier) => "sel_tier_open" + tier;
 
     /// <summary>The card of an open chapter, 1 to 4, in the colours of its map's ground.</summary>
@@ -40,12 +41,13 @@ public static class SelectSprites
     /// <summary>A tier's emblem: the piece that stands for it on an ivory disc.</summary>
     public static string TierEmblem(int tier) => "sel_tier_emblem" + tier;
 
-    static readonly (Color top, Color bottom)[] TierColours =
+    /// <summary>The look of each tier's card and emblem, by its level, lowest first: warmer and richer the higher.</summary>
+    public static readonly (Color top, Color bottom, char emblem)[] TierLooks =
     [
-        (Color.FromBytes(236, 150, 80), Color.FromBytes(188, 96, 40)),
-        (Color.FromBytes(236, 120, 70), Color.FromBytes(182, 62, 34)),
-        (Color.FromBytes(226, 92, 62), Color.FromBytes(156, 36, 26)),
-        (Color.FromBytes(200, 60, 56), Color.FromBytes(120, 20, 30)),
+        (Color.FromBytes(236, 150, 80), Color.FromBytes(188, 96, 40), '兵'),
+        (Color.FromBytes(236, 120, 70), Color.FromBytes(182, 62, 34), '馬'),
+        (Color.FromBytes(226, 92, 62), Color.FromBytes(156, 36, 26), '車'),
+        (Color.FromBytes(200, 60, 56), Color.FromBytes(120, 20, 30), '帥'),
     ];
 
 
@@ -80,11 +82,12 @@ public static class SelectSprites
             c.StrokeRoundedRect(8, 8, 284, 140, 30, 4, GoldLight);
         }, Borders.All(50));
 
-        for (var t = 1; t <= 4; t++)
+        foreach (var tier in StakeTiers.All)
         {
-            var (top, bottom) = TierColours[t - 1];
+            var t = tier.Level;
+            var (top, bottom, emblem) = TierLooks[t - 1];
             TierCard(s, TierOpen(t), top, bottom, GoldLight);
-            var glyph = "兵馬車帥"[t - 1].ToString();
+            var glyph = emblem.ToString();
             s.Register(TierEmblem(t), 130, 130, c =>
             {
                 c.FillCircle(66, 70, 54, Shadow, blur: 5);

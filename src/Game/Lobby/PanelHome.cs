@@ -1,5 +1,7 @@
 using System.Numerics;
+using Xiangqi.Contract;
 using Xiangqi.Engine;
+using Xiangqi.Game.MiniGames;
 using Xiangqi.Game.Shell;
 using Xiangqi.Game.Shell.Panels;
 
@@ -130,20 +132,12 @@ public sealed class PanelHome : RewardPanel
                 <= 75 => "(残局-攻伐杀着）",
                 _ => "(残局-金戈铁马)",
             };
-        var (num, level, label) = (dou1, win) switch
-        {
-            ( < 1000, _) => (500, 1, "(竞技-新手上路）"),
-            ( < 1500, _) => (1000, 2, "(竞技-高手过招）"),
-            ( < 3000, < 10) => (1000, 2, "(竞技-高手过招）"),
-            ( < 3000, _) => (1500, 3, "(竞技-强者对决）"),
-            (_, < 10) => (1000, 2, "(竞技-高手过招）"),
-            (_, < 20) => (1500, 3, "(竞技-强者对决）"),
-            _ => (3000, 4, "(竞技-神仙打架)"),
-        };
-        Exchange.Num = num;
-        Exchange.Level = level;
+        // The highest tier the beans cover and the wins open; the lowest when none is.
+        var tier = StakeTiers.All.LastOrDefault(t => dou1 >= t.Stake && win >= t.WinsNeeded) ?? StakeTiers.Lowest;
+        Exchange.Num = tier.Stake;
+        Exchange.Level = tier.Level;
         Exchange.CanJuNum = 0;
-        return label;
+        return tier.QuickLabel;
     }
 
     /// <summary>The made-up online count: the same on every device whose clock shows the same minute.</summary>
@@ -283,9 +277,9 @@ public sealed class PanelHome : RewardPanel
         {
             case "pan": Open(PanelSpinInstantiate).SetAgent(_ => Refresh()); break;
             case "offline": Open(PanelOfflineInstantiate).SetAgent(_ => Refresh()); break;
-            case "mg1": PlayMiniGame(SCENE_NAME.MINIGAME1); break;
-            case "mg2": PlayMiniGame(SCENE_NAME.MINIGAME2); break;
-            case "mg3": PlayMiniGame(SCENE_NAME.MINIGAME3); break;
+            default:
+                if (MiniGameList.OfButton(item.Name) is { } game) PlayMiniGame(game.Scene);
+                break;
         }
     }
 

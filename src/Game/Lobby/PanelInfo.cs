@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Xiangqi.Contract;
 using Xiangqi.Engine;
-using Xiangqi.Game.Account;
 using Xiangqi.Game.Shell;
 using Xiangqi.Game.Shell.Panels;
 

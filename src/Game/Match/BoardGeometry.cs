@@ -1,5 +1,4 @@
 using System.Numerics;
-using Xiangqi.Engine;
 using Xiangqi.Rules;
 
 namespace Xiangqi.Game.Match;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Xiangqi.Contract;
 using Xiangqi.Engine;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell;
@@ -83,7 +84,7 @@ public partial class PanelGame
     /// </summary>
     public string MoveString(bool isWin)
     {
-        if (!isWin || Exchange.Level != 4 || !Exchange.IsUploadStep) return "";
+        if (!isWin || Exchange.Level != StakeTiers.Top.Level || !Exchange.IsUploadStep) return "";
         return FormatMoves(stepRecords);
     }
 

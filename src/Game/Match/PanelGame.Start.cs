@@ -1,4 +1,5 @@
 using System.Numerics;
+using Xiangqi.Contract;
 using Xiangqi.Engine;
 using Xiangqi.Game.Account;
 using Xiangqi.Game.Shell;
@@ -123,14 +124,8 @@ public partial class PanelGame
         });
     }
 
-    /// <summary>The stake shown for a tier: 500, 1000, 1500 or 3000.</summary>
-    public static string StakeOfLevel(int level) => level switch
-    {
-        2 => "1000",
-        3 => "1500",
-        4 => "3000",
-        _ => "500",
-    };
+    /// <summary>The stake shown for a tier's level; the lowest tier's for a level no tier has.</summary>
+    public static string StakeOfLevel(int level) => InvariantNumber.Format((StakeTiers.Find(level) ?? StakeTiers.Lowest).Stake);
 
     /// <summary>The chapter and the level within it, as the stake label shows them for an endgame.</summary>
     public static string EndgameLabel(int number)

@@ -1,3 +1,4 @@
+using Xiangqi.Contract;
 using Xiangqi.Engine;
 using Xiangqi.Game.Account;
 using Xiangqi.Game.Scenes;
@@ -37,12 +38,12 @@ public sealed class PanelSelect : PanelBase
 
     protected override void onKeyCodeBack() => onButtonBack();
 
-    /// <summary>The stake of a tier button's name: its first digit among 1 to 4, tried in that order.</summary>
+    /// <summary>The stake of a tier button's name: the first tier, lowest first, whose level is in the name; 0 for none.</summary>
     public static int StakeOf(string name) =>
-        name.Contains('1') ? 500 : name.Contains('2') ? 1000 : name.Contains('3') ? 1500 : name.Contains('4') ? 3000 : 0;
+        StakeTiers.All.FirstOrDefault(t => name.Contains(InvariantNumber.Format(t.Level)))?.Stake ?? 0;
 
-    /// <summary>The wins a tier (its search level 1 to 4) asks before it lets a player in.</summary>
-    public static int WinsNeeded(int level) => level == 3 ? 10 : level == 4 ? 20 : 0;
+    /// <summary>The wins a tier (its search level) asks before it lets a player in.</summary>
+    public static int WinsNeeded(int level) => StakeTiers.Find(level)?.WinsNeeded ?? 0;
 
     public void onButtonG(GameObject item)
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Xiangqi.Engine;
 using Xiangqi.Game.Account;
 using Xiangqi.Game.Art;
+using Xiangqi.Game.MiniGames;
 using Xiangqi.Game.Shell;
 using Xiangqi.Game.Shell.Panels;
 
@@ -39,9 +40,7 @@ public static class BootScene
         MatchDialogs.Register(world);
         GameScene.Register(world, SCENE_NAME.GAME);
         LessonScenes.Register(world);
-        MiniGame1Scene.Register(world);
-        MiniGame2Scene.Register(world);
-        MiniGame3Scene.Register(world);
+        foreach (var game in MiniGameList.All) game.Register(world);
     }
 
     /// <summary>The game is laid out for a portrait phone: a wider window shows it between walnut bars.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Xiangqi.Engine;
 using Xiangqi.Game.Art;
 using Xiangqi.Game.Lobby;
+using Xiangqi.Game.MiniGames;
 using Xiangqi.Game.Shell.Panels;
 using static Xiangqi.Game.Scenes.LobbyParts;
 
@@ -62,9 +63,11 @@ public static class HomeScene
         var offline = RoundButton(m, "offline", "收", "离线收益", 3.7f, -1.8f, home.onButtonRight);
         Dot(offline.Transform, 0.55f, 0.55f);
         UiParts.Label(offline.Transform, "num", "0/500", 28, CommonSprites.Link, 0, -1.4f);
-        var games = new[] { ("mg1", "数", "数字合成"), ("mg2", "方", "方块消消"), ("mg3", "珠", "珠子连连") };
-        for (var i = 0; i < games.Length; i++)
-            RoundButton(m, games[i].Item1, games[i].Item2, games[i].Item3, -3.4f + i * 3.4f, -4.8f, home.onButtonRight);
+        for (var i = 0; i < MiniGameList.All.Count; i++)
+        {
+            var game = MiniGameList.All[i];
+            RoundButton(m, game.Button, game.Glyph, game.Caption, -3.4f + i * 3.4f, -4.8f, home.onButtonRight);
+        }
         var cadpa = UiParts.Sliced(m, "cadpa", LobbySprites.Pill, 220, 54, 4.15f, 6.0f).GameObject;
         UiParts.Label(cadpa.Transform, "label", "适龄8+", 28, CommonSprites.TitleInk);
         cadpa.SetActive(false);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Xiangqi.Engine;
 
 namespace Xiangqi.Game.Scenes;

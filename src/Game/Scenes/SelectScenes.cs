@@ -1,4 +1,5 @@
 using System.Numerics;
+using Xiangqi.Contract;
 using Xiangqi.Engine;
 using Xiangqi.Game.Art;
 using Xiangqi.Game.Match;
@@ -15,15 +16,8 @@ public static class SelectScenes
 
     static readonly Color Ink = CommonSprites.Ink;
     static readonly Color Cream = Color.FromBytes(255, 246, 224);
-    static readonly Color Gold = Color.FromBytes(255, 214, 120);
     /// <summary>Ink and tint of what is not open yet: greyed, so the open cards draw the eye.</summary>
     static readonly Color ShutInk = Color.FromBytes(120, 104, 92), ShutInkSoft = Color.FromBytes(140, 120, 104), ShutTint = Color.FromBytes(200, 192, 184, 130);
-
-    static readonly (string name, string caption, int stake, string gate)[] Tiers =
-    [
-        ("g1", "新手场", 500, "人人可入"), ("g2", "高手场", 1000, "人人可入"),
-        ("g3", "大师场", 1500, "胜利10次准入"), ("g4", "宗师场", 3000, "胜利20次准入"),
-    ];
 
     /// <summary>Registers the sprites, the three scenes and their dialogs (the shared dialogs must be registered too).</summary>
     public static void Register(World world)
@@ -45,20 +39,21 @@ public static class SelectScenes
         BackButton(root, () => panel.onButtonBack());
         // The tiers the player's wins do not open yet look shut: muted, with a lock on their emblem.
         var wins = AppInstance.ad.user?.entity.user.win ?? 0;
-        for (var i = 0; i < Tiers.Length; i++)
+        for (var i = 0; i < StakeTiers.All.Count; i++)
         {
-            var (name, caption, stake, gate) = Tiers[i];
-            var open = wins >= PanelSelect.WinsNeeded(i + 1);
+            var tier = StakeTiers.All[i];
+            var open = wins >= tier.WinsNeeded;
             var y = 4.1f - i * 3.05f;
-            var card = UiParts.Child(content.Transform, name, 0, y);
-            UiParts.Sliced(card.Transform, "bg", open ? SelectSprites.TierOpen(i + 1) : SelectSprites.TierLocked, 900, 270);
-            UiParts.Sprite(card.Transform, "emblem", SelectSprites.TierEmblem(i + 1), -3.45f, 0.02f).Color = open ? Color.White : ShutTint;
+            var card = UiParts.Child(content.Transform, "g" + InvariantNumber.Format(tier.Level), 0, y);
+            UiParts.Sliced(card.Transform, "bg", open ? SelectSprites.TierOpen(tier.Level) : SelectSprites.TierLocked, 900, 270);
+            UiParts.Sprite(card.Transform, "emblem", SelectSprites.TierEmblem(tier.Level), -3.45f, 0.02f).Color = open ? Color.White : ShutTint;
             if (!open) UiParts.Sprite(card.Transform, "lock", SelectSprites.Lock, -2.95f, -0.5f);
             var on = open ? Cream : ShutInk;
-            UiParts.Label(card.Transform, "name", caption, 68, on, -1.2f, 0.42f);
+            UiParts.Label(card.Transform, "name", tier.Name, 68, on, -1.2f, 0.42f);
+            var gate = tier.WinsNeeded == 0 ? "人人可入" : "胜利" + InvariantNumber.Format(tier.WinsNeeded) + "次准入";
             UiParts.Label(card.Transform, "gate", gate, 38, open ? Color.FromBytes(255, 236, 190) : ShutInkSoft, -1.2f, -0.48f);
             UiParts.Sprite(card.Transform, "dou", SelectSprites.Bean, 1.45f, 0.02f).Color = open ? Color.White : ShutTint;
-            UiParts.Label(card.Transform, "stake", PanelGame.StakeWord + InvariantNumber.Format(stake), 48, on, 2.75f, 0.02f);
+            UiParts.Label(card.Transform, "stake", PanelGame.StakeWord + InvariantNumber.Format(tier.Stake), 48, on, 2.75f, 0.02f);
             Press(card, new Vector2(9, 2.7f), g => panel.onButtonG(g));
         }
     }

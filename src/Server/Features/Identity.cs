@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Extensions.Logging;
 using Xiangqi.Server.Storage;
 using Xiangqi.Contract;
 

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Xiangqi.Server.Storage;
 using Xiangqi.Contract;
 using static Xiangqi.Contract.Entity;

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Xiangqi.Server.Storage;
 using Xiangqi.Contract;
 
@@ -88,7 +87,7 @@ public sealed class Matches(ServerContext server, Claimed claimed)
     }
 
     static int StakeOf(Request request) =>
-        Rewards.Stake(request.Int("level", 1, 4)) ?? throw Refusal.BadRequest("unknown tier level");
+        Rewards.Stake(request.Int("level", StakeTiers.Lowest.Level, StakeTiers.Top.Level)) ?? throw Refusal.BadRequest("unknown tier level");
 
     /// <summary>The result a report names: by its id, or the latest one for a report without an id.</summary>
     static MatchResult? Named(Session db, Account account, string? id) =>

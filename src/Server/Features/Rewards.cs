@@ -21,20 +21,12 @@ public static class Rewards
     public const int OfflineMax = 500;
     public const int OfflineVideoFactor = 3;
 
-    /// <summary>Stake of tier levels 1 to 4.</summary>
-    public static int? Stake(int level) => level switch
-    {
-        1 => 500,
-        2 => 1000,
-        3 => 1500,
-        4 => MaxStake,
-        _ => null,
-    };
+    /// <summary>Stake of a tier level; null for a level no tier has.</summary>
+    public static int? Stake(int level) => Xiangqi.Contract.StakeTiers.Find(level)?.Stake;
 
     /// <summary>The most pending stakes one registration carries, and the most beans they hold back together.</summary>
     public const int MaxPendingStakes = 20;
-    public const long MaxPendingBeans = MaxPendingStakes * (long)MaxStake;
-    public const int MaxStake = 3000;
+    public static readonly long MaxPendingBeans = MaxPendingStakes * (long)Xiangqi.Contract.StakeTiers.MaxStake;
 
     public const int WinVideoFactor = 3;
     public const int CanjuReward = 1000;

@@ -30,7 +30,7 @@ public sealed class Standings(ServerContext server)
         return read => WithMiniGame(read, account, game);
     }
 
-    static int Game(Request request) => request.Int("game", 1, 3);
+    static int Game(Request request) => request.Int("game", MiniGameNumbers.All.Min(), MiniGameNumbers.All.Max());
 
     Entity WithMiniGame(Session db, Account account, int game)
     {

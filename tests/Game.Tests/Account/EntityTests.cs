@@ -1,4 +1,3 @@
-using Xiangqi.Game.Account;
 using static Xiangqi.Game.Account.UserInfo;
 
 namespace Xiangqi.Game.Tests.Account;

@@ -1,5 +1,4 @@
 using Xiangqi.Engine;
-using Xiangqi.Engine.Backends.Raylib;
 using Xiangqi.Engine.Tests;
 using Xiangqi.Game.Match;
 using Xiangqi.Game.Scenes;

@@ -1,5 +1,7 @@
+using Xiangqi.Contract;
 using Xiangqi.Engine;
 using Xiangqi.Game.Lobby;
+using Xiangqi.Game.MiniGames;
 using Xiangqi.Game.Shell;
 using Xiangqi.Game.Shell.Panels;
 using Xiangqi.Game.Tests.Shell;
@@ -222,6 +224,24 @@ public class HomeTests
         Assert.Equal(1 - before, App.effectSound);
         Assert.Equal("effect" + App.effectSound, home.FindChild("down/menu/ban/content/effect")!.GetComponent<SpriteRenderer>()!.SpriteName);
     }
+
+    [Theory]
+    [InlineData(1, "minigame1")]
+    [InlineData(2, "minigame2")]
+    [InlineData(3, "minigame3")]
+    public async Task A_mini_game_button_loads_the_scene_of_its_game(int number, string scene)
+    {
+        var (w, _) = await Home();
+        await using var _ = w;
+        MiniGameList.Find(number)!.Register(w.World);
+        w.Tap("PanelHome/middle/mg" + number);
+        w.World.RunFrames(3);
+        Assert.Equal(scene, w.World.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void The_mini_games_are_the_ones_the_server_keeps_toplists_for() =>
+        Assert.Equal(MiniGameNumbers.All, MiniGameList.All.Select(g => g.Number));
 
     [Fact]
     public async Task Mini_games_that_are_not_there_yet_only_toast()

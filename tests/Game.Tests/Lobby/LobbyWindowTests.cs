@@ -1,11 +1,9 @@
 using Xiangqi.Engine;
-using Xiangqi.Engine.Backends.Raylib;
 using Xiangqi.Engine.Tests;
 using Xiangqi.Game.Lobby;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell;
 using Xiangqi.Game.Shell.Panels;
-using Xiangqi.Game.Tests.Shell;
 
 namespace Xiangqi.Game.Tests.Lobby;
 

@@ -1,4 +1,3 @@
-using Xiangqi.Engine;
 using Xiangqi.Game.Lobby;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell;

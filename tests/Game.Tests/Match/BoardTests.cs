@@ -4,7 +4,6 @@ using Xiangqi.Engine.Backends.Headless;
 using Xiangqi.Game.Match;
 using Xiangqi.Game.Shell;
 using Xiangqi.Game.Tests.Shell;
-using Xiangqi.Rules;
 using static Xiangqi.Rules.XQ;
 
 namespace Xiangqi.Game.Tests.Match;

@@ -1,10 +1,8 @@
 using Xiangqi.Engine;
-using Xiangqi.Engine.Backends.Raylib;
 using Xiangqi.Engine.Tests;
 using Xiangqi.Game.Match;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell;
-using Xiangqi.Game.Shell.Panels;
 
 namespace Xiangqi.Game.Tests.Match;
 

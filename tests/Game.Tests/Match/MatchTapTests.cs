@@ -2,7 +2,6 @@ using Xiangqi.Engine;
 using Xiangqi.Engine.Backends.Headless;
 using Xiangqi.Game.Art;
 using Xiangqi.Game.Match;
-using Xiangqi.Game.Shell;
 using Xiangqi.Game.Tests.Shell;
 using static Xiangqi.Rules.XQ;
 

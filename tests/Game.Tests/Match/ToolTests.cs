@@ -1,7 +1,6 @@
 using Xiangqi.Engine;
 using Xiangqi.Game.Match;
 using Xiangqi.Game.Tests.Shell;
-using static Xiangqi.Rules.XQ;
 
 namespace Xiangqi.Game.Tests.Match;
 

@@ -1,5 +1,4 @@
 using Xiangqi.Engine;
-using Xiangqi.Engine.Backends.Headless;
 using Xiangqi.Game.MiniGames.Merge;
 using Xiangqi.Game.Tests.Shell.Panels;
 

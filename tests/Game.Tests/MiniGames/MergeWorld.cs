@@ -1,8 +1,6 @@
 using Xiangqi.Engine;
-using Xiangqi.Engine.Backends.Headless;
 using Xiangqi.Game.Account;
 using Xiangqi.Game.MiniGames.Merge;
-using Xiangqi.Game.MiniGames.Shared;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell;
 using Xiangqi.Game.Shell.Panels;

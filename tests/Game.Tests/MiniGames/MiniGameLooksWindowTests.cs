@@ -1,6 +1,5 @@
 using System.Numerics;
 using Xiangqi.Engine;
-using Xiangqi.Engine.Backends.Raylib;
 using Xiangqi.Engine.Tests;
 using Xiangqi.Game.MiniGames.Shared;
 using Xiangqi.Game.Scenes;

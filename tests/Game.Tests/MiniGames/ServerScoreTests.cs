@@ -1,7 +1,6 @@
 using Xiangqi.Engine;
 using Xiangqi.Game.MiniGames.Shared;
 using Xiangqi.Game.Scenes;
-using Xiangqi.Game.Shell.Panels;
 using Xiangqi.Game.Tests.Account;
 using Xiangqi.Game.Tests.Shell.Panels;
 

@@ -8,7 +8,7 @@ using Xiangqi.Game.Shell.Panels;
 
 namespace Xiangqi.Game.Tests.Selection;
 
-/// <summary>Runs only when SELECTION_CAPTURE_DIR names a folder and a display is set: the captures are for a reviewer's eyes.</summary>
+/// <summary>Runs only when SELECTION_CAPTURE_DIR names a folder and a display is set: the captures are pictures to look at.</summary>
 public sealed class CaptureFactAttribute : FactAttribute
 {
     public CaptureFactAttribute()

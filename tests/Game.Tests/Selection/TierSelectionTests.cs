@@ -1,4 +1,3 @@
-using Xiangqi.Engine;
 using Xiangqi.Game.Match;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell;
@@ -49,6 +48,26 @@ public class TierSelectionTests
         if (opened == SelectScenes.ToCanju)
             Assert.Equal("金豆不足，可通关残局赚取金豆", SelectionWorld.Text(w.World.Find(opened)!, "content/info"));
     }
+
+    [Theory]
+    [InlineData("g1", 500)]
+    [InlineData("g2", 1000)]
+    [InlineData("g3", 1500)]
+    [InlineData("g4", 3000)]
+    [InlineData("g42", 1000)]
+    [InlineData("g9", 0)]
+    [InlineData("go", 0)]
+    public void A_button_name_stakes_the_tier_of_its_first_digit_tried_lowest_first(string name, int stake) =>
+        Assert.Equal(stake, PanelSelect.StakeOf(name));
+
+    [Theory]
+    [InlineData(1, "500")]
+    [InlineData(3, "1500")]
+    [InlineData(4, "3000")]
+    [InlineData(0, "500")]
+    [InlineData(5, "500")]
+    public void The_stake_shown_for_a_level_falls_back_to_500(int level, string shown) =>
+        Assert.Equal(shown, PanelGame.StakeOfLevel(level));
 
     [Theory]
     [InlineData(25, 1)]

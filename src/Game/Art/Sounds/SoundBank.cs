@@ -1,3 +1,5 @@
+using Xiangqi.Game.MiniGames;
+
 namespace Xiangqi.Game.Art.Sounds;
 
 /// <summary>
@@ -23,19 +25,9 @@ public static class SoundBank
     /// <summary>The looping background music of <c>m_AudioBG</c>.</summary>
     public const string Music = "bg";
 
-    /// <summary>
-    /// Each mini-game panel's <c>audios</c> by panel name; clip number i is entry i - 1. Every
-    /// countdown ticks with the one "time" clip; the levels variant adds target reached and the
-    /// leftover blocks exploding to the colour-group game's four.
-    /// </summary>
+    /// <summary>Each mini-game panel's <c>audios</c> by panel name, as the mini-game list gives them.</summary>
     public static readonly IReadOnlyDictionary<string, IReadOnlyList<string>> MiniGameAudios =
-        new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal)
-        {
-            ["PanelMG1"] = ["mgMerge", "mgResult", "time"],
-            ["PanelMG2"] = ["mgPlace", "mgResult", "mgLine", "mgLines", "time"],
-            ["PanelMG3"] = ["mgPop", "mgBigPop", "mgResult", "time"],
-            ["PanelMG3P"] = ["mgPop", "mgBigPop", "mgResult", "time", "mgTarget", "mgExplode"],
-        };
+        MiniGameList.All.SelectMany(g => g.Sounds).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
 
     private static readonly Dictionary<string, Func<Mix>> Recipes = new(StringComparer.Ordinal)
     {

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Xiangqi.Game.Art.Sounds;
 
 /// <summary>White noise from a fixed seed (xorshift), so every start-up makes the same clips.</summary>

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Xiangqi.Contract;
 
 namespace Xiangqi.Game.Shell;
 
@@ -105,20 +106,19 @@ public static class Exchange
     }
 
     /// <summary>A generated opponent's win count, by the tier's search level.</summary>
-    public static int GetRandomWinNum(int level) => level switch
+    public static int GetRandomWinNum(int level)
     {
-        1 => GameRandom.Range(0, 35),
-        2 => GameRandom.Range(35, 90),
-        3 => GameRandom.Range(90, 360),
-        _ => GameRandom.Range(260, 1000),
-    };
+        var tier = StakeTiers.Find(level) ?? StakeTiers.Top;
+        return GameRandom.Range(tier.OpponentWinsFrom, tier.OpponentWinsTo);
+    }
 
     /// <summary>The training search level for a win count.</summary>
     public static int GetRandomLevelNum(int win, int lose)
     {
-        if (win <= 10) return 1;
-        if (win > 20) return GameRandom.Range(3, 5);
-        return GameRandom.Range(1, 3);
+        // A new player plays the lowest tier's level, then one of the two lowest, a strong player one of the two highest.
+        if (win <= 10) return StakeTiers.Lowest.Level;
+        if (win > 20) return GameRandom.Range(StakeTiers.Top.Level - 1, StakeTiers.Top.Level + 1);
+        return GameRandom.Range(StakeTiers.Lowest.Level, StakeTiers.Lowest.Level + 2);
     }
 
     /// <summary>A bean amount: whole 万 from 1,000,000, whole 亿 from 100,000,000, else the number.</summary>

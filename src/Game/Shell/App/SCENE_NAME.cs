@@ -1,3 +1,5 @@
+using Xiangqi.Game.MiniGames;
+
 namespace Xiangqi.Game.Shell;
 
 /// <summary>
@@ -14,9 +16,9 @@ public static class SCENE_NAME
     public static string SELECT2 = "select2";
     public static string SELECT3 = "select3";
     public static string GAME = "game";
-    public static string MINIGAME1 = "minigame1";
-    public static string MINIGAME2 = "minigame2";
-    public static string MINIGAME3 = "minigame3";
+    public static string MINIGAME1 => MiniGameList.Find(1)!.Scene;
+    public static string MINIGAME2 => MiniGameList.Find(2)!.Scene;
+    public static string MINIGAME3 => MiniGameList.Find(3)!.Scene;
     public static string LAYOUT = "layout";
     public static string LAYOUT_SELECT = "layout_select";
 

@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using Xiangqi.Engine;
 
 namespace Xiangqi.Game.Shell;
 

@@ -1,6 +1,5 @@
 using Xiangqi.Engine;
 using Xiangqi.Game.Scenes;
-using Xiangqi.Game.Shell;
 using Xiangqi.Game.Shell.Panels;
 
 namespace Xiangqi.Game.Tests.Shell.Panels;

@@ -1,15 +1,14 @@
-using Xiangqi.Rules;
 using static Xiangqi.Rules.XQ;
 
-namespace Xiangqi.Rules.Tests;
+namespace Xiangqi.Rules.Positions;
 
 /// <summary>
-/// Positions for tests, written as FEN-like text: ranks from row 0 (black's back rank) to row 9
+/// Positions for the tests and the benchmarks, written as FEN-like text: ranks from row 0 (black's back rank) to row 9
 /// (red's), files x = 0..8, upper case red, lower case black, digits for runs of blanks, then the side
 /// to move ("w" or "r" red, "b" black). Letters: k king, a advisor, b/e elephant, n/h horse, r chariot,
 /// c cannon, p soldier.
 /// </summary>
-internal static class Board
+public static class Board
 {
     public const int BoardType = 2;
 

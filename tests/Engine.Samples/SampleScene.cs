@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Xiangqi.Engine.Bench;
+namespace Xiangqi.Engine.Samples;
 
 /// <summary>
 /// A neutral sample tree for measuring and for the window test: a wood background, a sliced
