@@ -19,7 +19,7 @@ public sealed class PanelInfo : RewardPanel
     public static readonly string TooLongText = $"昵称最多{NicknameRule.MaxLength}个字，请重新输入";
     public const string RefusedText = "昵称修改失败，请稍后再试";
     public const string BlankText = "昵称不能为空，请重新输入";
-    public const string UndrawableText = "昵称含有无法显示的字符（如表情），请重新输入";
+    public const string UndrawableText = "昵称含无法显示的字符，请重新输入";
 
     /// <summary>Nickname answers this close to the previous one are not sent again.</summary>
     static readonly TimeSpan NicknameGap = TimeSpan.FromSeconds(10);
