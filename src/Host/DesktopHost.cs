@@ -316,7 +316,8 @@ public sealed class DesktopHost : INativeHost
         });
         HostArt.TapButton(panel.Transform, "paste", "粘贴", 3.1f, 0.5f, 1.8f, 0.9f, () => field.Paste(), primary: false);
         panel.FindChild("body")!.SetActive(false);
-        HostArt.Label(panel.Transform, "hint", $"最多{HostTextField.MaxLength}个字，可直接输入，或用 Ctrl+V / 粘贴", 32, HostArt.Ink.WithAlpha(0.6f), -0.9f, -0.75f);
+        field.HintText = $"最多{HostTextField.MaxLength}个字，可直接输入，或用 Ctrl+V / 粘贴";
+        field.Hint = HostArt.Label(panel.Transform, "hint", field.HintText, 32, HostArt.Ink.WithAlpha(0.6f), -0.9f, -0.75f);
     }
 
     /// <summary>The names of the host views up now (for tests and captures).</summary>

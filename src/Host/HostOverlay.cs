@@ -140,8 +140,9 @@ sealed class HostCountdown : Behaviour
 /// <summary>
 /// The text field of the host's input dialog: typing, paste, backspace, Enter to confirm. It shows
 /// how much of the nickname limit is used (in the warning colour once the limit is reached, so
-/// input that no longer goes in is seen to stop), and keeps the caret in view by showing the end
-/// of a text too long for the field.
+/// input that no longer goes in is seen to stop), warns under the field while the text holds
+/// characters the game cannot draw (which it shows as the rule's stand-in), and keeps the caret in
+/// view by showing the end of a text too long for the field.
 /// </summary>
 sealed class HostTextField : Behaviour
 {
@@ -152,6 +153,10 @@ sealed class HostTextField : Behaviour
     public TextLabel? Label;
     /// <summary>Shows "characters/limit".</summary>
     public TextLabel? Counter;
+    /// <summary>The line under the field: <see cref="HintText"/>, or <see cref="UndrawableText"/> in the warning colour.</summary>
+    public TextLabel? Hint;
+    public string HintText = "";
+    public const string UndrawableText = "含有游戏无法显示的字符（如表情），无法保存";
     /// <summary>The width, in units of the field, the text may take.</summary>
     public float Room = float.MaxValue;
     public string Text = "";
@@ -205,13 +210,21 @@ sealed class HostTextField : Behaviour
         if (World.Input.TextFocus == this) World.Input.TextFocus = null;
     }
 
+    static readonly Color Warning = Color.FromBytes(200, 60, 40);
+
     void Show()
     {
         if (Counter != null)
         {
             var used = Length(Text);
             Counter.Text = $"{used}/{MaxLength}";
-            Counter.Color = used >= MaxLength ? Color.FromBytes(200, 60, 40) : HostArt.Ink.WithAlpha(0.6f);
+            Counter.Color = used >= MaxLength ? Warning : HostArt.Ink.WithAlpha(0.6f);
+        }
+        if (Hint != null)
+        {
+            bool undrawable = !Text.EnumerateRunes().All(Xiangqi.Contract.NicknameRule.CanDraw);
+            Hint.Text = undrawable ? UndrawableText : HintText;
+            Hint.Color = undrawable ? Warning : HostArt.Ink.WithAlpha(0.6f);
         }
         if (Label is null) return;
         var caret = (int)(World.Clock.UnscaledTime * 2) % 2 == 0 ? "|" : " ";
@@ -222,7 +235,7 @@ sealed class HostTextField : Behaviour
             return;
         }
         // The caret is at the end: a text wider than the field shows its end, cut in front.
-        var shown = Text;
+        var shown = Xiangqi.Contract.NicknameRule.Readable(Text);
         Label.Text = shown + caret;
         while (Label.LocalWidth * Label.Transform.LocalScale.X > Room && shown.Length > 0)
         {

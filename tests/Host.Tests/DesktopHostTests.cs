@@ -306,6 +306,29 @@ public class DesktopHostDialogTests
         Assert.Equal([new string('棋', Xiangqi.Contract.NicknameRule.MaxLength - 1)], heard);
     }
 
+    /// <summary>
+    /// A character the game's font cannot draw is shown in the field as the rule's stand-in, and the
+    /// line under the field warns that such a name cannot be saved until it is gone.
+    /// </summary>
+    [Fact]
+    public void The_nickname_field_warns_of_characters_the_game_cannot_draw()
+    {
+        using var w = new HostWorld();
+        w.App.GetNickName(w.AppState, _ => { }, "");
+        w.Run(0.1f);
+        var hint = w.World.Find("HostOverlay/nickname/panel/hint")!.GetComponent<TextLabel>()!;
+        var text = w.World.Find("HostOverlay/nickname/panel/field/text")!.GetComponent<TextLabel>()!;
+        var idle = (hint.Text, hint.Color);
+        w.Keyboard.Typed = "棋\U0001F600";
+        w.Run(0.05f);
+        Assert.Contains("无法显示", hint.Text);
+        Assert.NotEqual(idle.Color, hint.Color);
+        Assert.StartsWith("棋" + Xiangqi.Contract.NicknameRule.StandIn, text.Text);
+        w.World.Input.InjectKey(Key.Backspace);
+        w.Run(0.05f);
+        Assert.Equal(idle, (hint.Text, hint.Color));
+    }
+
     [Fact]
     public void Enter_confirms_and_cancel_answers_empty()
     {

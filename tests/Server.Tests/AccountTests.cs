@@ -203,14 +203,25 @@ public class AccountTests
     [InlineData("", "a\u200Bb\u200D\u2066c\u0007\n", "ok", null, "abc")]
     [InlineData("", "\u200B一二三四五六七八九十一二三四五六\uFEFF", "ok", null, "一二三四五六七八九十一二三四五六")]
     [InlineData("", "\u200B\u202E\u0000", "bad_request", null, null)]
-    // Names of blank fillers alone show nothing; a filler beside a letter is kept.
+    // Only what the game's font draws is taken: blank fillers, marks and symbols it lacks, zero-width
+    // joiners, tags and emoji are refused, alone or beside letters.
     [InlineData("", "\u3164\u3164\u3164", "bad_request", null, null)]
     [InlineData("", "\u2800", "bad_request", null, null)]
     [InlineData("", " \u3164 \uFFA0\u115F", "bad_request", null, null)]
-    [InlineData("", "a\u3164b", "ok", null, "a\u3164b")]
-    // Joined emoji stay whole, each one character.
-    [InlineData("", "\U0001F468\u200D\U0001F469\u200D\U0001F467\U0001F44D\U0001F3FD", "ok", null, "\U0001F468\u200D\U0001F469\u200D\U0001F467\U0001F44D\U0001F3FD")]
-    [InlineData("", "\U0001F3F3\uFE0F\u200D\U0001F308\u68CB", "ok", null, "\U0001F3F3\uFE0F\u200D\U0001F308\u68CB")]
+    [InlineData("", "a\u3164b", "bad_request", null, null)]
+    [InlineData("", "\u034F\u034F", "bad_request", null, null)]
+    [InlineData("", "\u3164\u034F", "bad_request", null, null)]
+    [InlineData("", "\u2800\u200D\u2800", "bad_request", null, null)]
+    [InlineData("", "\u2800\u0301", "bad_request", null, null)]
+    [InlineData("", "\U0001D159\U0001D159", "bad_request", null, null)]
+    [InlineData("", "\U000E0041\U000E0042", "bad_request", null, null)]
+    [InlineData("", "\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600", "bad_request", null, null)]
+    [InlineData("", "\U0001F468\u200D\U0001F469\u200D\U0001F467\U0001F44D\U0001F3FD", "bad_request", null, null)]
+    [InlineData("", "\U0001F3F3\uFE0F\u200D\U0001F308\u68CB", "bad_request", null, null)]
+    [InlineData("", "棋\U0001F600", "bad_request", null, null)]
+    // Spaces the font holds may part words; letters with accents it draws are kept.
+    [InlineData("", "楚河\u3000汉界", "ok", null, "楚河\u3000汉界")]
+    [InlineData("", "Zoë ★", "ok", null, "Zoë ★")]
     // Sixteen letters with a mark each fit; with three marks each they pass the byte limit.
     [InlineData("", "e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301", "ok", null, "e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301")]
     [InlineData("", "e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301e\u0301\u0301\u0301", "bad_request", null, null)]

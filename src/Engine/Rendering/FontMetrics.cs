@@ -4,21 +4,26 @@ namespace Xiangqi.Engine;
 
 /// <summary>
 /// Advance widths read from a TrueType file (cmap, hmtx, hhea), so every backend lays text out
-/// the same way. Sizes are fractions of the font's pixel height (ascender minus descender),
+/// the same way, and which characters it draws with ink (loca, glyf). Sizes are fractions of the font's pixel height (ascender minus descender),
 /// the size a rasteriser is asked for.
 /// </summary>
 public sealed class FontMetrics
 {
     readonly byte[] data;
     readonly int hmtx, numberOfHMetrics, cmapSubtable, cmapFormat;
+    /// <summary>The glyph location and outline tables; -1 when the font has none.</summary>
+    readonly int loca, glyf;
+    readonly bool longLoca;
     readonly float heightUnits;
     // Read without a lock: sprites are painted on worker threads while the frame lays out its
     // labels, and a lock held by a painter made the frame wait for it.
     readonly System.Collections.Concurrent.ConcurrentDictionary<int, float> advances = new();
 
-    FontMetrics(byte[] data, int hmtx, int numberOfHMetrics, int cmapSubtable, int cmapFormat, float heightUnits, float ascent)
+    FontMetrics(byte[] data, int hmtx, int numberOfHMetrics, int cmapSubtable, int cmapFormat, float heightUnits, float ascent,
+        int loca = -1, int glyf = -1, bool longLoca = false)
     {
         this.data = data;
+        (this.loca, this.glyf, this.longLoca) = (loca, glyf, longLoca);
         this.hmtx = hmtx;
         this.numberOfHMetrics = numberOfHMetrics;
         this.cmapSubtable = cmapSubtable;
@@ -28,7 +33,7 @@ public sealed class FontMetrics
         IsReal = true;
     }
 
-    FontMetrics() { data = []; heightUnits = 1; Ascent = 0.8f; }
+    FontMetrics() { data = []; heightUnits = 1; Ascent = 0.8f; loca = glyf = -1; }
 
     /// <summary>Rough metrics for when no font file is at hand: Latin half width, the rest full width.</summary>
     public static readonly FontMetrics Approximate = new();
@@ -46,13 +51,21 @@ public sealed class FontMetrics
     public static FontMetrics Parse(byte[] data)
     {
         int numTables = U16(data, 4);
-        int head = -1, hhea = -1, hmtx = -1, cmap = -1;
+        int head = -1, hhea = -1, hmtx = -1, cmap = -1, loca = -1, glyf = -1;
         for (var i = 0; i < numTables; i++)
         {
             var rec = 12 + 16 * i;
             var tag = System.Text.Encoding.ASCII.GetString(data, rec, 4);
             var off = (int)U32(data, rec + 8);
-            switch (tag) { case "head": head = off; break; case "hhea": hhea = off; break; case "hmtx": hmtx = off; break; case "cmap": cmap = off; break; }
+            switch (tag)
+            {
+                case "head": head = off; break;
+                case "hhea": hhea = off; break;
+                case "hmtx": hmtx = off; break;
+                case "cmap": cmap = off; break;
+                case "loca": loca = off; break;
+                case "glyf": glyf = off; break;
+            }
         }
         if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0) throw new InvalidDataException("not a TrueType font (tables missing)");
         float ascender = (short)U16(data, hhea + 4), descender = (short)U16(data, hhea + 6);
@@ -75,7 +88,8 @@ public sealed class FontMetrics
         }
         if (best < 0) throw new InvalidDataException("font has no Unicode character map");
         var height = ascender - descender;
-        return new FontMetrics(data, hmtx, nh, best, bestFormat, height, ascender / height);
+        bool longLoca = (short)U16(data, head + 50) == 1;
+        return new FontMetrics(data, hmtx, nh, best, bestFormat, height, ascender / height, loca, glyf, longLoca);
     }
 
     /// <summary>Advance of <paramref name="codepoint"/> as a fraction of the pixel height.</summary>
@@ -89,6 +103,44 @@ public sealed class FontMetrics
 
     /// <summary>True when the font has a glyph for <paramref name="codepoint"/>.</summary>
     public bool HasGlyph(int codepoint) => !IsReal || GlyphIndex(codepoint) != 0;
+
+    /// <summary>
+    /// True when the font draws <paramref name="codepoint"/> with ink: its glyph has an outline. A
+    /// space, a filler or a joiner may have a glyph and still draw nothing.
+    /// </summary>
+    public bool HasInk(int codepoint)
+    {
+        if (!HasGlyph(codepoint)) return false;
+        if (!IsReal || loca < 0 || glyf < 0) return true;
+        int g = GlyphIndex(codepoint);
+        long start = longLoca ? U32(data, loca + 4 * g) : 2L * U16(data, loca + 2 * g);
+        long end = longLoca ? U32(data, loca + 4 * g + 4) : 2L * U16(data, loca + 2 * g + 2);
+        // A simple glyph counts its contours; a composite one (a negative count) is made of others.
+        return end > start && (short)U16(data, glyf + (int)start) != 0;
+    }
+
+    /// <summary>Every character the font maps to a glyph, in increasing order (none for the rough metrics).</summary>
+    public IEnumerable<int> CodePoints()
+    {
+        if (!IsReal) yield break;
+        var s = cmapSubtable;
+        if (cmapFormat == 12)
+        {
+            var groups = (int)U32(data, s + 12);
+            for (var i = 0; i < groups; i++)
+            {
+                var g = s + 16 + 12 * i;
+                for (long cp = U32(data, g), end = U32(data, g + 4); cp <= end; cp++)
+                    if (GlyphIndex((int)cp) != 0) yield return (int)cp;
+            }
+            yield break;
+        }
+        var segX2 = U16(data, s + 6);
+        var starts = s + 14 + segX2 + 2;
+        for (var i = 0; i < segX2 / 2; i++)
+            for (int cp = U16(data, starts + 2 * i), end = U16(data, s + 14 + 2 * i); cp <= end && cp < 0xFFFF; cp++)
+                if (GlyphIndex(cp) != 0) yield return cp;
+    }
 
     int GlyphIndex(int cp)
     {

@@ -17,6 +17,8 @@ public sealed class PanelInfo : RewardPanel
     public const string ReviewText = "昵称审核中，\n审核成功后会自动变更为新昵称。";
     public static readonly string TooLongText = $"昵称最多{NicknameRule.MaxLength}个字，请重新输入";
     public const string RefusedText = "昵称修改失败，请稍后再试";
+    public const string BlankText = "昵称不能为空，请重新输入";
+    public const string UndrawableText = "昵称含无法显示的字符，请重新输入";
 
     /// <summary>Nickname answers this close to the previous one are not sent again.</summary>
     static readonly TimeSpan NicknameGap = TimeSpan.FromSeconds(10);
@@ -90,10 +92,10 @@ public sealed class PanelInfo : RewardPanel
         AppInstance.GetInstance().App().GetNickName(GameObject, answer =>
         {
             if (string.IsNullOrEmpty(answer) || GameObject.IsGone(GameObject)) return;
-            // A name the server would refuse is not sent; the player is told instead of seeing the review notice.
-            if (!NicknameRule.Fits(NicknameRule.Clean(answer)))
+            // A name the server would refuse is not sent; the player is told why instead of seeing the review notice.
+            if (Refusal(NicknameRule.Clean(answer)) is { } refusal)
             {
-                AppInstance.GetInstance().app?.OpenToast(TooLongText);
+                AppInstance.GetInstance().app?.OpenToast(refusal);
                 return;
             }
             var now = Now();
@@ -119,6 +121,13 @@ public sealed class PanelInfo : RewardPanel
                 }, "", answer);
         }, Player.nickname);
     }
+
+    /// <summary>Why the nickname rule refuses <paramref name="cleaned"/>, or null when it takes it.</summary>
+    static string? Refusal(string cleaned) =>
+        cleaned.Length == 0 ? BlankText
+        : !NicknameRule.Fits(cleaned) ? TooLongText
+        : !NicknameRule.IsDrawable(cleaned) ? UndrawableText
+        : null;
 
     public void onButtonClosePop()
     {

@@ -27,8 +27,10 @@ public sealed class PanelOffline : RewardPanel
 
     void onShowOffInfo() => User.GetOffLineTime(GameObject, ok =>
     {
-        if (ok) SetText(Find("info"), "当前可领取" + Text(App.offlineSum) + "金豆");
+        if (ok) ShowClaimable();
     }, false);
+
+    void ShowClaimable() => SetText(Find("info"), "当前可领取" + Text(App.offlineSum) + "金豆");
 
     public void onButtonOff(GameObject item)
     {
@@ -54,6 +56,8 @@ public sealed class PanelOffline : RewardPanel
             // The server pays no more than the time away earned: what it paid is shown, not what was asked.
             if (ui.paid <= 0)
             {
+                // The claim is spent all the same: the label says what is left to claim now.
+                ShowClaimable();
                 Toast(NothingText);
                 return;
             }

@@ -185,14 +185,11 @@ public static class MiniGameTemplates
     static GameObject BuildPoint(World world)
     {
         var root = new GameObject(world, Point);
-        // A dark edge all round, drawn under the label.
-        var outline = UiParts.Child(root.Transform, "outline");
-        for (var k = 0; k < 8; k++)
-        {
-            var a = k * MathF.PI / 4;
-            var edge = UiParts.Label(outline.Transform, "edge", "", 64, Color.FromBytes(70, 36, 14, 230), 0.045f * MathF.Cos(a), 0.045f * MathF.Sin(a));
-            edge.SortingLayer = "Default";
-        }
+        // A dark edge all round, drawn under the label; a label in a tile's colour gets a light ring
+        // inside a wider dark edge, so it stands out of the board as the light label does.
+        var rim = Ring(root, "rim", 0.09f, MGPoint.Edge);
+        rim.SetActive(false);
+        var outline = Ring(root, "outline", 0.045f, MGPoint.Edge);
         var label = UiParts.Label(root.Transform, "point", "", 64, Color.FromBytes(255, 250, 230), 0, 0);
         var plus = UiParts.Label(root.Transform, "plus", "+", 64, Color.FromBytes(255, 250, 230), 0, 0);
         plus.SortingLayer = "Default";
@@ -200,6 +197,7 @@ public static class MiniGameTemplates
         {
             p.point = label.GameObject;
             p.outline = outline;
+            p.rim = rim;
             p.plus = plus;
             p.colors =
             [
@@ -209,6 +207,19 @@ public static class MiniGameTemplates
         });
         label.SortingLayer = "Default";
         return root;
+    }
+
+    /// <summary>Eight copies of the label, <paramref name="radius"/> around it, drawn under it.</summary>
+    static GameObject Ring(GameObject root, string name, float radius, Color color)
+    {
+        var ring = UiParts.Child(root.Transform, name);
+        for (var k = 0; k < 8; k++)
+        {
+            var a = k * MathF.PI / 4;
+            var edge = UiParts.Label(ring.Transform, "edge", "", 64, color, radius * MathF.Cos(a), radius * MathF.Sin(a));
+            edge.SortingLayer = "Default";
+        }
+        return ring;
     }
 
     /// <summary>A pop-in dialog root with its backdrop and a body: panel, title band, title.</summary>

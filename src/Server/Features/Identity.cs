@@ -112,8 +112,8 @@ public sealed class Identity(ServerContext server, Matches matches)
         {
             if (!NicknameRule.Fits(nickname))
                 throw Refusal.BadRequest($"the nickname is longer than {NicknameRule.MaxLength} characters or {NicknameRule.MaxBytes} bytes");
-            if (!NicknameRule.IsVisible(nickname))
-                throw Refusal.BadRequest("the nickname shows nothing");
+            if (!NicknameRule.IsDrawable(nickname))
+                throw Refusal.BadRequest("the nickname holds characters the game cannot draw, or nothing it draws with ink");
             account.Nickname = nickname;
         }
         Accounts.Save(db, account);

@@ -254,6 +254,24 @@ public class HomeTests
     }
 
     [Fact]
+    public async Task The_back_key_closes_an_open_page_and_brings_the_native_ad_back()
+    {
+        var (w, home) = await Home();
+        await using var _ = w;
+        w.Tap("PanelHome/down/menu");
+        w.Tap("PanelHome/down/menu/ban/content/privacy");
+        var panel = home.GetComponent<PanelHome>()!;
+        var view = panel.webViewGO!;
+        w.Back();
+        Assert.True(view.IsDestroyed);
+        Assert.False(panel.isWebview);
+        Assert.Single(w.Host.CallsOf("ShowNative"));
+        // The key closed the page only: the home menu did not take it as a first press to quit.
+        Assert.DoesNotContain(PanelHome.ExitText, w.Toasts);
+        Assert.True(panel.IsFocus());
+    }
+
+    [Fact]
     public async Task The_agreement_opens_in_the_app_and_its_done_button_brings_the_native_ad_back()
     {
         var (w, home) = await Home();

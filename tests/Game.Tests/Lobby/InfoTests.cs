@@ -116,9 +116,12 @@ public class InfoTests
     /// why, and the record keeps the old name.
     /// </summary>
     [Theory]
-    [InlineData("一二三四五六七八九十一二三四五六七", false)]   // 17 characters, one over: refused before sending
-    [InlineData("一二三四五六七八九十一二三四五六", true)]      // 16: sent, and refused by a failing server
-    public async Task A_refused_nickname_is_shown_to_the_player(string name, bool sent)
+    [InlineData("一二三四五六七八九十一二三四五六七", "long")]   // 17 characters, one over: refused before sending
+    [InlineData("一二三四五六七八九十一二三四五六", "sent")]     // 16: sent, and refused by a failing server
+    [InlineData("\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600", "undrawable")]
+    [InlineData("\u2800\u0301", "undrawable")]
+    [InlineData("\u200B \u3000", "blank")]
+    public async Task A_refused_nickname_is_shown_to_the_player(string name, string why)
     {
         await using var w = await LobbyWorld.StartAsync();
         var before = w.Player.nickname;
@@ -126,7 +129,13 @@ public class InfoTests
         w.Switches.Fail = true;
         w.Tap("PanelInfo/content/edit");
         w.Host.Send("onGetNickName", name);
-        string toast = sent ? PanelInfo.RefusedText : PanelInfo.TooLongText;
+        string toast = why switch
+        {
+            "sent" => PanelInfo.RefusedText,
+            "long" => PanelInfo.TooLongText,
+            "undrawable" => PanelInfo.UndrawableText,
+            _ => PanelInfo.BlankText,
+        };
         w.RunUntil(() => w.Toasts.Contains(toast), "the refusal");
         Assert.False(LobbyWorld.Shown(root, "pop"));
         w.Switches.Fail = false;

@@ -71,8 +71,9 @@ public class RewardPanelTests
         await using var w = await LobbyWorld.StartAsync(serverClock: clock);
         var beans = w.Player.dou1;
         clock.Advance(TimeSpan.FromSeconds(secondsAway));
-        var (root, panel, answers) = w.Open<PanelOffline>(LobbyTemplates.Offline);
         App.offlineSum = 120;
+        var (root, panel, answers) = w.Open<PanelOffline>(LobbyTemplates.Offline);
+        Assert.Equal("当前可领取120金豆", LobbyWorld.Text(root, "content/info"));
         if (!video) w.Tap("PanelOffline/content/buttonBox");
         w.Tap("PanelOffline/content/" + (video ? "buttonOff_video" : "buttonOff"));
         if (video) w.Video("reward");
@@ -82,6 +83,8 @@ public class RewardPanelTests
         {
             Assert.Contains(PanelOffline.NothingText, w.Toasts);
             Assert.Equal(beans, w.Player.dou1);
+            // Behind the toast the panel tells what can be claimed now, not what was asked.
+            Assert.Equal("当前可领取0金豆", LobbyWorld.Text(root, "content/info"));
             return;
         }
         Assert.Equal(shown, LobbyWorld.Text(root, "pop/content/num"));

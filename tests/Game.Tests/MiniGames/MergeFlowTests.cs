@@ -230,6 +230,27 @@ public class MergeFlowTests
         }
     }
 
+    /// <summary>
+    /// A game that has ended is never resumed: its save (an older quit's, or the one written at the
+    /// offer) is gone as soon as the result shows, before the player answers the result panel.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]   // the offer declined
+    [InlineData(0)]   // no revive left, no offer
+    public void An_ended_game_leaves_no_save_behind_while_its_result_shows(int reborn)
+    {
+        using var w = new MergeWorld();
+        var p = w.Start();
+        w.LayQuiet();
+        p.entity.reborn = reborn;
+        p.onSave();
+        LoseLastLife(w);
+        w.Dialog<PanelMGReborn>()?.onButtonClose();
+        w.World.RunFrames(3);
+        Assert.NotNull(w.Dialog<PanelMGResult>());
+        Assert.Equal("", w.World.Store.GetString("MiniGame1", "x"));
+    }
+
     [Theory]
     [InlineData("close", "请完整观看视频广告")]
     [InlineData("fail", "暂无视频广告，请稍后再试")]

@@ -154,4 +154,30 @@ public class ScoreWidgetTests
         world.RunFrames(40);
         Assert.True(label.GameObject.IsDestroyed);
     }
+
+    /// <summary>
+    /// Every label, light or in a tile's colour, has a ring right around its text that stands apart
+    /// from the text, and the same dark edge outermost, so a coloured label reads over the board as
+    /// the light label of a placement does.
+    /// </summary>
+    [Theory]
+    [InlineData("")]
+    [InlineData("red")]
+    [InlineData("purple")]
+    [InlineData("blue")]
+    [InlineData("green")]
+    [InlineData("yellow")]
+    [InlineData("orange")]
+    public void Every_label_stands_apart_from_its_ring_inside_a_dark_edge(string colour)
+    {
+        var (world, _) = HeadlessWorld.Create();
+        var label = Label(world);
+        label.init(colour, 4, Vector2.Zero, Vector2.Zero, null, false);
+        var text = label.point!.GetComponent<TextLabel>()!.Color;
+        var rings = new[] { label.rim!, label.outline! }.Where(r => r.ActiveSelf)
+            .Select(r => r.GetComponentsInChildren<TextLabel>().Select(e => e.Color).Distinct().Single()).ToList();
+        var contrast = MGPoint.Contrast(text, rings[^1]);
+        Assert.True(contrast >= 3.5, $"the text and its ring are {contrast:0.0}:1 apart");
+        Assert.Equal(MGPoint.Edge, rings[0]);
+    }
 }

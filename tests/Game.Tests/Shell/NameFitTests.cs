@@ -34,6 +34,26 @@ public class NameFitTests
         if (cut) Assert.StartsWith(label.Text[..^1], prefix + name);
     }
 
+    /// <summary>
+    /// A name stored before the font rule held shows every character the font cannot draw as the
+    /// stand-in, one for each character as the eye counts them; an empty name stays empty.
+    /// </summary>
+    [Theory]
+    [InlineData("老将", "老将")]
+    [InlineData("", "")]
+    [InlineData("\U0001F600\U0001F600\U0001F600", "□□□")]
+    [InlineData("棋\u3164手", "棋□手")]
+    [InlineData("\U0001F468\u200D\U0001F469\u200D\U0001F467 家", "□ 家")]
+    [InlineData("\U000E0042", "□")]
+    [InlineData("\u2800\u0301", "□")]
+    public void A_stored_name_the_font_cannot_draw_shows_stand_ins(string stored, string shown)
+    {
+        var (world, _) = HeadlessWorld.Create();
+        var label = NewLabel(world, 60);
+        NameFit.Fit(label, stored, 100);
+        Assert.Equal(shown, label.Text);
+    }
+
     [Fact]
     public void A_label_keeps_its_own_scale_and_a_shorter_name_after_a_long_one_is_shown_whole()
     {

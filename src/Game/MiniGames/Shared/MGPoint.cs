@@ -13,8 +13,18 @@ public sealed class MGPoint : Behaviour
     public GameObject? point;
     public Color[] colors = [];
 
+    /// <summary>The dark edge of a label, and the light ring of one in a tile's colour.</summary>
+    public static readonly Color Edge = Color.FromBytes(70, 36, 14, 230), Ring = Color.FromBytes(255, 250, 230);
+
     /// <summary>Dark copies of the label around it, so it reads over tiles of any colour, its own included.</summary>
     public GameObject? outline;
+
+    /// <summary>
+    /// A wider dark edge, shown for a label in a tile's colour: a dark colour's outline then turns
+    /// light, so the colour sits in a light ring on a dark edge and reads over the board as the light
+    /// label does; a light colour keeps its dark outline, made wider.
+    /// </summary>
+    public GameObject? rim;
 
     /// <summary>The "+" before the points, in the label's colour.</summary>
     public TextLabel? plus;
@@ -25,11 +35,12 @@ public sealed class MGPoint : Behaviour
         if (label is not null)
         {
             int k = Array.IndexOf(ColorNames, color);
-            if (k >= 0 && k < colors.Length) label.Color = colors[k];
+            bool coloured = k >= 0 && k < colors.Length;
+            if (coloured) label.Color = colors[k];
             label.Text = InvariantNumber.Format(p);
             label.SortingOrder = 30;
             if (isUp) label.SortingLayer = "l1";
-            Dress(label);
+            Dress(label, coloured);
         }
         Transform.Position = new Vector3(pos, 0);
         var rise = Transform.LocalMoveYTo(0.5f, 0.5f).SetRelative();
@@ -47,7 +58,7 @@ public sealed class MGPoint : Behaviour
     }
 
     /// <summary>Puts the "+" before the points and the outline, as one block, around the label.</summary>
-    void Dress(TextLabel label)
+    void Dress(TextLabel label, bool coloured)
     {
         var shown = label.Text;
         var lead = 0f;
@@ -59,12 +70,30 @@ public sealed class MGPoint : Behaviour
             plus.Transform.LocalPosition = new Vector3(-(label.LocalWidth + lead) / 2, 0, 0);
             shown = "+" + shown;
         }
-        if (outline is null) return;
-        outline.Transform.LocalPosition = new Vector3(-lead / 2, 0, 0);
-        foreach (var edge in outline.GetComponentsInChildren<TextLabel>(includeInactive: true))
+        rim?.SetActive(coloured);
+        Surround(rim, shown, lead, label, 2, Edge);
+        Surround(outline, shown, lead, label, 1, coloured && Contrast(label.Color, Ring) > Contrast(label.Color, Edge) ? Ring : Edge);
+    }
+
+    /// <summary>The contrast ratio of two colours, from their relative luminance.</summary>
+    public static double Contrast(Color a, Color b)
+    {
+        static double Linear(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    /// <summary>Writes <paramref name="shown"/> on every copy of a ring, <paramref name="below"/> orders under the label.</summary>
+    static void Surround(GameObject? ring, string shown, float lead, TextLabel label, int below, Color color)
+    {
+        if (ring is null) return;
+        ring.Transform.LocalPosition = new Vector3(-lead / 2, 0, 0);
+        foreach (var edge in ring.GetComponentsInChildren<TextLabel>(includeInactive: true))
         {
             edge.Text = shown;
-            (edge.SortingLayer, edge.SortingOrder) = (label.SortingLayer, label.SortingOrder - 1);
+            edge.Color = color;
+            (edge.SortingLayer, edge.SortingOrder) = (label.SortingLayer, label.SortingOrder - below);
         }
     }
 }

@@ -100,9 +100,12 @@ public abstract class MiniGamePanel : PanelBase
                     else SaveAndLeave();
                     break;
                 case "replay":
-                    Store.SetString(SaveKey, "");
                     if (Score > 0) onResult();
-                    else SceneManager.LoadScene(GameScene);
+                    else
+                    {
+                        Store.SetString(SaveKey, "");
+                        SceneManager.LoadScene(GameScene);
+                    }
                     break;
             }
         });
@@ -127,8 +130,13 @@ public abstract class MiniGamePanel : PanelBase
         return true;
     }
 
+    /// <summary>
+    /// The game has ended: its save goes at once, so a program that ends while the result shows
+    /// never brings the ended game (or an older save) back.
+    /// </summary>
     public void onResult()
     {
+        Store.SetString(SaveKey, "");
         soundConrol?.playSound(ResultSound, 0.2f);
         var dialog = Open(PanelResultInstantiate, new()
         {
@@ -138,7 +146,6 @@ public abstract class MiniGamePanel : PanelBase
         dialog.SetAgent((ua, payload) =>
         {
             if (ua != ORBE_AGENT.DESTROY) return;
-            Store.SetString(SaveKey, "");
             switch (payload as string)
             {
                 case "quit": SceneManager.LoadScene(SCENE_NAME.HOME); break;

@@ -11,7 +11,8 @@ public sealed record WebViewMessage(string Path, IReadOnlyDictionary<string, str
 /// The in-app page viewer of the desktop build: it loads an http(s) page, shows its text in a
 /// scrollable sheet under a toolbar with a done button, and turns the page's "webview://" links
 /// into messages for the app. Built by the "WebView" template; <see cref="Sheet"/> stays hidden
-/// until <see cref="Show"/>.
+/// until <see cref="Show"/>. While shown it holds the back key, as a phone's page view over the
+/// game does: the key is its done button, and the panel that opened it does not hear it.
 /// </summary>
 public sealed partial class InAppWebView : Behaviour
 {
@@ -20,6 +21,8 @@ public sealed partial class InAppWebView : Behaviour
 
     Task<string>? loading;
     string? linkUrl;
+    /// <summary>Who had the back key before the view took it.</summary>
+    GameObject? keyBefore;
 
     /// <summary>The hidden root of what is drawn.</summary>
     public GameObject? Sheet;
@@ -82,10 +85,39 @@ public sealed partial class InAppWebView : Behaviour
         var at = Sheet.Transform.Position;
         Sheet.Transform.Position = new System.Numerics.Vector3(World.Camera.Position, at.Z);
         Sheet.SetActive(true);
+        TakeBackKey();
     }
 
-    /// <summary>Closes the view: its object goes.</summary>
-    public void Close() => GameObject.Destroy(GameObject);
+    /// <summary>Closes the view: its object goes, and the back key goes back to who had it.</summary>
+    public void Close()
+    {
+        GiveBackKey();
+        GameObject.Destroy(GameObject);
+    }
+
+    /// <summary>The back key, which the view holds while shown: as its done button.</summary>
+    public void onKeyCode(Key kc)
+    {
+        if (kc == Key.Escape && IsShown) onButtonDone();
+    }
+
+    void TakeBackKey()
+    {
+        var monitor = keyMonitor.getInstance();
+        var current = monitor.CurrentReceiver;
+        if (current == GameObject) return;
+        // A page that replaces another gives the key back, at the end, to whoever the other took it from.
+        keyBefore = !GameObject.IsGone(current) && current!.GetComponent<InAppWebView>() is { } open ? open.keyBefore : current;
+        monitor.CurrentReceiver = GameObject;
+    }
+
+    void GiveBackKey()
+    {
+        var monitor = keyMonitor.getInstance();
+        if (monitor.CurrentReceiver == GameObject) monitor.CurrentReceiver = GameObject.IsGone(keyBefore) ? null : keyBefore;
+    }
+
+    protected override void OnDestroy() => GiveBackKey();
 
     /// <summary>The done button of the toolbar.</summary>
     public void onButtonDone()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Xiangqi.Contract;
 using Xiangqi.Engine;
 
 namespace Xiangqi.Game.Shell;
@@ -24,11 +25,11 @@ public static class NameFit
     /// Shows <paramref name="prefix"/> + <paramref name="name"/> + <paramref name="suffix"/> on
     /// <paramref name="label"/> within <paramref name="width"/> units of its parent, at
     /// <paramref name="scale"/> when it fits. Only the name is cut; the prefix and the suffix stay.
-    /// Gives the scale the label was given.
+    /// Characters the font cannot draw show as a stand-in. Gives the scale the label was given.
     /// </summary>
     public static float Fit(TextLabel label, string? name, float width, float scale = 1, string prefix = "", string suffix = "")
     {
-        name ??= "";
+        name = NicknameRule.Readable(name);
         label.Text = prefix + name + suffix;
         var natural = label.LocalWidth * scale;
         var s = natural > width && natural > 0 ? Math.Max(FloorScale(label, scale), width / label.LocalWidth) : scale;

@@ -216,6 +216,22 @@ public class BlocksFlowTests
         Assert.NotNull(w.Base.Dialog<PanelMGResult>());
     }
 
+    /// <summary>A save from an earlier quit goes as soon as the game ends, before the result panel is answered.</summary>
+    [Fact]
+    public void An_ended_game_leaves_no_save_behind_while_its_result_shows()
+    {
+        using var w = new BlocksWorld();
+        var p = w.Start();
+        p.onSave();
+        w.FillAllBut((0, 0), (5, 5), (9, 0));
+        w.Deal(3, 0, 0);
+        w.World.RunFrames(30);
+        w.Base.Dialog<PanelMGReborn>()!.onButtonClose();
+        w.World.RunFrames(3);
+        Assert.NotNull(w.Base.Dialog<PanelMGResult>());
+        Assert.Equal("", Saved(w));
+    }
+
     [Fact]
     public void The_first_start_teaches_with_three_pieces_that_clear_row_zero()
     {

@@ -63,6 +63,13 @@ public class BlocksWindowTests
             window.Driver.RunFrames(60);
             Assert.False(panel.isPlay);
 
+            // A cleared line's points in the cleared colours, red and purple, read over the board.
+            for (int x = 0; x < 10; x++) panel.Cell(x, 8)!.setColor(x < 5 ? "red" : "purple", false, false);
+            panel.checkLine();
+            window.Driver.RunFrames(12);
+            Assert.True(window.Driver.Capture(Path.Combine(dir, "line-clear.png")));
+            window.Driver.RunFrames(60);
+
             // A first start: the tutorial lifts its first piece above the dimmed screen.
             world.Store.SetString("MiniGame2_hint", "0");
             world.Store.SetString("MiniGame2", "");

@@ -255,6 +255,27 @@ public class ColourFlowTests
         Assert.Equal(p.checkAll() is null, w.Dialog<PanelMGReborn>() is not null);
     }
 
+    /// <summary>A save from an earlier quit goes as soon as the game ends, before the result panel is answered.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_ended_game_leaves_no_save_behind_while_its_result_shows(bool levels)
+    {
+        using var w = new ColourWorld(levels);
+        var p = w.Start();
+        w.Settle();
+        p.onSave();
+        Assert.NotEqual("", Saved(w, levels));
+        p.entity.reborn = 0;
+        if (levels) w.Lay(ColourLevelsTests.WithEmptyColumns());
+        else w.Lay();
+        p.isPlay = true;
+        p.createMove(true);
+        w.RunFor(0.2f);
+        Assert.NotNull(w.Dialog<PanelMGResult>());
+        Assert.Equal("", Saved(w, levels));
+    }
+
     [Fact]
     public void A_dead_board_offers_one_revive_that_recolours_and_the_next_dead_board_ends_the_game()
     {

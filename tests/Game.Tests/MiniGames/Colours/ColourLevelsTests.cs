@@ -23,7 +23,7 @@ public class ColourLevelsTests
     public void A_group_scores_ten_a_block_less_ten(int size, int points) => Assert.Equal(points, PanelMG3P.getGamePoint(size));
 
     /// <summary>A full board but for the given empty columns.</summary>
-    static string[] WithEmptyColumns(params int[] empty) =>
+    internal static string[] WithEmptyColumns(params int[] empty) =>
         [.. Enumerable.Repeat(new string([.. Enumerable.Range(0, 10).Select(x => empty.Contains(x) ? '.' : '-')]), 10)];
 
     [Theory]

@@ -83,6 +83,39 @@ public sealed class WebViewTests : IDisposable
         Assert.False(panel.GameObject.IsDestroyed);
     }
 
+    /// <summary>
+    /// The back key closes an open page as its done button does, a replacing page included; the
+    /// consent behind it hears none of it, and stays deaf to the key once the page is gone.
+    /// </summary>
+    [Fact]
+    public void The_back_key_closes_the_page_and_the_consent_behind_it_stays_open()
+    {
+        var w = new PanelWorld();
+        w.Boot.AddComponent<ItselfKeyMonitor>();
+        DialogTemplates.Register(w.World);
+        var panel = GameObject.Instantiate(DialogTemplates.Privacy).GetComponent<PanelPrivacy>()!;
+        var answers = new List<object?>();
+        panel.SetAgent((_, payload) => answers.Add(payload));
+        w.World.RunFrames(20);
+        void Back()
+        {
+            w.World.Input.InjectKey(Key.Escape);
+            w.World.RunFrames(2);
+        }
+
+        panel.onButtonUrl(new GameObject(w.World, "user"));
+        panel.onButtonUrl(new GameObject(w.World, "privacy"));
+        w.World.Frame();
+        var view = panel.webViewGO!;
+        Back();
+        Assert.True(view.IsDestroyed);
+        Assert.False(panel.isWebview);
+        Assert.Same(panel.GameObject, w.Receiver);
+        Back();
+        Assert.False(panel.GameObject.IsDestroyed);
+        Assert.Empty(answers);
+    }
+
     [Fact]
     public void A_long_page_sits_on_the_screen_whatever_opened_it_and_scrolls_to_its_end_by_a_drag()
     {
