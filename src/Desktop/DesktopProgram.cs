@@ -23,6 +23,9 @@ public static class DesktopProgram
     /// <summary>The exit code when the machine's state does not let the program go on (and for bad settings).</summary>
     public const int CannotGoOn = 2;
 
+    /// <summary>The exit code when a script step could not be played as written.</summary>
+    public const int ScriptStepFailed = 1;
+
     public static async Task<int> RunAsync(DesktopSettings settings, string[] args)
     {
         var launched = Stopwatch.StartNew();
@@ -37,7 +40,10 @@ public static class DesktopProgram
         // The lock comes before the log: a second program must not write into the log of the one
         // that runs there (each writes at its own place in the file, over the other's lines).
         var restarted = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataDirectoryLock.RestartVariable));
-        using var dataLock = DataDirectoryLock.Take(settings.DataDirectory, restarted ? DataDirectoryLock.RestartWait : TimeSpan.Zero);
+        DataDirectoryLock? taken;
+        try { taken = DataDirectoryLock.Take(settings.DataDirectory, restarted ? DataDirectoryLock.RestartWait : TimeSpan.Zero); }
+        catch (LockFileException ex) { return CannotContinue(ex.Message); }
+        using var dataLock = taken;
         if (dataLock is null)
             return CannotContinue($"the game is already running with the data directory '{settings.DataDirectory}' (another program holds '{Path.Combine(settings.DataDirectory, DataDirectoryLock.FileName)}')");
         if (LogFileProblem(settings.DataDirectory) is { } logProblem) return CannotContinue(logProblem);
@@ -134,9 +140,9 @@ public static class DesktopProgram
                 foreach (var root in world.Roots.ToArray())
                     if (root != watch && root.GetComponent<HostOverlay>() is null) GameObject.Destroy(root);
                 host.ShowProblem("无法启动游戏", $"本地游戏服务器无法使用数据文件夹中的\n{Path.GetFileName(file)}，详情见日志 {LogFile}。", "退出", world.Quit);
-                Run(window.Driver, settings);
+                var failedStep = Play(window.Driver, settings);
                 world.Quit();
-                return CannotGoOn;
+                return failedStep ?? CannotGoOn;
             }
             if (localServer != null) Log.Info($"local game server at {gameServer}");
             ApplyServers(settings, gameServer);
@@ -144,14 +150,10 @@ public static class DesktopProgram
             // page asked for now, while the boot screen shows, keeps that out of the registration.
             if (localServer != null) _ = Tarp.WebTransfer.Get(gameServer + Routes.UserPage);
 
-            try { Run(window.Driver, settings); }
-            catch (ScriptException ex)
+            if (Play(window.Driver, settings) is { } failed)
             {
-                // A script that cannot play as written must not pass for one that did.
-                Console.Error.WriteLine("Xiangqi: script: " + ex.Message);
-                Log.ErrorTold("script: " + ex.Message);
                 world.Quit();
-                return 1;
+                return failed;
             }
             world.Quit();
             Log.Info($"ended in scene '{world.Scenes.ActiveScene}'");
@@ -295,6 +297,23 @@ public static class DesktopProgram
     {
         GameController.Links.GameServer = gameServer;
         HTTP_URL.Configure(new HTTP_URL.Pages { Server = settings.WebServer ?? gameServer });
+    }
+
+    /// <summary>The exit code of a script step that could not be played (named on stderr and in the log), or null when the run went through.</summary>
+    static int? Play(Driver driver, DesktopSettings settings)
+    {
+        try
+        {
+            Run(driver, settings);
+            return null;
+        }
+        catch (ScriptException ex)
+        {
+            // A script that cannot play as written must not pass for one that did.
+            Console.Error.WriteLine("Xiangqi: script: " + ex.Message);
+            Log.ErrorTold("script: " + ex.Message);
+            return ScriptStepFailed;
+        }
     }
 
     static void Run(Driver driver, DesktopSettings settings)
