@@ -11,7 +11,8 @@ public sealed class DisplayUnavailableException(string display, string message) 
 
 /// <summary>
 /// A connection to the X display, made before the window library tries: when that library cannot
-/// reach the display it ends the process with a crash instead of an error. It is kept until the
+/// reach the display, or the display cannot give it OpenGL, it ends the process with a crash
+/// instead of an error. It is kept until the
 /// window is open, because a display whose last client leaves resets itself and refuses, for that
 /// moment, the window library's own connection.
 /// </summary>
@@ -22,6 +23,9 @@ sealed partial class XDisplay : IDisposable
 
     [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static partial int CloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XQueryExtension", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int QueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
 
     IntPtr display;
 
@@ -45,6 +49,13 @@ sealed partial class XDisplay : IDisposable
             throw new DisplayUnavailableException(name, name.Length > 0
                 ? $"the window cannot be opened: the display '{name}' (DISPLAY) cannot be reached"
                 : "the window cannot be opened: DISPLAY is not set");
+        // The window is drawn with OpenGL through the display's GLX extension; without it the
+        // window library ends the process with a crash.
+        if (QueryExtension(display, "GLX", out _, out _, out _) == 0)
+        {
+            CloseDisplay(display);
+            throw new DisplayUnavailableException(name, $"the window cannot be opened: the display '{name}' has no GLX extension (OpenGL), which the window needs");
+        }
         return new XDisplay(display);
     }
 

@@ -45,6 +45,19 @@ public sealed class UnusableStartTests : IDisposable
     }
 
     [WindowFact]
+    public void A_display_without_OpenGL_is_named_on_stderr_and_in_the_log_and_the_program_ends_with_2()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var display = TestDisplay.Own("-extension GLX");
+        using var program = ChildProgram.Start(display, ["--data-dir", data, "--frames", "3"]);
+
+        var exit = program.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(exit == DesktopProgram.CannotGoOn, $"exit {exit}: {program.Errors}");
+        Assert.Contains($"the display '{display.Name}' has no GLX extension", program.Errors);
+        Assert.Contains($"the display '{display.Name}' has no GLX extension", File.ReadAllText(LogFile));
+    }
+
+    [WindowFact]
     public void A_script_step_that_fails_under_the_start_up_notice_ends_with_1()
     {
         // A folder where the database goes: the local server cannot start, whoever runs it.
