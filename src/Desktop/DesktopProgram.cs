@@ -23,6 +23,9 @@ public static class DesktopProgram
     /// <summary>The exit code when the machine's state does not let the program go on (and for bad settings).</summary>
     public const int CannotGoOn = 2;
 
+    /// <summary>The exit code when the display went away while the game ran (after an ending in order).</summary>
+    public const int DisplayGone = CannotGoOn;
+
     /// <summary>The exit code when a script step could not be played as written.</summary>
     public const int ScriptStepFailed = 1;
 
@@ -99,6 +102,18 @@ public static class DesktopProgram
                 world.Quit();
             };
 
+            // The display going away ends the run as a quit signal does, there and then: the X
+            // library does not let the program go on once it has lost its display.
+            GameWindow.DisplayLost = display =>
+            {
+                Log.Info($"ending: the display '{display}' is gone");
+                world.Quit();
+                if (localServer != null && Started(localServer).GetAwaiter().GetResult() is { } server) server.StopAsync().GetAwaiter().GetResult();
+                Log.Info($"ended in scene '{world.Scenes.ActiveScene}'");
+                Log.CloseFile();
+                return DisplayGone;
+            };
+
             var watch = new GameObject(world, "DesktopWatch");
             GameObject.DontDestroyOnLoad(watch);
             Volatile.Write(ref watcher, watch.AddComponent<MachineWatch>(w => { w.Host = host; w.StoreFile = store.FilePath; }));
@@ -163,6 +178,7 @@ public static class DesktopProgram
         }
         finally
         {
+            GameWindow.DisplayLost = null;
             NativeControl.Host = null;
             // A run that ends while the server still starts (a quit signal) waits for it, to stop it.
             if (localServer != null && await Started(localServer) is { } server) await server.StopAsync();

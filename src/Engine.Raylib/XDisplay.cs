@@ -16,8 +16,36 @@ public sealed class DisplayUnavailableException(string display, string message) 
 /// window is open, because a display whose last client leaves resets itself and refuses, for that
 /// moment, the window library's own connection.
 /// </summary>
-sealed partial class XDisplay : IDisposable
+sealed unsafe partial class XDisplay : IDisposable
 {
+    [LibraryImport("libX11.so.6", EntryPoint = "XSetIOErrorHandler")]
+    private static partial IntPtr SetIOErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int> handler);
+
+    /// <summary>The display the window went on, for the handler's words.</summary>
+    static string connected = "";
+
+    /// <summary>
+    /// What the program does when the display goes away under the window (the server ends, the
+    /// window is killed, the session logs out); its result is the exit code. The X library
+    /// ends the process once its handler returns, so this runs the whole of the program's
+    /// ending first. Null: the X library's own handler (exit 1).
+    /// </summary>
+    internal static Func<string, int>? Lost;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static int OnConnectionLost(IntPtr display)
+    {
+        var code = 1;
+        try
+        {
+            Log.Error($"the connection to the display '{connected}' was lost");
+            if (Lost is { } lost) code = lost(connected);
+        }
+        catch (Exception ex) { Log.Exception("ending after the display was lost", ex); }
+        Environment.Exit(code);
+        return 0;
+    }
+
     [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr OpenDisplay(string? name);
 
@@ -56,6 +84,8 @@ sealed partial class XDisplay : IDisposable
             CloseDisplay(display);
             throw new DisplayUnavailableException(name, $"the window cannot be opened: the display '{name}' has no GLX extension (OpenGL), which the window needs");
         }
+        connected = name;
+        SetIOErrorHandler(&OnConnectionLost);
         return new XDisplay(display);
     }
 
