@@ -90,7 +90,9 @@ public static class GameServer
         else
             builder.Logging.AddSimpleConsole(c => c.SingleLine = true)
                 .SetMinimumLevel(options.LogRequests ? LogLevel.Information : LogLevel.Warning)
-                .AddFilter("Microsoft", LogLevel.Warning);
+                .AddFilter("Microsoft", LogLevel.Warning)
+                // A start that fails is told by the program in one line, not as the host's stack trace.
+                .AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         var app = builder.Build();
 
         var server = new ServerContext(options, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer"));
