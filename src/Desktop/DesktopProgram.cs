@@ -77,6 +77,7 @@ public static class DesktopProgram
             {
                 DatabasePath = database,
                 Port = 0,
+                SetAsideBroken = true,
                 Logging = ConsoleOutput.ServerToLog,
                 DatabaseUnwritable = (file, _) => Volatile.Read(ref watcher)?.TellDatabaseUnwritable(file),
             }))
@@ -160,6 +161,11 @@ public static class DesktopProgram
                 return failedStep ?? CannotGoOn;
             }
             if (localServer != null) Log.Info($"local game server at {gameServer}");
+            if (localServer is { IsCompletedSuccessfully: true } && localServer.Result.DatabaseSetAside is { } databaseAside)
+            {
+                Log.Error($"the local game server's database '{database}' is not a database or is damaged; kept as '{databaseAside}', starting as a new player");
+                watcher.TellDatabaseSetAside(databaseAside);
+            }
             ApplyServers(settings, gameServer);
             // A server's first answer costs a good part of a second (its routes, the connection): a
             // page asked for now, while the boot screen shows, keeps that out of the registration.
@@ -264,6 +270,13 @@ public static class DesktopProgram
         {
             if (!Once("store aside")) return;
             untold.Enqueue(("无法读取进度", $"保存的进度无法读取，游戏从头开始。\n原文件保留为数据文件夹中的\n{Path.GetFileName(aside)}"));
+        }
+
+        /// <summary>The game database could not be read and was kept as <paramref name="aside"/>; the server started a new one.</summary>
+        public void TellDatabaseSetAside(string aside)
+        {
+            if (!Once("database aside")) return;
+            untold.Enqueue(("无法读取游戏数据", $"游戏数据无法读取，游戏从头开始。\n原文件保留为数据文件夹中的\n{Path.GetFileName(aside)}"));
         }
 
         /// <summary>The local game server could not write <paramref name="file"/> (any thread); its log line has the cause.</summary>

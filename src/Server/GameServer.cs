@@ -39,7 +39,7 @@ public static class GameServer
 
     public static async Task<GameServerHandle> StartAsync(GameServerOptions options, CancellationToken cancel = default)
     {
-        var database = Database.Open(options.DatabasePath);
+        var database = Database.Open(options.DatabasePath, options.SetAsideBroken);
         var switches = new TestSwitches();
         WebApplication? app = null;
         try

@@ -85,7 +85,6 @@ public sealed class MachineStateTests : IDisposable
     [WindowTheory]
     [InlineData("server.db", false)]
     [InlineData("server.db-wal", false)]
-    [InlineData("server.db", true)]
     public async Task A_game_database_file_that_cannot_be_written_is_named_on_screen_leaves_nothing_behind_and_the_program_ends_with_2(string faulty, bool garbage)
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -72,6 +72,38 @@ public sealed class UnusableStartTests : IDisposable
         Assert.Contains("the local game server cannot use its database", File.ReadAllText(LogFile));
     }
 
+    [WindowTheory]
+    [InlineData("garbled")]
+    [InlineData("cut short")]
+    public async Task A_game_database_that_is_not_a_database_is_kept_aside_and_the_game_starts_anew_and_says_so(string fault)
+    {
+        var database = Path.Combine(data, DesktopProgram.DatabaseFile);
+        byte[] broken;
+        if (fault == "garbled") broken = [.. Enumerable.Range(0, 8192).Select(i => (byte)(i * 7919 % 251))];
+        else
+        {
+            await (await Xiangqi.Server.GameServer.StartAsync(new Xiangqi.Server.GameServerOptions { DatabasePath = database, Logging = _ => { } })).StopAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            var whole = File.ReadAllBytes(database);
+            broken = whole[..(whole.Length / 2)];
+        }
+        File.WriteAllBytes(database, broken);
+        File.WriteAllText(Path.Combine(data, KeyValueStore.FileName), "{\"ints\":{\"APP_PRIVACY\":1}}");
+        var captures = Path.Combine(data, "captures");
+        using var display = new TestDisplay();
+        using var program = ChildProgram.Start(display, ["--data-dir", data, "--capture", captures,
+            "--script", "until HostOverlay/problem/panel/yes; capture database-aside; tap HostOverlay/problem/panel/yes; until HostOverlay/identity/panel/yes"]);
+
+        var exit = program.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(exit == 0, $"exit {exit}: {program.Errors}");
+        var aside = Assert.Single(Directory.GetFiles(data, DesktopProgram.DatabaseFile + ".broken-*"));
+        Assert.Equal(broken, File.ReadAllBytes(aside));
+        var log = File.ReadAllText(LogFile);
+        Assert.Contains($"'{database}' is not a database or is damaged; kept as '{aside}'", log);
+        Assert.DoesNotContain("   at ", log);
+        Assert.True(new FileInfo(Path.Combine(captures, "database-aside.png")).Length > 10_000);
+    }
+
     /// <summary>
     /// With --verbose the native libraries print on the program's stderr too. Sent to a file, their
     /// lines and the program's follow each other whole: none writes over another.
