@@ -99,7 +99,7 @@ public static class DesktopProgram
             host.TextEntry = new WindowTextEntry(world);
             host.Restart = () =>
             {
-                Relaunch(args);
+                Restart.Ask();
                 world.Quit();
             };
 
@@ -398,24 +398,6 @@ public static class DesktopProgram
             // The memory is read off the window's thread, so the home screen's first frame does not pay for it.
             Task.Run(() => Log.Info($"home scene {home} ms after launch; {FrameStats.Memory()}"));
             GameObject.Destroy(GameObject);
-        }
-    }
-
-    /// <summary>Starts the program again with the same options; the host's restart after a patch.</summary>
-    static void Relaunch(string[] args)
-    {
-        if (Environment.ProcessPath is not { } exe) return;
-        var start = new ProcessStartInfo(exe) { UseShellExecute = false };
-        // The new program opens its window once this one has ended and let go of the data directory.
-        start.Environment[DataDirectoryLock.RestartVariable] = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // Under "dotnet Xiangqi.dll" the program's own file goes first.
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet" && Environment.GetCommandLineArgs() is [var dll, ..])
-            start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        try { Process.Start(start); }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Exception("restart", ex);
         }
     }
 }

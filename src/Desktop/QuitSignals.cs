@@ -18,6 +18,9 @@ static class QuitSignals
     static PosixSignalRegistration[] registrations = [];
     static volatile int asked;
 
+    /// <summary>Hears each quit signal as it comes, on the runtime's signal thread.</summary>
+    public static event Action<PosixSignal>? Came;
+
     /// <summary>The signal that asked the program to end, if one came.</summary>
     public static PosixSignal? Asked => asked == 0 ? null : (PosixSignal)asked;
 
@@ -31,5 +34,6 @@ static class QuitSignals
     {
         context.Cancel = true;
         asked = (int)context.Signal;
+        Came?.Invoke(context.Signal);
     }
 }
