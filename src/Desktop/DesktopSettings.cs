@@ -89,8 +89,9 @@ public sealed record DesktopSettings
 
         Exit codes: 0 the program ended normally; 1 a script step could not be played (a tap on
         a missing, hidden or covered object, a tap whose click did not land, an object that never
-        came, a picture that could not be saved); 2 a bad setting, or a file or folder the program
-        cannot use (named on stderr).
+        came, a picture that could not be saved); 2 a bad setting, a file, folder or display the
+        program cannot use (named on stderr), or the display lost while the game ran. After the
+        restart that adopts a patch, the program started again gives its exit code.
         """;
 
     /// <summary>The script steps for the help, wrapped under the --script option.</summary>
