@@ -61,7 +61,9 @@ static partial class Restart
                 WaitHandle.WaitAny([signalled, ((IAsyncResult)ended).AsyncWaitHandle], pending.Count > 0 ? 20 : Timeout.Infinite);
                 while (received.TryDequeue(out var s)) pending.Enqueue(s);
                 if (ended.IsCompleted) break;
-                if (pending.Count > 0 && TakesQuitSignals(child.Id))
+                // On Windows the console's Ctrl+C and close reach every program on it: nothing to pass on.
+                if (OperatingSystem.IsWindows()) pending.Clear();
+                else if (pending.Count > 0 && TakesQuitSignals(child.Id))
                     while (pending.TryDequeue(out var s)) _ = kill(child.Id, Number(s));
             }
             var code = child.ExitCode;
