@@ -1,10 +1,10 @@
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
-using Microsoft.Win32.SafeHandles;
 
 namespace Xiangqi.Desktop;
 
 /// <summary>What the program prints on the console, and how.</summary>
-static class ConsoleOutput
+static partial class ConsoleOutput
 {
     /// <summary>
     /// Writes standard output and error straight to their files. The runtime's console layer, at
@@ -19,8 +19,47 @@ static class ConsoleOutput
     }
 
     static TextWriter Writer(int descriptor) =>
-        TextWriter.Synchronized(new StreamWriter(new FileStream(new SafeFileHandle(descriptor, ownsHandle: false), FileAccess.Write, 1),
-            new System.Text.UTF8Encoding(false)) { AutoFlush = true });
+        TextWriter.Synchronized(new StreamWriter(new DescriptorStream(descriptor), new System.Text.UTF8Encoding(false), 256) { AutoFlush = true });
+
+    /// <summary>
+    /// Writes to a file descriptor at its own offset, shared with everything else that writes there
+    /// (the native libraries print on the same descriptor). A file stream over it would keep an
+    /// offset of its own and write over what they printed when the output goes to a file.
+    /// </summary>
+    sealed class DescriptorStream(int descriptor) : Stream
+    {
+        const int Interrupted = 4; // EINTR
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override unsafe void Write(ReadOnlySpan<byte> buffer)
+        {
+            fixed (byte* start = buffer)
+            {
+                var done = 0;
+                while (done < buffer.Length)
+                {
+                    var n = write(descriptor, start + done, (nuint)(buffer.Length - done));
+                    if (n > 0) done += (int)n;
+                    else if (n < 0 && Marshal.GetLastPInvokeError() == Interrupted) continue;
+                    else throw new IOException($"cannot write to descriptor {descriptor}: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+                }
+            }
+        }
+
+        public override void Flush() { }
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static unsafe partial nint write(int descriptor, byte* buffer, nuint count);
 
     /// <summary>Sends the in-process server's log lines to the program's log, at their own level.</summary>
     public static void ServerToLog(ILoggingBuilder logging) =>

@@ -2,6 +2,9 @@ using System.Diagnostics;
 
 namespace Xiangqi.Desktop;
 
+/// <summary>The data directory's lock file cannot be opened at all (not held by another program); the message names it and the cause.</summary>
+public sealed class LockFileException(string message) : Exception(message);
+
 /// <summary>
 /// The one program that uses a data directory: it holds the lock file there for its whole run (the
 /// system drops the lock when the process ends, however it ends). A second program on the same
@@ -51,6 +54,13 @@ public sealed class DataDirectoryLock : IDisposable
             catch (IOException)
             {
                 return null;
+            }
+            catch (UnauthorizedAccessException ex)
+            {
+                // Read-only, or a folder of that name: no other program can hold it either.
+                throw new LockFileException(Directory.Exists(path)
+                    ? $"cannot use the lock file '{path}': it is a folder, not a file"
+                    : $"cannot use the lock file '{path}': {ex.Message}");
             }
         }
     }

@@ -22,6 +22,12 @@ public static class DesktopProgram
     /// <summary>The exit code when the machine's state does not let the program go on (and for bad settings).</summary>
     public const int CannotGoOn = 2;
 
+    /// <summary>The exit code when the display went away while the game ran (after an ending in order).</summary>
+    public const int DisplayGone = CannotGoOn;
+
+    /// <summary>The exit code when a script step could not be played as written.</summary>
+    public const int ScriptStepFailed = 1;
+
     public static async Task<int> RunAsync(DesktopSettings settings, string[] args)
     {
         var launched = Stopwatch.StartNew();
@@ -36,7 +42,10 @@ public static class DesktopProgram
         // The lock comes before the log: a second program must not write into the log of the one
         // that runs there (each writes at its own place in the file, over the other's lines).
         var restarted = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataDirectoryLock.RestartVariable));
-        using var dataLock = DataDirectoryLock.Take(settings.DataDirectory, restarted ? DataDirectoryLock.RestartWait : TimeSpan.Zero);
+        DataDirectoryLock? taken;
+        try { taken = DataDirectoryLock.Take(settings.DataDirectory, restarted ? DataDirectoryLock.RestartWait : TimeSpan.Zero); }
+        catch (LockFileException ex) { return CannotContinue(ex.Message); }
+        using var dataLock = taken;
         if (dataLock is null)
             return CannotContinue($"the game is already running with the data directory '{settings.DataDirectory}' (another program holds '{Path.Combine(settings.DataDirectory, DataDirectoryLock.FileName)}')");
         if (LogFileProblem(settings.DataDirectory) is { } logProblem) return CannotContinue(logProblem);
@@ -67,6 +76,7 @@ public static class DesktopProgram
             {
                 DatabasePath = database,
                 Port = 0,
+                SetAsideBroken = true,
                 Logging = ConsoleOutput.ServerToLog,
                 DatabaseUnwritable = (file, _) => Volatile.Read(ref watcher)?.TellDatabaseUnwritable(file),
             }))
@@ -88,8 +98,20 @@ public static class DesktopProgram
             host.TextEntry = new WindowTextEntry(world);
             host.Restart = () =>
             {
-                Relaunch(args);
+                Restart.Ask();
                 world.Quit();
+            };
+
+            // The display going away ends the run as a quit signal does, there and then: the X
+            // library does not let the program go on once it has lost its display.
+            GameWindow.DisplayLost = display =>
+            {
+                Log.Info($"ending: the display '{display}' is gone");
+                world.Quit();
+                if (localServer != null && Started(localServer).GetAwaiter().GetResult() is { } server) server.StopAsync().GetAwaiter().GetResult();
+                Log.Info($"ended in scene '{world.Scenes.ActiveScene}'");
+                Log.CloseFile();
+                return DisplayGone;
             };
 
             var watch = new GameObject(world, "DesktopWatch");
@@ -133,24 +155,25 @@ public static class DesktopProgram
                 foreach (var root in world.Roots.ToArray())
                     if (root != watch && root.GetComponent<HostOverlay>() is null) GameObject.Destroy(root);
                 host.ShowProblem("无法启动游戏", $"本地游戏服务器无法使用数据文件夹中的\n{Path.GetFileName(file)}，详情见日志 {LogFile}。", "退出", world.Quit);
-                Run(window.Driver, settings);
+                var failedStep = Play(window.Driver, settings);
                 world.Quit();
-                return CannotGoOn;
+                return failedStep ?? CannotGoOn;
             }
             if (localServer != null) Log.Info($"local game server at {gameServer}");
+            if (localServer is { IsCompletedSuccessfully: true } && localServer.Result.DatabaseSetAside is { } databaseAside)
+            {
+                Log.Error($"the local game server's database '{database}' is not a database or is damaged; kept as '{databaseAside}', starting as a new player");
+                watcher.TellDatabaseSetAside(databaseAside);
+            }
             ApplyServers(settings, gameServer);
             // A server's first answer costs a good part of a second (its routes, the connection): a
             // page asked for now, while the boot screen shows, keeps that out of the registration.
             if (localServer != null) _ = Tarp.WebTransfer.Get(gameServer + Routes.UserPage);
 
-            try { Run(window.Driver, settings); }
-            catch (ScriptException ex)
+            if (Play(window.Driver, settings) is { } failed)
             {
-                // A script that cannot play as written must not pass for one that did.
-                Console.Error.WriteLine("Xiangqi: script: " + ex.Message);
-                Log.ErrorTold("script: " + ex.Message);
                 world.Quit();
-                return 1;
+                return failed;
             }
             world.Quit();
             Log.Info($"ended in scene '{world.Scenes.ActiveScene}'");
@@ -160,6 +183,7 @@ public static class DesktopProgram
         }
         finally
         {
+            GameWindow.DisplayLost = null;
             NativeControl.Host = null;
             // A run that ends while the server still starts (a quit signal) waits for it, to stop it.
             if (localServer != null && await Started(localServer) is { } server) await server.StopAsync();
@@ -247,6 +271,13 @@ public static class DesktopProgram
             untold.Enqueue(("无法读取进度", $"保存的进度无法读取，游戏从头开始。\n原文件保留为数据文件夹中的\n{Path.GetFileName(aside)}"));
         }
 
+        /// <summary>The game database could not be read and was kept as <paramref name="aside"/>; the server started a new one.</summary>
+        public void TellDatabaseSetAside(string aside)
+        {
+            if (!Once("database aside")) return;
+            untold.Enqueue(("无法读取游戏数据", $"游戏数据无法读取，游戏从头开始。\n原文件保留为数据文件夹中的\n{Path.GetFileName(aside)}"));
+        }
+
         /// <summary>The local game server could not write <paramref name="file"/> (any thread); its log line has the cause.</summary>
         public void TellDatabaseUnwritable(string file)
         {
@@ -294,6 +325,23 @@ public static class DesktopProgram
     {
         GameController.Links.GameServer = gameServer;
         HTTP_URL.Configure(new HTTP_URL.Pages { Server = settings.WebServer ?? gameServer });
+    }
+
+    /// <summary>The exit code of a script step that could not be played (named on stderr and in the log), or null when the run went through.</summary>
+    static int? Play(Driver driver, DesktopSettings settings)
+    {
+        try
+        {
+            Run(driver, settings);
+            return null;
+        }
+        catch (ScriptException ex)
+        {
+            // A script that cannot play as written must not pass for one that did.
+            Console.Error.WriteLine("Xiangqi: script: " + ex.Message);
+            Log.ErrorTold("script: " + ex.Message);
+            return ScriptStepFailed;
+        }
     }
 
     static void Run(Driver driver, DesktopSettings settings)
@@ -349,24 +397,6 @@ public static class DesktopProgram
             // The memory is read off the window's thread, so the home screen's first frame does not pay for it.
             Task.Run(() => Log.Info($"home scene {home} ms after launch; {FrameStats.Memory()}"));
             GameObject.Destroy(GameObject);
-        }
-    }
-
-    /// <summary>Starts the program again with the same options; the host's restart after a patch.</summary>
-    static void Relaunch(string[] args)
-    {
-        if (Environment.ProcessPath is not { } exe) return;
-        var start = new ProcessStartInfo(exe) { UseShellExecute = false };
-        // The new program opens its window once this one has ended and let go of the data directory.
-        start.Environment[DataDirectoryLock.RestartVariable] = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // Under "dotnet Xiangqi.dll" the program's own file goes first.
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet" && Environment.GetCommandLineArgs() is [var dll, ..])
-            start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        try { Process.Start(start); }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Exception("restart", ex);
         }
     }
 }

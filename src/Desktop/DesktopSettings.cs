@@ -89,8 +89,9 @@ public sealed record DesktopSettings
 
         Exit codes: 0 the program ended normally; 1 a script step could not be played (a tap on
         a missing, hidden or covered object, a tap whose click did not land, an object that never
-        came, a picture that could not be saved); 2 a bad setting, or a file or folder the program
-        cannot use (named on stderr).
+        came, a picture that could not be saved); 2 a bad setting, a file, folder or display the
+        program cannot use (named on stderr), or the display lost while the game ran. After the
+        restart that adopts a patch, the program started again gives its exit code.
         """;
 
     /// <summary>The script steps for the help, wrapped under the --script option.</summary>
@@ -119,8 +120,11 @@ public sealed record DesktopSettings
     public static DesktopSettings Parse(IReadOnlyList<string> args, IDictionary environment)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        // A value is named as it was given: an option as the option, a variable's as the variable.
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (option, variable) in Variables)
-            if (environment[variable] is string v && v.Length > 0) values[option] = v;
+            if (environment[variable] is string v && v.Length > 0) (values[option], names[option]) = (v, variable);
+        var given = new HashSet<string>(StringComparer.Ordinal);
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -129,12 +133,15 @@ public sealed record DesktopSettings
             var eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) (arg, inline) = (arg[..eq], arg[(eq + 1)..]);
             if (arg is "--help" or "-h") return Defaults(environment) with { ShowHelp = true };
+            if (!Variables.ContainsKey(arg)) throw new SettingsException($"unknown option '{args[i]}' (see --help)");
+            // Which of two values was meant cannot be known.
+            if (!given.Add(arg)) throw new SettingsException($"option {arg} is given twice");
+            names[arg] = arg;
             if (Flags.Contains(arg))
             {
                 values[arg] = inline ?? "1";
                 continue;
             }
-            if (!Variables.ContainsKey(arg)) throw new SettingsException($"unknown option '{args[i]}' (see --help)");
             if (inline == null)
             {
                 if (i + 1 >= args.Count) throw new SettingsException($"option {arg} needs a value");
@@ -142,7 +149,7 @@ public sealed record DesktopSettings
             }
             values[arg] = inline;
         }
-        return Build(values, environment);
+        return Build(values, names, environment);
     }
 
     static readonly HashSet<string> Flags = ["--no-videos", "--debug", "--frame-stats", "--verbose"];
@@ -168,29 +175,30 @@ public sealed record DesktopSettings
 
     static DesktopSettings Defaults(IDictionary environment) => new() { DataDirectory = DefaultDataDirectory(environment) };
 
-    static DesktopSettings Build(Dictionary<string, string> v, IDictionary environment)
+    static DesktopSettings Build(Dictionary<string, string> v, Dictionary<string, string> names, IDictionary environment)
     {
         string? Get(string option) => v.TryGetValue(option, out var s) ? s : null;
+        string N(string option) => names.GetValueOrDefault(option, option);
         var settings = Defaults(environment);
-        var editor = Get("--editor") is { } tool ? OneOf("--editor", tool, Editors) : null;
-        if (Get("--steps") != null && editor != "steps") throw new SettingsException("--steps is for the move-string viewer: give it with --editor steps");
-        var (width, height) = Get("--window") is { } window ? WindowSize(window) : (settings.WindowWidth, settings.WindowHeight);
+        var editor = Get("--editor") is { } tool ? OneOf(N("--editor"), tool, Editors) : null;
+        if (Get("--steps") != null && editor != "steps") throw new SettingsException($"{N("--steps")} is for the move-string viewer: give it with --editor steps");
+        var (width, height) = Get("--window") is { } window ? WindowSize(N("--window"), window) : (settings.WindowWidth, settings.WindowHeight);
         return settings with
         {
-            GameServer = Get("--game-server") is { } game ? ServerAddress("--game-server", game) : null,
-            WebServer = Get("--web-server") is { } web ? ServerAddress("--web-server", web) : null,
-            DataDirectory = Get("--data-dir") is { } dir ? Folder("--data-dir", dir) : settings.DataDirectory,
-            Edition = Get("--edition") is { } edition ? OneOf("--edition", edition, Editions) : settings.Edition,
-            VideosUnavailable = Get("--no-videos") is { } nv && Switch("--no-videos", nv),
-            Debug = Get("--debug") is { } debug && Switch("--debug", debug),
-            FrameStats = Get("--frame-stats") is { } stats && Switch("--frame-stats", stats),
-            Verbose = Get("--verbose") is { } verbose && Switch("--verbose", verbose),
+            GameServer = Get("--game-server") is { } game ? ServerAddress(N("--game-server"), game) : null,
+            WebServer = Get("--web-server") is { } web ? ServerAddress(N("--web-server"), web) : null,
+            DataDirectory = Get("--data-dir") is { } dir ? Folder(N("--data-dir"), dir) : settings.DataDirectory,
+            Edition = Get("--edition") is { } edition ? OneOf(N("--edition"), edition, Editions) : settings.Edition,
+            VideosUnavailable = Get("--no-videos") is { } nv && Switch(N("--no-videos"), nv),
+            Debug = Get("--debug") is { } debug && Switch(N("--debug"), debug),
+            FrameStats = Get("--frame-stats") is { } stats && Switch(N("--frame-stats"), stats),
+            Verbose = Get("--verbose") is { } verbose && Switch(N("--verbose"), verbose),
             WindowWidth = width,
             WindowHeight = height,
-            TestIdentity = Get("--test-identity") is { } id ? Identity(id) : null,
-            CaptureDirectory = Get("--capture") is { } capture ? Folder("--capture", capture) : null,
-            Script = Get("--script") is { } script ? ParseScript(script) : null,
-            Frames = Get("--frames") is { } frames ? FrameCount(frames) : null,
+            TestIdentity = Get("--test-identity") is { } id ? Identity(N("--test-identity"), id) : null,
+            CaptureDirectory = Get("--capture") is { } capture ? Folder(N("--capture"), capture) : null,
+            Script = Get("--script") is { } script ? ParseScript(N("--script"), script) : null,
+            Frames = Get("--frames") is { } frames ? FrameCount(N("--frames"), frames) : null,
             Editor = editor,
             Steps = Get("--steps"),
         };
@@ -228,7 +236,7 @@ public sealed record DesktopSettings
         _ => throw new SettingsException($"{option} takes 1/true/yes/on or 0/false/no/off, not '{value}'"),
     };
 
-    static (int, int) WindowSize(string value)
+    static (int, int) WindowSize(string option, string value)
     {
         var parts = value.ToLowerInvariant().Split('x');
         if (parts.Length == 2
@@ -236,18 +244,18 @@ public sealed record DesktopSettings
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             && w is >= 180 and <= 8192 && h is >= 320 and <= 8192)
             return (w, h);
-        throw new SettingsException($"--window must be WIDTHxHEIGHT, at least 180x320 and at most 8192x8192, not '{value}'");
+        throw new SettingsException($"{option} must be WIDTHxHEIGHT, at least 180x320 and at most 8192x8192, not '{value}'");
     }
 
-    static string Identity(string value) =>
+    static string Identity(string option, string value) =>
         value.Length > 0 && value.Length <= 64 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-')
             ? value
-            : throw new SettingsException($"--test-identity must be 1 to 64 letters, digits, '_' or '-', not '{value}'");
+            : throw new SettingsException($"{option} must be 1 to 64 letters, digits, '_' or '-', not '{value}'");
 
-    static int FrameCount(string value) =>
+    static int FrameCount(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
-            : throw new SettingsException($"--frames must be a positive whole number, not '{value}'");
+            : throw new SettingsException($"{option} must be a positive whole number, not '{value}'");
 
     /// <summary>Whether <paramref name="step"/> starts with the name of a script step.</summary>
     static bool IsStep(string step)
@@ -257,7 +265,7 @@ public sealed record DesktopSettings
     }
 
     /// <summary>A script file's lines, or the steps of a ';'-separated text; each step's name is checked here.</summary>
-    static List<string> ParseScript(string value)
+    static List<string> ParseScript(string option, string value)
     {
         IEnumerable<string> lines;
         if (File.Exists(value))
@@ -265,21 +273,21 @@ public sealed record DesktopSettings
             try { lines = File.ReadAllLines(value); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                throw new SettingsException($"--script: cannot read '{value}' ({ex.Message})");
+                throw new SettingsException($"{option}: cannot read '{value}' ({ex.Message})");
             }
         }
         else if (!value.Contains(';') && !value.Trim().Contains(' ') && !IsStep(value.Trim()))
             // One word that is no step: a script file's name, most likely, of a file that is not there.
-            throw new SettingsException($"--script: there is no script file '{value}' (give a file, or steps separated by ';': {string.Join(", ", Driver.Usages)})");
+            throw new SettingsException($"{option}: there is no script file '{value}' (give a file, or steps separated by ';': {string.Join(", ", Driver.Usages)})");
         else lines = value.Split(';');
         var steps = lines.Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
         foreach (var step in steps)
         {
             if (!IsStep(step))
-                throw new SettingsException($"--script: unknown step '{step}' (steps: {string.Join(", ", Driver.Usages)})");
-            if (Driver.Problem(step) is { } problem) throw new SettingsException("--script: " + problem);
+                throw new SettingsException($"{option}: unknown step '{step}' (steps: {string.Join(", ", Driver.Usages)})");
+            if (Driver.Problem(step) is { } problem) throw new SettingsException($"{option}: " + problem);
         }
-        if (steps.Count == 0) throw new SettingsException($"--script: no steps in '{value}'");
+        if (steps.Count == 0) throw new SettingsException($"{option}: no steps in '{value}'");
         return steps;
     }
 }

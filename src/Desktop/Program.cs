@@ -14,7 +14,9 @@ try
         Console.WriteLine(DesktopSettings.HelpText);
         return 0;
     }
-    return await DesktopProgram.RunAsync(settings, args);
+    var exit = await DesktopProgram.RunAsync(settings, args);
+    // A quit signal after the restart was asked for ends the program: the player wants it gone.
+    return exit == 0 && Restart.Asked && QuitSignals.Asked is null ? Restart.RunAgain(args) : exit;
 }
 catch (SettingsException ex)
 {

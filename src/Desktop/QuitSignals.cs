@@ -10,13 +10,17 @@ namespace Xiangqi.Desktop;
 /// </summary>
 static class QuitSignals
 {
-    // HUP last: the runtime catches the other three from its start, so a caught HUP tells an
-    // onlooker that all four are the program's.
+    // HUP last: nothing else in the process catches it, so a caught HUP tells an onlooker (a test,
+    // the program that started this one again) that all four are the program's. Before the first
+    // instruction, while the runtime loads, a signal still ends the process by its default action.
     static readonly PosixSignal[] Taken = [PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGQUIT, PosixSignal.SIGHUP];
 
     // Kept for the whole process: a registration that is collected stops taking its signal.
     static PosixSignalRegistration[] registrations = [];
     static volatile int asked;
+
+    /// <summary>Hears each quit signal as it comes, on the runtime's signal thread.</summary>
+    public static event Action<PosixSignal>? Came;
 
     /// <summary>The signal that asked the program to end, if one came.</summary>
     public static PosixSignal? Asked => asked == 0 ? null : (PosixSignal)asked;
@@ -31,5 +35,6 @@ static class QuitSignals
     {
         context.Cancel = true;
         asked = (int)context.Signal;
+        Came?.Invoke(context.Signal);
     }
 }

@@ -20,5 +20,16 @@ public sealed class GameWindow : IDisposable
     public static GameWindow Open(int width = 540, int height = 960, string title = "", bool withAudio = true) =>
         new(new RaylibBackend(width, height, title, withAudio));
 
+    /// <summary>
+    /// Called on the window's thread when the connection to the display is lost (Linux): it ends
+    /// the program in order, and the process then ends with the code it returns. It is given the
+    /// display's name. Nothing may draw in it: the window is gone.
+    /// </summary>
+    public static Func<string, int>? DisplayLost
+    {
+        get => XDisplay.Lost;
+        set => XDisplay.Lost = value;
+    }
+
     public void Dispose() => Backend.Dispose();
 }

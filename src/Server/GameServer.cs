@@ -33,7 +33,7 @@ public static class GameServer
 
     public static async Task<GameServerHandle> StartAsync(GameServerOptions options, CancellationToken cancel = default)
     {
-        var database = Database.Open(options.DatabasePath);
+        var database = Database.Open(options.DatabasePath, options.SetAsideBroken);
         var switches = new TestSwitches();
         WebApplication? app = null;
         try
@@ -84,7 +84,9 @@ public static class GameServer
         else
             builder.Logging.AddSimpleConsole(c => c.SingleLine = true)
                 .SetMinimumLevel(options.LogRequests ? LogLevel.Information : LogLevel.Warning)
-                .AddFilter("Microsoft", LogLevel.Warning);
+                .AddFilter("Microsoft", LogLevel.Warning)
+                // A start that fails is told by the program in one line, not as the host's stack trace.
+                .AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         var app = builder.Build();
 
         var server = new ServerContext(options, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer"));

@@ -19,6 +19,9 @@ public sealed class GameServerHandle : IAsyncDisposable
 
     public int Port { get; }
 
+    /// <summary>Where the database file found broken at the start was kept, or null when it opened as it was.</summary>
+    public string? DatabaseSetAside => database.SetAside;
+
     /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
     public string BaseUrl => $"http://127.0.0.1:{Port}";
 

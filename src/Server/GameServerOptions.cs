@@ -36,6 +36,12 @@ public sealed class GameServerOptions
     /// </summary>
     public Action<string, string>? DatabaseUnwritable { get; init; }
 
+    /// <summary>
+    /// A database file that is not a database (garbled, cut short) is kept aside and a new one made in
+    /// its place (<see cref="GameServerHandle.DatabaseSetAside"/> says where it went); otherwise it fails the start.
+    /// </summary>
+    public bool SetAsideBroken { get; init; }
+
     /// <summary>Where the log goes; by default the console, warnings and up.</summary>
     public Action<ILoggingBuilder>? Logging { get; init; }
 

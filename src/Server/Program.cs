@@ -23,9 +23,12 @@ for (int i = 0; i < args.Length; i++)
         case "--patch-sha256" when value is not null: patchSha256 = value; i++; break;
         case "--patch-version" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int v):
             patchVersion = v; i++; break;
+        case "--help" or "-h":
+            Console.WriteLine(Help);
+            return 0;
         default:
             Console.Error.WriteLine($"unknown or incomplete option {args[i]}");
-            Console.Error.WriteLine("usage: --urls http://127.0.0.1:PORT [--db FILE] [--log-requests] [--patch-version N --patch-url URL --patch-sha256 HEX]");
+            Console.Error.WriteLine(Usage + " (--help lists the options)");
             return 2;
     }
 }
@@ -46,15 +49,29 @@ if (db is null)
     db = Path.Combine(folder, DataFolder.DatabaseFile);
 }
 
-await using var server = await GameServer.StartAsync(new GameServerOptions
+GameServerHandle started;
+try
 {
-    DatabasePath = db,
-    LogRequests = logRequests,
-    Port = uri.Port,
-    PatchVersion = patchVersion,
-    PatchUrl = patchUrl,
-    PatchSha256 = patchSha256,
-});
+    started = await GameServer.StartAsync(new GameServerOptions
+    {
+        DatabasePath = db,
+        LogRequests = logRequests,
+        Port = uri.Port,
+        PatchVersion = patchVersion,
+        PatchUrl = patchUrl,
+        PatchSha256 = patchSha256,
+    });
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+{
+    // One line names what cannot be used and why: a stack trace would bury it.
+    Console.Error.WriteLine(ex.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException
+        ? $"cannot listen on {urls}: the port is already in use"
+        : ex is Xiangqi.Server.Storage.DatabaseFileException ? $"cannot use the database: {ex.Message}"
+        : $"cannot use the database '{Path.GetFullPath(db)}': {(FileInPlaceOfFolder(db) is { } file ? $"'{file}' is a file, not a folder" : ex.Message)}");
+    return 2;
+}
+await using var server = started;
 Console.WriteLine($"game server on {server.BaseUrl}, database {Path.GetFullPath(db)}");
 
 var stop = new TaskCompletionSource();
@@ -68,4 +85,33 @@ void Stop(PosixSignalContext context)
 {
     context.Cancel = true;
     stop.TrySetResult();
+}
+
+partial class Program
+{
+    /// <summary>The file that stands where a folder of <paramref name="path"/> goes, or null.</summary>
+    static string? FileInPlaceOfFolder(string path)
+    {
+        for (var folder = Path.GetDirectoryName(Path.GetFullPath(path)); !string.IsNullOrEmpty(folder); folder = Path.GetDirectoryName(folder))
+            if (File.Exists(folder)) return folder;
+        return null;
+    }
+
+    const string Usage = "usage: --urls http://127.0.0.1:PORT [--db FILE] [--log-requests] [--patch-version N --patch-url URL --patch-sha256 HEX]";
+
+    const string Help = Usage + """
+
+
+          --urls URL            where to listen: http://127.0.0.1:PORT (loopback only) default: http://127.0.0.1:5080
+          --db FILE             the SQLite database default: server.db in the game's data directory
+                                ($XIANGQI_DATA_DIR, else $XDG_DATA_HOME/xiangqi or the platform's folder)
+          --log-requests        log a line for each paying or refused request (warnings are always logged)
+          --patch-version N     offer a patch of asset version N to clients older than it,
+          --patch-url URL       downloaded from URL (http or https),
+          --patch-sha256 HEX    whose archive has this SHA-256
+          --help                show this text
+
+        Exit codes: 0 stopped by Ctrl+C or SIGTERM; 2 a bad option, a port already in use or a database
+        that cannot be used (named on stderr).
+        """;
 }

@@ -85,7 +85,6 @@ public sealed class MachineStateTests : IDisposable
     [WindowTheory]
     [InlineData("server.db", false)]
     [InlineData("server.db-wal", false)]
-    [InlineData("server.db", true)]
     public async Task A_game_database_file_that_cannot_be_written_is_named_on_screen_leaves_nothing_behind_and_the_program_ends_with_2(string faulty, bool garbage)
     {
         if (!OperatingSystem.IsLinux()) return;
@@ -165,8 +164,9 @@ public sealed class MachineStateTests : IDisposable
     /// <summary>
     /// A quit signal that comes as early as it can reach the program's handlers, before the store, the
     /// window or the server exist, still ends the run as a later one does. The moment is taken from the
-    /// process itself: the runtime catches INT, QUIT and TERM from its start, HUP only once the program
-    /// takes its quit signals, which it does at its first instruction.
+    /// process itself: the program takes its four quit signals at its first instruction, HUP last, so a
+    /// caught HUP means all four are the program's. (Before that instruction, while the runtime loads,
+    /// a signal ends the process by its default action, as the README says.)
     /// </summary>
     [WindowTheory]
     [InlineData("INT")]

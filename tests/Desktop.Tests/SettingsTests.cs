@@ -73,6 +73,8 @@ public sealed class SettingsTests
     [InlineData("--script", "frames 3;jump 4", "unknown step")]
     [InlineData("--script", "/no/such/boot.txt", "there is no script file '/no/such/boot.txt'")]
     [InlineData("--script", "frames", "write it as 'frames N'")]
+    [InlineData("--script", "frames 0", "'0' is not a whole number of frames above 0")]
+    [InlineData("--script", "frames 3; seconds -1", "'-1' is not a number of seconds above 0")]
     [InlineData("--script", "frames 3; key Foo", "unknown key 'Foo' (keys: backspace, enter, escape,")]
     [InlineData("--colour", "red", "unknown option")]
     [InlineData("--edition", null, "needs a value")]
@@ -83,6 +85,30 @@ public sealed class SettingsTests
         string[] args = value == null ? [option] : [option, value];
         var ex = Assert.Throws<SettingsException>(() => Parse(args));
         Assert.Contains(named, ex.Message);
+    }
+
+    [Theory]
+    [InlineData("XIANGQI_WINDOW", "300x300")]
+    [InlineData("XIANGQI_FRAMES", "0")]
+    [InlineData("XIANGQI_EDITION", "chess")]
+    [InlineData("XIANGQI_DEBUG", "maybe")]
+    [InlineData("XIANGQI_SCRIPT", "seconds -1")]
+    [InlineData("XIANGQI_GAME_SERVER", "localhost")]
+    public void A_bad_variable_is_named_as_the_variable_that_was_read(string variable, string value)
+    {
+        var ex = Assert.Throws<SettingsException>(() => DesktopSettings.Parse([], new Hashtable { [variable] = value }));
+        Assert.StartsWith(variable + " ", ex.Message.Replace(":", " "));
+        Assert.DoesNotContain("--", ex.Message.Split(' ')[0]);
+    }
+
+    [Theory]
+    [InlineData("--frames", "3", "--frames", "4")]
+    [InlineData("--window", "540x960", "--window=600x960")]
+    [InlineData("--verbose", "--verbose")]
+    public void An_option_given_twice_is_refused(params string[] args)
+    {
+        var ex = Assert.Throws<SettingsException>(() => Parse(args));
+        Assert.Contains("given twice", ex.Message);
     }
 
     [Fact]

@@ -25,6 +25,18 @@ sealed class TestDisplay : IDisposable
         (xvfb, Name) = WindowEnvironment.StartXvfb();
     }
 
+    TestDisplay((Process process, string name) started) => (xvfb, Name) = started;
+
+    /// <summary>An Xvfb of the test's own, whatever DISPLAY says: one started with <paramref name="options"/>, or one the test ends.</summary>
+    public static TestDisplay Own(string options = "") => new(WindowEnvironment.StartXvfb(options));
+
+    /// <summary>Ends the display (its clients lose their connection).</summary>
+    public void End()
+    {
+        if (xvfb is { HasExited: false }) xvfb.Kill();
+        xvfb?.WaitForExit(10_000);
+    }
+
     public void Dispose()
     {
         if (xvfb is { HasExited: false }) xvfb.Kill();

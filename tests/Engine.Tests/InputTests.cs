@@ -200,6 +200,9 @@ public class InputTests
     [InlineData("tapat 100", "write it as 'tapat X Y'")]
     [InlineData("frames", "write it as 'frames N'")]
     [InlineData("frames many", "'many' is not a whole number of frames")]
+    [InlineData("frames 0", "'0' is not a whole number of frames above 0")]
+    [InlineData("seconds -1", "'-1' is not a number of seconds above 0")]
+    [InlineData("seconds 0", "'0' is not a number of seconds above 0")]
     [InlineData("key Foo", "unknown key 'Foo' (keys: backspace, enter, escape, space, a,")]
     [InlineData("capture /no/such/folder/x", "could not be written")]
     public void A_script_step_that_cannot_be_played_ends_the_script_with_a_clear_error(string step, string message)

@@ -27,6 +27,56 @@ public class ProgramTests
         }
     }
 
+    public static TheoryData<string> StartFaults => ["port in use", "database under a file", "database is a folder"];
+
+    [Theory]
+    [MemberData(nameof(StartFaults))]
+    public void What_the_server_cannot_use_is_named_in_one_line_and_it_ends_with_2(string fault)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "xq-program-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        int busy = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        try
+        {
+            string db = Path.Combine(root, "server.db"), named = db;
+            int port = 0;
+            switch (fault)
+            {
+                case "port in use":
+                    port = busy;
+                    named = $"http://127.0.0.1:{busy}";
+                    break;
+                case "database under a file":
+                    File.WriteAllText(Path.Combine(root, "plain"), "");
+                    db = Path.Combine(root, "plain", "sub", "server.db");
+                    named = Path.Combine(root, "plain");
+                    break;
+                default:
+                    Directory.CreateDirectory(db);
+                    break;
+            }
+            var (exit, _, errors) = ServerProcess.Run("--urls", $"http://127.0.0.1:{port}", "--db", db);
+
+            Assert.Equal(2, exit);
+            var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(named, line);
+            Assert.Contains(fault == "port in use" ? "already in use" : fault == "database under a file" ? "is a file, not a folder" : "database", line);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
+    public void Help_lists_the_options()
+    {
+        var (exit, output, errors) = ServerProcess.Run("--help");
+        Assert.Equal(0, exit);
+        Assert.Empty(errors);
+        foreach (string option in new[] { "--urls", "--db", "--log-requests", "--patch-version", "--patch-url", "--patch-sha256", "Exit codes" })
+            Assert.Contains(option, output);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

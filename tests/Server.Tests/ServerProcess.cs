@@ -60,6 +60,24 @@ sealed class ServerProcess : IDisposable
         return server;
     }
 
+    /// <summary>Runs the program with <paramref name="args"/> alone to its end (at most a minute); its exit code and what it printed.</summary>
+    public static (int Exit, string Output, string Errors) Run(params string[] args)
+    {
+        string host = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in args.Prepend(Path.Combine(AppContext.BaseDirectory, "Xiangqi.Server.dll")))
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
+        {
+            process.Kill();
+            throw new InvalidOperationException("the server program did not end: " + errors.Result);
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
     /// <summary>SIGKILL: no shutdown, no flush, nothing the server could do on the way out.</summary>
     public void Kill()
     {

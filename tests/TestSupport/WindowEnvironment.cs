@@ -64,11 +64,12 @@ public static partial class WindowEnvironment
     /// <summary>
     /// Starts an Xvfb that picks a free display itself and names it once it accepts clients, so
     /// lock files left by earlier runs never matter. Throws when it does not come up in 10 s.
+    /// <paramref name="options"/> are further Xvfb options ("-extension GLX").
     /// </summary>
-    public static (Process Process, string Display) StartXvfb()
+    public static (Process Process, string Display) StartXvfb(string options = "")
     {
         var exe = XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed");
-        var process = Process.Start(new ProcessStartInfo(exe, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
+        var process = Process.Start(new ProcessStartInfo(exe, $"-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp {options}")
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
         })!;

@@ -174,9 +174,13 @@ public sealed class Driver(World world)
         var takesRest = usage.EndsWith("PATH") || usage.EndsWith("TEXT") || usage.EndsWith("NAME");
         var fits = takesRest ? parts.Length >= 2 || name == "type" : parts.Length == usage.Split(' ').Length;
         if (!fits) return $"step '{step}': write it as '{usage}'";
+        // A step that runs nothing is a step written wrongly, not one played.
         if (name == "frames")
-            return int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null
-                : $"step '{step}': '{parts[1]}' is not a whole number of frames (write it as '{usage}')";
+            return int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? null
+                : $"step '{step}': '{parts[1]}' is not a whole number of frames above 0 (write it as '{usage}')";
+        if (name == "seconds")
+            return float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s > 0 ? null
+                : $"step '{step}': '{parts[1]}' is not a number of seconds above 0 (write it as '{usage}', with a '.' for decimals)";
         if (name == "key")
             return keyNames.Contains(parts[1].ToLowerInvariant()) ? null
                 : $"step '{step}': unknown key '{parts[1]}' (keys: {string.Join(", ", keyNames)})";

@@ -203,6 +203,44 @@ public sealed class Database : IDisposable
         SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
     }
 
+    /// <summary>
+    /// Where a file that was not a database (garbled, cut short) was kept when it was set aside at open;
+    /// null when the file opened as it was.
+    /// </summary>
+    public string? SetAside { get; private set; }
+
+    /// <summary>
+    /// Opens the database at <paramref name="path"/>. With <paramref name="setAsideBroken"/>, a file that
+    /// is not a database, or whose pages SQLite finds malformed while it opens, is kept as
+    /// "FILE.broken-TIME" (its write-ahead log beside it) and a new database is made in its place.
+    /// </summary>
+    public static Database Open(string path, bool setAsideBroken)
+    {
+        if (!setAsideBroken)
+            return Open(path);
+        try { return Open(path); }
+        catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xff) is raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT && ex is not DatabaseFileException)
+        {
+            string full = Path.GetFullPath(path);
+            string aside = full + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            try
+            {
+                File.Move(full, aside, overwrite: true);
+                if (File.Exists(full + "-wal"))
+                    File.Move(full + "-wal", aside + "-wal", overwrite: true);
+                // The shared-memory index is rebuilt from the log; it holds nothing of its own.
+                File.Delete(full + "-shm");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                throw new DatabaseFileException(full, $"the file '{full}' is not a database ({ex.Message}) and cannot be moved aside: {moveError.Message}", raw.SQLITE_CANTOPEN);
+            }
+            var db = Open(path);
+            db.SetAside = aside;
+            return db;
+        }
+    }
+
     public static Database Open(string path)
     {
         string full = Path.GetFullPath(path);
