@@ -23,7 +23,7 @@ public sealed class Camera
     public int ScreenHeight { get; private set; }
 
     /// <summary>Window pixels per world unit.</summary>
-    public float ScreenPixelsPerUnit => FitsByWidth ? ScreenWidth / (NativeViewHeight * MinAspect) : ScreenHeight / NativeViewHeight;
+    public float ScreenPixelsPerUnit => FitsByWidth ? ScreenWidth * PixelsPerUnit / NativeWidth : ScreenHeight / NativeViewHeight;
     public float ViewWidth => ScreenWidth / ScreenPixelsPerUnit;
     public float ViewHeight => ScreenHeight / ScreenPixelsPerUnit;
 
@@ -34,11 +34,14 @@ public sealed class Camera
     /// </summary>
     public float MinAspect { get; set; }
 
+    /// <summary>The width in design pixels a window narrower than <see cref="MinAspect"/> shows whole (1080 for 9:16).</summary>
+    public float NativeWidth => MathF.Round(NativeHeight * MinAspect);
+
     /// <summary>True when the window is narrower than <see cref="MinAspect"/>, so the view fits its width.</summary>
     public bool FitsByWidth => MinAspect > 0 && ScreenWidth < ScreenHeight * MinAspect;
 
     /// <summary>The view's height in design pixels (100 a unit): <see cref="NativeHeight"/>, or more when it fits by width.</summary>
-    public float ViewDesignHeight => FitsByWidth ? NativeHeight * MinAspect * ScreenHeight / ScreenWidth : NativeHeight;
+    public float ViewDesignHeight => FitsByWidth ? NativeWidth * ScreenHeight / ScreenWidth : NativeHeight;
 
     /// <summary>
     /// The widest the game's own area may be, as width / height (0: the whole window). A wider
