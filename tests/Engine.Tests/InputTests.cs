@@ -334,6 +334,23 @@ public class InputTests
         Assert.Same(level, world.Input.HitTest(new Vector2(0, 6)));
     }
 
+    [Fact]
+    public void A_view_grown_down_keeps_its_top_and_its_content_and_takes_taps_in_its_new_length()
+    {
+        var (world, area, content) = Scroller(elastic: false, maxC: 10);
+        var (view, top) = (area.ViewSize, area.ViewSize.Y / 2);
+        var before = content.Position;
+        area.GrowViewDown(3);
+        Assert.Equal(view.Y + 3, area.ViewSize.Y);
+        Assert.Equal(before, content.Position);
+        Assert.True(area.ViewContains(new Vector2(0, top - 0.01f)));
+        Assert.False(area.ViewContains(new Vector2(0, top + 0.01f)));
+        Assert.True(area.ViewContains(new Vector2(0, -view.Y / 2 - 2.9f)));
+        Assert.False(area.ViewContains(new Vector2(0, -view.Y / 2 - 3.1f)));
+        Assert.True(area.GetComponent<BoxCollider>()!.Contains(new Vector2(0, -view.Y / 2 - 2.9f)));
+        Assert.False(area.GetComponent<BoxCollider>()!.Contains(new Vector2(0, top + 0.1f)));
+    }
+
     [Theory]
     [InlineData(AnchorPoint.UpperLeft, 0f, 0f, -5.4f, 9.6f)]
     [InlineData(AnchorPoint.LowerCenter, 0f, 100f, 0f, -8.6f)]
