@@ -195,6 +195,8 @@ public class InputTests
     [InlineData("tap Panel/plain", "'Panel/plain' has no collider")]
     [InlineData("tap Panel/ok", "'Panel/ok' is covered by 'Panel/cover'")]
     [InlineData("tap Panel/shy", "the click did not reach 'Panel/shy'")]
+    [InlineData("tap Panel/right", "'Panel/right' lies outside the window")]
+    [InlineData("tap Panel/below", "'Panel/below' lies outside the window")]
     [InlineData("release", "nothing is pressed")]
     [InlineData("tapat 1,5 2", "'1,5' is not a number (write it as 'tapat X Y', with a '.' for decimals)")]
     [InlineData("tapat 100", "write it as 'tapat X Y'")]
@@ -216,8 +218,12 @@ public class InputTests
         // A button that switches itself off when pressed: the release that follows is no click.
         var (shy, shyItem, _) = Item("shy", new Vector3(-5, 5, 0), Vector2.One, parent: panel.Transform);
         shyItem.Pressed += _ => shy.GetComponent<BoxCollider>()!.Enabled = false;
+        // Past the right and the bottom edge of the 10.8 × 19.2 view.
+        var (_, _, outside) = Item("right", new Vector3(6, 0, 0), Vector2.One, parent: panel.Transform);
+        Item("below", new Vector3(0, -10, 0), Vector2.One, outside, panel.Transform);
         var ex = Assert.Throws<ScriptException>(() => new Driver(world).RunScript(["frames 1", step, "frames 1"], "/no/such/folder"));
         Assert.Contains(message, ex.Message);
+        Assert.Empty(outside);
     }
 
     [Fact]
@@ -331,6 +337,23 @@ public class InputTests
         Assert.Same(level, world.Input.HitTest(new Vector2(0, 6)));
     }
 
+    [Fact]
+    public void A_view_grown_down_keeps_its_top_and_its_content_and_takes_taps_in_its_new_length()
+    {
+        var (world, area, content) = Scroller(elastic: false, maxC: 10);
+        var (view, top) = (area.ViewSize, area.ViewSize.Y / 2);
+        var before = content.Position;
+        area.GrowViewDown(3);
+        Assert.Equal(view.Y + 3, area.ViewSize.Y);
+        Assert.Equal(before, content.Position);
+        Assert.True(area.ViewContains(new Vector2(0, top - 0.01f)));
+        Assert.False(area.ViewContains(new Vector2(0, top + 0.01f)));
+        Assert.True(area.ViewContains(new Vector2(0, -view.Y / 2 - 2.9f)));
+        Assert.False(area.ViewContains(new Vector2(0, -view.Y / 2 - 3.1f)));
+        Assert.True(area.GetComponent<BoxCollider>()!.Contains(new Vector2(0, -view.Y / 2 - 2.9f)));
+        Assert.False(area.GetComponent<BoxCollider>()!.Contains(new Vector2(0, top + 0.1f)));
+    }
+
     [Theory]
     [InlineData(AnchorPoint.UpperLeft, 0f, 0f, -5.4f, 9.6f)]
     [InlineData(AnchorPoint.LowerCenter, 0f, 100f, 0f, -8.6f)]
@@ -360,5 +383,27 @@ public class InputTests
         world.Frame();
         Assert.Equal(10.8f, go.Transform.Position.X, 3);
         Assert.Equal(9.6f, go.Transform.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 5.4f, 9.6f)]
+    [InlineData(443, 960, 5.4f, 11.702f)]
+    [InlineData(360, 800, 5.4f, 12f)]
+    [InlineData(800, 960, 8f, 9.6f)]
+    public void A_window_taller_than_the_least_aspect_shows_its_whole_width_and_anchors_hold_to_its_edges(int width, int height, float halfWidth, float halfHeight)
+    {
+        var (world, _) = HeadlessWorld.Create(width, height);
+        world.Camera.MinAspect = 9f / 16;
+        var upper = new GameObject("upper").AddComponent<ScreenAnchor>(s => s.Point = AnchorPoint.UpperRight);
+        var lower = new GameObject("lower").AddComponent<ScreenAnchor>(s => s.Point = AnchorPoint.LowerLeft);
+        world.Frame();
+        Assert.Equal(halfWidth, upper.Transform.Position.X, 2);
+        Assert.Equal(halfHeight, upper.Transform.Position.Y, 2);
+        Assert.Equal(-halfWidth, lower.Transform.Position.X, 2);
+        Assert.Equal(-halfHeight, lower.Transform.Position.Y, 2);
+        // The window's corners are the view's.
+        var corner = world.Camera.ScreenToWorld(new Vector2(width, height));
+        Assert.Equal(halfWidth, corner.X, 2);
+        Assert.Equal(-halfHeight, corner.Y, 2);
     }
 }

@@ -57,7 +57,7 @@ public sealed class Driver(World world)
 
     /// <summary>
     /// Taps the object at <paramref name="path"/> and runs the frames the tap takes; false (and a
-    /// log line) when it is missing, inactive, has no collider or is covered by another.
+    /// log line) when it is missing, inactive, has no collider, lies outside the window or is covered by another.
     /// </summary>
     public bool Tap(string path)
     {
@@ -74,7 +74,10 @@ public sealed class Driver(World world)
         if (go is null) return $"no active object at '{path}'";
         if (go.GetComponent<BoxCollider>() is not { } box) return $"'{path}' has no collider";
         if (!box.IsActiveAndEnabled) return $"the collider of '{path}' is switched off";
-        var top = world.Input.HitTest(box.WorldCenter);
+        // A finger cannot reach what the window does not show.
+        var centre = box.WorldCenter;
+        if (!world.Camera.AreaRect.Contains(centre.X, centre.Y)) return $"'{path}' lies outside the window";
+        var top = world.Input.HitTest(centre);
         if (top != box) return top is null ? $"'{path}' cannot be hit at its centre" : $"'{path}' is covered by '{PathOf(top.GameObject)}'";
         return null;
     }

@@ -4,13 +4,15 @@ namespace Xiangqi.Engine;
 
 /// <summary>
 /// The orthographic camera: 100 pixels per unit at the native height of 1920 pixels, so the view
-/// is always 19.2 units high and as wide as the window's aspect allows (fit by height).
+/// is 19.2 units high and as wide as the window's aspect allows (fit by height), except in a window
+/// narrower than <see cref="MinAspect"/>, which shows that aspect's whole width and more height.
 /// </summary>
 public sealed class Camera
 {
     public const float PixelsPerUnit = 100f;
     public const float NativeHeight = 1920f;
-    public const float ViewHeight = NativeHeight / PixelsPerUnit;
+    /// <summary>The view's height in units when it fits the window by height.</summary>
+    public const float NativeViewHeight = NativeHeight / PixelsPerUnit;
 
     readonly World world;
 
@@ -21,8 +23,25 @@ public sealed class Camera
     public int ScreenHeight { get; private set; }
 
     /// <summary>Window pixels per world unit.</summary>
-    public float ScreenPixelsPerUnit => ScreenHeight / ViewHeight;
+    public float ScreenPixelsPerUnit => FitsByWidth ? ScreenWidth * PixelsPerUnit / NativeWidth : ScreenHeight / NativeViewHeight;
     public float ViewWidth => ScreenWidth / ScreenPixelsPerUnit;
+    public float ViewHeight => ScreenHeight / ScreenPixelsPerUnit;
+
+    /// <summary>
+    /// The narrowest aspect (width / height) the view fits by height (0: always by height). A
+    /// narrower, taller window shows this aspect's whole width, <see cref="NativeHeight"/> ×
+    /// MinAspect pixels, and more height; anchors hold to the window's top and bottom.
+    /// </summary>
+    public float MinAspect { get; set; }
+
+    /// <summary>The width in design pixels a window narrower than <see cref="MinAspect"/> shows whole (1080 for 9:16).</summary>
+    public float NativeWidth => MathF.Round(NativeHeight * MinAspect);
+
+    /// <summary>True when the window is narrower than <see cref="MinAspect"/>, so the view fits its width.</summary>
+    public bool FitsByWidth => MinAspect > 0 && ScreenWidth < ScreenHeight * MinAspect;
+
+    /// <summary>The view's height in design pixels (100 a unit): <see cref="NativeHeight"/>, or more when it fits by width.</summary>
+    public float ViewDesignHeight => FitsByWidth ? NativeWidth * ScreenHeight / ScreenWidth : NativeHeight;
 
     /// <summary>
     /// The widest the game's own area may be, as width / height (0: the whole window). A wider

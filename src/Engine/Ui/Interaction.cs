@@ -74,8 +74,26 @@ public sealed class ScrollArea : Behaviour
     public Transform? Content { get; set; }
     public ScrollAxis Axis { get; set; } = ScrollAxis.Vertical;
 
-    /// <summary>The visible area in local units, centred on the object.</summary>
+    /// <summary>The visible area in local units, centred on <see cref="ViewCenter"/>.</summary>
     public Vector2 ViewSize { get; set; } = new(10, 10);
+
+    /// <summary>The visible area's centre in local units (the object's origin unless the view was grown one way).</summary>
+    public Vector2 ViewCenter { get; set; }
+
+    /// <summary>
+    /// Lengthens the view by <paramref name="length"/> at its lower edge, keeping its upper edge and
+    /// the content where they are; a collider on the object grows with it.
+    /// </summary>
+    public void GrowViewDown(float length)
+    {
+        ViewSize += new Vector2(0, length);
+        ViewCenter -= new Vector2(0, length / 2);
+        if (GetComponent<BoxCollider>() is { } box)
+        {
+            box.Size += new Vector2(0, length);
+            box.Center -= new Vector2(0, length / 2);
+        }
+    }
 
     /// <summary>Length of the content along the axis, in local units (gives the elastic bounds).</summary>
     public float ContentLength { get; set; }
@@ -164,15 +182,15 @@ public sealed class ScrollArea : Behaviour
     internal Rect ScreenViewport()
     {
         var cam = World.Camera;
-        var a = cam.WorldToScreen(Transform.TransformPoint(new Vector2(-ViewSize.X / 2, ViewSize.Y / 2)));
-        var b = cam.WorldToScreen(Transform.TransformPoint(new Vector2(ViewSize.X / 2, -ViewSize.Y / 2)));
+        var a = cam.WorldToScreen(Transform.TransformPoint(ViewCenter + new Vector2(-ViewSize.X / 2, ViewSize.Y / 2)));
+        var b = cam.WorldToScreen(Transform.TransformPoint(ViewCenter + new Vector2(ViewSize.X / 2, -ViewSize.Y / 2)));
         return new Rect(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
     }
 
     /// <summary>True when the world point lies in the visible area.</summary>
     public bool ViewContains(Vector2 world)
     {
-        var l = Transform.InverseTransformPoint(world);
+        var l = Transform.InverseTransformPoint(world) - ViewCenter;
         return MathF.Abs(l.X) <= ViewSize.X / 2 && MathF.Abs(l.Y) <= ViewSize.Y / 2;
     }
 

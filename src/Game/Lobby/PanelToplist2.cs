@@ -95,10 +95,11 @@ public sealed class PanelToplist2 : ToplistBase
         ShowName(HeadInstantiate, user.nickname);
         SetText(HeadInstantiate.FindChild("num"), string.IsNullOrEmpty(myScore) ? "-" : Exchange.GetDouSimple(myScore));
         Tint(HeadInstantiate, color);
-        // The view keeps the length the scene gives it, which fills the panel: the screen is fitted
-        // by its height, so the panel is as long in every window, and a length grown by the window's
-        // shape would end the list short of the panel in a wide window and run it past it in a tall one.
-        if (p.FindChild("scroll")?.GetComponent<ScrollArea>() is { } scroll) scroll.ContentLength = 2.2f + 1.7f * n;
+        if (p.FindChild("scroll")?.GetComponent<ScrollArea>() is { } scroll)
+        {
+            GrowList(scroll, (UIadaptation.getOnly() - 1) * 9.5f);
+            scroll.ContentLength = 2.2f + 1.7f * n;
+        }
     }
 
     /// <summary>The nickname, with the end of a long id that is not the player's own to tell equal names apart.</summary>

@@ -37,6 +37,22 @@ public abstract class ToplistBase : RewardPanel
         if (GameObject.FindChild("bg") is { } bg) bg.Transform.LocalScale = new Vector3(1, UIadaptation.getOnly(), 1);
     }
 
+    bool frameGrown;
+
+    /// <summary>
+    /// The list reaches down by <paramref name="length"/> into a taller screen's extra height, and
+    /// the panel around it with it (once, however many pages share the panel).
+    /// </summary>
+    protected void GrowList(ScrollArea scroll, float length)
+    {
+        if (length <= 0) return;
+        scroll.GrowViewDown(length);
+        if (frameGrown || Content?.FindChild("panel")?.GetComponent<SlicedSprite>() is not { } frame) return;
+        frameGrown = true;
+        frame.Height += length * Camera.PixelsPerUnit;
+        frame.Transform.LocalPosition -= new Vector3(0, length / 2, 0);
+    }
+
     protected void Anchor(string path) => Anchor(GameObject.FindChild(path));
 
     protected static void Anchor(GameObject? go) => go?.GetComponent<ScreenAnchor>()?.SetSafeArea();

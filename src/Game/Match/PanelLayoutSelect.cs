@@ -74,7 +74,11 @@ public sealed class PanelLayoutSelect : PanelBase
         }
         if (p.GetComponentInChildren<ScrollArea>() is { } area)
         {
-            area.ViewSize = area.ViewSize with { Y = area.ViewSize.Y + (UIadaptation.getOnly() - 1) * 12.5f };
+            // The list reaches down into a taller screen's extra height, the drag area behind its rows with it.
+            var grow = (UIadaptation.getOnly() - 1) * 12.5f;
+            area.GrowViewDown(grow);
+            if (area.GameObject.FindChild("hit")?.GetComponent<BoxCollider>() is { } hit)
+                (hit.Size, hit.Center) = (area.ViewSize, area.ViewCenter);
             area.ContentLength = ContentLength;
             content.Transform.LocalPosition = new Vector3(0, World.Store.GetFloat(ConstantValue.LAYOUT_MAP, 0), 0);
         }

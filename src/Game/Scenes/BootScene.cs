@@ -43,10 +43,14 @@ public static class BootScene
         foreach (var game in MiniGameList.All) game.Register(world);
     }
 
-    /// <summary>The game is laid out for a portrait phone: a wider window shows it between walnut bars.</summary>
+    /// <summary>
+    /// The game is laid out for a portrait phone: a wider window shows it between walnut bars, a
+    /// taller one its whole width and more height, which the screens' stretching fills.
+    /// </summary>
     public static void FitPortrait(World world)
     {
         world.Camera.MaxAspect = 1 / UIadaptation.DesignRatio;
+        world.Camera.MinAspect = 1 / UIadaptation.DesignRatio;
         world.Camera.BarColor = new Color(0.23f, 0.16f, 0.11f);
     }
 

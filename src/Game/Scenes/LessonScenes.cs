@@ -57,7 +57,8 @@ public static class LessonScenes
         var bg = UiParts.Sliced(root.Transform, "bg", SelectSprites.Background, 1400, 1920);
         bg.SortingOrder = UiParts.DialogOrder - 1;
         var content = UiParts.Child(root.Transform, "content");
-        content.AddComponent<ScreenAnchor>(a => a.Point = AnchorPoint.MiddleCenter);
+        // Held under the top edge, so a taller screen's extra height lies below, where the list grows.
+        content.AddComponent<ScreenAnchor>(a => { a.Point = AnchorPoint.UpperCenter; a.PixelOffset = new Vector2(0, -Camera.NativeHeight / 2); });
         var head = UiParts.Child(content.Transform, "head", 0, 8.25f);
         UiParts.Sliced(head.Transform, "band", CommonSprites.TitleBand, 560, 120);
         UiParts.Label(head.Transform, "title", "象棋教学", 60, CommonSprites.TitleInk, 0, 0.02f);

@@ -52,8 +52,10 @@ public static class ToplistScene
         panel.Content = content;
         var page = UiParts.Child(content.Transform, "page", 0, -0.9f);
         panel.HeadInstantiate = Page(page, true);
-        // The rows sit under the panel's own "scroll/content".
-        page.FindChild("scroll")!.Transform.SetParent(root.Transform);
+        // The rows sit under the panel's own "scroll/content", held where the page puts them.
+        var scroll = page.FindChild("scroll")!;
+        scroll.Transform.SetParent(root.Transform);
+        scroll.AddComponent<ScreenAnchor>(a => { a.Point = AnchorPoint.UpperCenter; a.PixelOffset = new Vector2(0, -Camera.NativeHeight / 2 + page.Transform.LocalPosition.Y * 100); });
         panel.CopyRow = parent => Row(parent, true, LobbySprites.RowOwnBg);
         return root;
     }
@@ -64,7 +66,8 @@ public static class ToplistScene
         var bg = UiParts.Sliced(r, "bg", LobbySprites.HomeBg, 1080, 1920);
         bg.SortingOrder = 0;
         var content = UiParts.Child(r, "content");
-        content.AddComponent<ScreenAnchor>(a => a.Point = AnchorPoint.MiddleCenter);
+        // Held under the top edge, so a taller screen's extra height lies below, where the list grows.
+        content.AddComponent<ScreenAnchor>(a => { a.Point = AnchorPoint.UpperCenter; a.PixelOffset = new Vector2(0, -Camera.NativeHeight / 2); });
         UiParts.Sliced(content.Transform, "panel", CommonSprites.Panel, 1020, 1560, 0, -0.5f);
         var top = 7.3f;
         UiParts.Sliced(content.Transform, "titleBand", CommonSprites.TitleBand, 460, 96, 0, top - 0.08f);

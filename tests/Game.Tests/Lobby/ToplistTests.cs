@@ -49,7 +49,9 @@ public class ToplistTests
     [InlineData(540, 1200)]
     public async Task The_list_fills_the_panel_down_to_its_bottom_edge(int width, int height)
     {
-        await using var w = await LobbyWorld.StartAsync(world: Xiangqi.Engine.Backends.Headless.HeadlessWorld.Create(width, height).world);
+        var world = Xiangqi.Engine.Backends.Headless.HeadlessWorld.Create(width, height).world;
+        Xiangqi.Game.Scenes.BootScene.FitPortrait(world);
+        await using var w = await LobbyWorld.StartAsync(world: world);
         w.World.Scenes.Load(SCENE_NAME.TOPLIST);
         var root = w.World.Find("PanelToplist2")!;
         w.World.RunFrames(1);
@@ -57,8 +59,14 @@ public class ToplistTests
         var panel = root.FindChild("content/panel")!;
         var panelBottom = panel.Transform.Position.Y - panel.GetComponent<SlicedSprite>()!.Height / 2 / Camera.PixelsPerUnit * panel.Transform.LossyScale.Y;
         var scroll = root.FindChild("content/p1/scroll")!;
-        var viewBottom = scroll.Transform.Position.Y - scroll.GetComponent<ScrollArea>()!.ViewSize.Y / 2 * scroll.Transform.LossyScale.Y;
+        var area = scroll.GetComponent<ScrollArea>()!;
+        var viewBottom = scroll.Transform.TransformPoint(area.ViewCenter - new System.Numerics.Vector2(0, area.ViewSize.Y / 2)).Y;
         Assert.InRange(viewBottom - panelBottom, 0.1f, 0.6f);
+        // A taller window's longer list starts below the tabs, as in every other, and its panel ends inside the window.
+        var viewTop = scroll.Transform.TransformPoint(area.ViewCenter + new System.Numerics.Vector2(0, area.ViewSize.Y / 2)).Y;
+        var tabsBottom = root.FindChild("content/up")!.Transform.Position.Y - 0.52f;
+        Assert.True(viewTop <= tabsBottom, $"the list's top {viewTop:0.00} runs over the tabs, whose bottom is {tabsBottom:0.00}");
+        Assert.True(panelBottom >= w.World.Camera.ViewRect.Y, "the panel runs past the window's bottom edge");
     }
 
     [Fact]

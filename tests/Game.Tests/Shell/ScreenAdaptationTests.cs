@@ -28,9 +28,13 @@ public class ScreenAdaptationTests
     [InlineData(RuntimePlatform.Android, AnchorPoint.MiddleLeft, 90, 60, 0)]
     [InlineData(RuntimePlatform.OSXEditor, AnchorPoint.UpperCenter, 90, 60, 0)]
     [InlineData(RuntimePlatform.Other, AnchorPoint.LowerRight, 90, 60, 0)]
-    public void SetSafeArea_moves_an_edge_anchor_out_of_its_unsafe_band_on_phones(RuntimePlatform platform, AnchorPoint point, int topInset, int bottomInset, int shift)
+    // A camera that shows the taller screen's extra height has 2340 design pixels on it, one a pixel.
+    [InlineData(RuntimePlatform.Android, AnchorPoint.UpperCenter, 90, 0, -90, true)]
+    [InlineData(RuntimePlatform.Android, AnchorPoint.LowerLeft, 0, 60, 60, true)]
+    public void SetSafeArea_moves_an_edge_anchor_out_of_its_unsafe_band_on_phones(RuntimePlatform platform, AnchorPoint point, int topInset, int bottomInset, int shift, bool tallView = false)
     {
         var (world, backend) = HeadlessWorld.Create(1080, 2340);
+        if (tallView) Xiangqi.Game.Scenes.BootScene.FitPortrait(world);
         world.Platform = platform;
         backend.SafeArea = new Rect(0, bottomInset, 1080, 2340 - topInset - bottomInset);
         world.Frame();

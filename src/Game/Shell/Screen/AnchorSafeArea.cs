@@ -13,9 +13,11 @@ public static class AnchorSafeArea
         float height = Screen.Height, y = SA.GetRectY(), h = SA.GetRectHeight();
         if (height <= 0) return;
         var shift = 0;
-        // The bands are converted to the design's 1920-unit height and truncated toward zero.
-        if (anchor.IsUpper) shift = -(int)((height - y - h) * Camera.NativeHeight / height);
-        else if (anchor.IsLower) shift = (int)(y * Camera.NativeHeight / height);
+        // The bands are converted to the camera's design units (the 1920-unit height, or the taller
+        // view of a screen narrower than the design) and truncated toward zero.
+        var viewHeight = anchor.World.Camera.ViewDesignHeight;
+        if (anchor.IsUpper) shift = -(int)((height - y - h) * viewHeight / height);
+        else if (anchor.IsLower) shift = (int)(y * viewHeight / height);
         if (shift != 0) anchor.PixelOffset += new Vector2(0, shift);
     }
 
