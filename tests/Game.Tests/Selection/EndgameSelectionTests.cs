@@ -82,6 +82,10 @@ public class EndgameSelectionTests
         using var w = Grid(canju, chapter, endgameTools: 9);
         // The match counters play no part in an endgame.
         w.User.SaveGameTool(GAME_RETRY, 0, 0);
+        // The map opens at its top; a player scrolls the level into view before tapping it.
+        var content = w.Panel<PanelSelect3>().GameObject.FindChild("content")!;
+        float levelY = content.FindChild(level)!.Transform.LocalPosition.Y;
+        content.Transform.LocalPosition = new System.Numerics.Vector3(0, Math.Clamp(-levelY, 0, PanelSelect3.MapLength - 19.2f * UIadaptation.getOnly()), 0);
         w.Tap("PanelSelect3/content/" + level);
         w.RunFor(1);
 
