@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using Xiangqi.Engine;
 using Xiangqi.Engine.Backends.Headless;
+using Xiangqi.Game.Tests.Shell;
 
 namespace Xiangqi.Game.Tests.Account;
 
@@ -50,17 +50,8 @@ public sealed class TestWorld : IDisposable
         World.Platform = platform;
     }
 
-    /// <summary>Runs frames, sleeping a little between them, until <paramref name="done"/> holds or ten seconds pass.</summary>
-    public void RunUntil(Func<bool> done, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("still waiting for " + what);
-            World.Frame();
-            Thread.Sleep(8); // keeps the fake clock near real time, well inside the 3 s request time-out
-        }
-    }
+    /// <summary>Runs frames, sleeping between them, until <paramref name="done"/> holds (see <see cref="ReplyWaits"/>).</summary>
+    public void RunUntil(Func<bool> done, string what) => ReplyWaits.Until(World, done, what);
 
     /// <summary>Runs frames that together advance the fake clock by <paramref name="seconds"/>.</summary>
     public void RunFor(float seconds)

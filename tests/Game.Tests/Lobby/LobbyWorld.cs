@@ -104,7 +104,7 @@ sealed class LobbyWorld : IAsyncDisposable
     /// <summary>Runs frames as <see cref="RunUntil(Func{bool}, string)"/> does until <paramref name="whyNot"/> answers null.</summary>
     void RunUntil(Func<string?> whyNot)
     {
-        ReplyWaits.Until(World, whyNot, TimeSpan.FromSeconds(30), State);
+        ReplyWaits.Until(World, whyNot, ReplyWaits.Bound, State);
         World.RunFrames(2);
     }
 
@@ -129,7 +129,7 @@ sealed class LobbyWorld : IAsyncDisposable
     }
 
     /// <summary>Taps <paramref name="path"/> once it can be tapped and holds still; fails when the click does not reach it.</summary>
-    public void Tap(string path) => ReplyWaits.Tap(World, path, TimeSpan.FromSeconds(30), State);
+    public void Tap(string path) => ReplyWaits.Tap(World, path, ReplyWaits.Bound, State);
 
     public void Back()
     {

@@ -3,6 +3,7 @@ using Xiangqi.Game.MiniGames.Shared;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Tests.Account;
 using Xiangqi.Game.Tests.Shell.Panels;
+using Xiangqi.Game.Tests.Shell;
 
 namespace Xiangqi.Game.Tests.MiniGames;
 
@@ -28,13 +29,7 @@ public class ServerScoreTests : IAsyncLifetime
     /// <summary>Runs frames with short sleeps, as the replies come from another thread.</summary>
     static void WaitReal(MergeWorld w, Func<bool> done, string what)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("still waiting for " + what);
-            w.World.Frame();
-            Thread.Sleep(8); // keeps the fake clock near real time, well inside the 3 s request time-out
-        }
+        ReplyWaits.Until(w.World, done, what);
         w.World.RunFrames(3);
     }
 

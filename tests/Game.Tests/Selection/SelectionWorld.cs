@@ -96,7 +96,7 @@ sealed class SelectionWorld : IDisposable
     /// </summary>
     public void Tap(string path)
     {
-        ReplyWaits.Tap(World, path, TimeSpan.FromSeconds(10));
+        ReplyWaits.Tap(World, path, ReplyWaits.Bound);
         World.RunFrames(1);
     }
 
@@ -114,7 +114,7 @@ sealed class SelectionWorld : IDisposable
     }
 
     /// <summary>Frames with short sleeps until <paramref name="done"/> holds; replies from the server arrive between them.</summary>
-    public void RunUntil(Func<bool> done, string what) => ReplyWaits.Until(World, () => done() ? null : what, TimeSpan.FromSeconds(10));
+    public void RunUntil(Func<bool> done, string what) => ReplyWaits.Until(World, done, what);
 
     public static string Text(GameObject root, string path) => root.FindChild(path)?.GetComponent<TextLabel>()?.Text ?? throw new InvalidOperationException("no text at " + path);
 

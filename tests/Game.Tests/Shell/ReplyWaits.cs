@@ -5,9 +5,9 @@ using Xiangqi.Engine;
 namespace Xiangqi.Game.Tests.Shell;
 
 /// <summary>
-/// Waits of a headless world that talks to a server: frames with short sleeps between them, so replies
-/// and worker threads come in while the fake clock stays near real time, bounded by wall time only as
-/// a safety net.
+/// Waits of a headless world that talks to a server: frames with sleeps between them, so replies and
+/// worker threads come in while the fake clock keeps behind real time, bounded by wall time only as a
+/// safety net.
 /// </summary>
 static class ReplyWaits
 {
@@ -18,13 +18,24 @@ static class ReplyWaits
     public static void Until(World world, Func<string?> whyNot, TimeSpan bound, Func<string>? detail = null)
     {
         var watch = Stopwatch.StartNew();
+        double start = world.Clock.UnscaledTime;
         while (whyNot() is { } why)
         {
             if (watch.Elapsed > bound) throw new TimeoutException($"still waiting for {why}{detail?.Invoke()}");
             world.Frame();
-            Thread.Sleep(8); // keeps the fake clock near real time, well inside the 3 s request time-out
+            // The fake clock never runs ahead of the real one, so a request's time-out (3 s on that
+            // clock) never comes before a reply that a busy machine delays.
+            double ahead = world.Clock.UnscaledTime - start - watch.Elapsed.TotalSeconds;
+            Thread.Sleep(ahead > 0 ? TimeSpan.FromSeconds(ahead) : TimeSpan.FromMilliseconds(1));
         }
     }
+
+    /// <summary><see cref="Until(World, Func{string?}, TimeSpan, Func{string}?)"/> for a plain condition, within <see cref="Bound"/>.</summary>
+    public static void Until(World world, Func<bool> done, string what) =>
+        Until(world, () => done() ? null : what, Bound);
+
+    /// <summary>How long a wait for a reply may take before the test fails: a safety net, not a figure.</summary>
+    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// Taps <paramref name="path"/> as a script's "until" and "tap" steps do: once its object can be

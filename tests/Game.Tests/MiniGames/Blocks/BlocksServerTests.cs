@@ -2,6 +2,7 @@ using Xiangqi.Engine;
 using Xiangqi.Game.MiniGames.Shared;
 using Xiangqi.Game.Tests.Account;
 using Xiangqi.Game.Tests.Shell.Panels;
+using Xiangqi.Game.Tests.Shell;
 
 namespace Xiangqi.Game.Tests.MiniGames.Blocks;
 
@@ -16,13 +17,7 @@ public class BlocksServerTests : IAsyncLifetime
 
     static void WaitReal(BlocksWorld w, Func<bool> done, string what)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("still waiting for " + what);
-            w.World.Frame();
-            Thread.Sleep(8); // keeps the fake clock near real time, well inside the 3 s request time-out
-        }
+        ReplyWaits.Until(w.World, done, what);
         w.World.RunFrames(3);
     }
 

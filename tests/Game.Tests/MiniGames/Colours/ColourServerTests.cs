@@ -2,6 +2,7 @@ using Xiangqi.Engine;
 using Xiangqi.Game.MiniGames.Shared;
 using Xiangqi.Game.Tests.Account;
 using Xiangqi.Game.Tests.Shell.Panels;
+using Xiangqi.Game.Tests.Shell;
 
 namespace Xiangqi.Game.Tests.MiniGames.Colours;
 
@@ -17,13 +18,7 @@ public class ColourServerTests : IAsyncLifetime
     /// <summary>Runs frames with short sleeps, as the replies come from another thread.</summary>
     static void WaitReal(ColourWorld w, Func<bool> done, string what)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("still waiting for " + what);
-            w.World.Frame();
-            Thread.Sleep(8); // keeps the fake clock near real time, well inside the 3 s request time-out
-        }
+        ReplyWaits.Until(w.World, done, what);
         w.World.RunFrames(3);
     }
 
