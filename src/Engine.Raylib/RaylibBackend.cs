@@ -52,6 +52,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
 
     readonly SpriteTextures sprites;
     readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly FrameTimer timer = new();
     readonly RaylibAudio? audio;
     readonly List<Key> keys = [];
     readonly List<DrawCommand> presented = [];
@@ -212,7 +213,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         {
             if (now - lastChange >= TrimStillSeconds) Trim();
             RL.PollInputEvents();
-            Pace(drawn: false);
+            Pace();
             return;
         }
         if (!shown)
@@ -229,7 +230,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         presentedBars = bars;
         lastPresent = now;
         FramesPresented++;
-        Pace(drawn: true);
+        Pace();
     }
 
     /// <summary>
@@ -393,48 +394,18 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
     }
 
     /// <summary>
-    /// Waits for the frame's slot: sleeps to just before it and spins the rest, so frames come
-    /// evenly. A drawn frame spins the last two milliseconds (a thread woken on a busy machine can
-    /// come a millisecond or two late); one that drew nothing spins half a millisecond, which keeps
-    /// an unchanged screen cheap.
+    /// Waits for the frame's slot by sleeping to its deadline (<see cref="FrameTimer"/>), so frames
+    /// come evenly without the window's thread spinning for them.
     /// </summary>
-    void Pace(bool drawn)
+    void Pace()
     {
         if (fps <= 0) return;
         var period = 1.0 / fps;
-        var now = clock.Elapsed.TotalSeconds;
+        var now = timer.Now;
         // A late frame starts a new grid rather than making the next ones short.
         deadline = Math.Max(deadline + period, now);
-        var sleep = deadline - now - (drawn ? 0.002 : 0.0005);
-        if (sleep > 0) SleepPrecisely(sleep);
-        while (clock.Elapsed.TotalSeconds < deadline) Thread.SpinWait(20);
+        timer.SleepUntil(deadline);
     }
-
-    /// <summary>
-    /// Sleeps for <paramref name="seconds"/>. The runtime's sleep counts whole milliseconds, cutting
-    /// off the rest: a frame would wake up to a millisecond early and the next come that much late.
-    /// </summary>
-    static void SleepPrecisely(double seconds)
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor(seconds * 1000)));
-            return;
-        }
-        var ns = (long)(seconds * 1e9);
-        var request = new TimeSpec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
-        NanoSleep(in request, IntPtr.Zero);
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [DllImport("libc", EntryPoint = "nanosleep")]
-    static extern int NanoSleep(in TimeSpec request, IntPtr remaining);
 
     bool Capture(string path)
     {
@@ -497,6 +468,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         Glyphs.Dispose();
         if (canvas.Id != 0) RL.UnloadRenderTexture(canvas);
         audio?.Dispose();
+        timer.Dispose();
         RL.CloseWindow();
     }
 }
