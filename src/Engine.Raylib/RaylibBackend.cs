@@ -50,6 +50,21 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
     /// </summary>
     const long StillYoungBytes = 1L << 20;
 
+    /// <summary>
+    /// On a moving screen the first generation is collected after this much: left to its own
+    /// budget it held 30-110 MB in the match and the mini games, where collecting a few megabytes
+    /// of mostly dead young objects takes a fraction of a millisecond, after the frame is drawn.
+    /// </summary>
+    const long MovingYoungBytes = 4L << 20;
+
+    /// <summary>
+    /// On a moving screen, after this much allocation since the last full collection, one runs in
+    /// the background: bursts such as the sounds made at start-up leave their large arrays to the
+    /// full collections alone, and a screen that never rests would otherwise keep them committed
+    /// (60-80 MB) for as long as it moves. Its pauses are a few milliseconds.
+    /// </summary>
+    const long MovingFullBytes = 32L << 20;
+
     readonly SpriteTextures sprites;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly FrameTimer timer = new();
@@ -63,7 +78,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
     bool presentedFocused;
     Color presentedBars;
     double lastFrame, lastPresent = double.NegativeInfinity, lastChange, deadline;
-    long allocatedAtTrim, allocatedAtYoung;
+    long allocatedAtTrim, allocatedAtYoung, allocatedAtFull;
     int fps;
     string? capturePath;
     bool disposed, redrawWhole, trimmedSinceChange, shown;
@@ -212,6 +227,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         if (!due)
         {
             if (now - lastChange >= TrimStillSeconds) Trim();
+            else CollectMoving();
             RL.PollInputEvents();
             Pace();
             return;
@@ -230,6 +246,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         presentedBars = bars;
         lastPresent = now;
         FramesPresented++;
+        CollectMoving();
         Pace();
     }
 
@@ -245,16 +262,31 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         if (allocated - allocatedAtTrim >= TrimAllocatedBytes)
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            allocatedAtTrim = allocatedAtYoung = GC.GetTotalAllocatedBytes();
+            allocatedAtTrim = allocatedAtYoung = allocatedAtFull = GC.GetTotalAllocatedBytes();
         }
-        else if (allocated - allocatedAtYoung >= StillYoungBytes)
-        {
-            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
-            allocatedAtYoung = GC.GetTotalAllocatedBytes();
-        }
+        else CollectYoung(StillYoungBytes);
         if (trimmedSinceChange) return;
         trimmedSinceChange = true;
         NativeTrim.Run();
+    }
+
+    /// <summary>On a moving screen: the young objects (<see cref="MovingYoungBytes"/>) and now and then the rest (<see cref="MovingFullBytes"/>).</summary>
+    void CollectMoving()
+    {
+        if (GC.GetTotalAllocatedBytes() - allocatedAtFull >= MovingFullBytes)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+            allocatedAtFull = allocatedAtYoung = GC.GetTotalAllocatedBytes();
+        }
+        else CollectYoung(MovingYoungBytes);
+    }
+
+    /// <summary>Collects the first generation once <paramref name="after"/> bytes were allocated since the last time.</summary>
+    void CollectYoung(long after)
+    {
+        if (GC.GetTotalAllocatedBytes() - allocatedAtYoung < after) return;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        allocatedAtYoung = GC.GetTotalAllocatedBytes();
     }
 
     /// <summary>
