@@ -66,8 +66,9 @@ sealed class ProcSampler : IDisposable
             foreach (var dir in Directory.EnumerateDirectories($"/proc/{pid}/task"))
             {
                 var tid = int.Parse(Path.GetFileName(dir), CultureInfo.InvariantCulture);
-                if (tid != pid && !Renderer(tid, dir)) continue;
-                var seconds = CpuSeconds(dir);
+                // A thread that ends between the listing and the reading counts no more.
+                if (tid != pid && Renderer(tid, dir) != true) continue;
+                if (CpuSeconds(dir) is not { } seconds) continue;
                 if (tid == pid) window = seconds;
                 else renderer += seconds;
             }
@@ -79,27 +80,31 @@ sealed class ProcSampler : IDisposable
             }
             return new Reading(at, window, renderer, own / 1024, resident / 1024);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // The process is gone.
             return null;
         }
     }
 
-    bool Renderer(int tid, string dir)
+    bool? Renderer(int tid, string dir)
     {
-        if (!isRenderer.TryGetValue(tid, out var yes))
-        {
-            // Mesa's software renderer names its pixel-filling threads so.
-            yes = File.ReadAllText(Path.Combine(dir, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal);
-            isRenderer[tid] = yes;
-        }
-        return yes;
+        if (isRenderer.TryGetValue(tid, out var yes)) return yes;
+        if (ReadOrNull(Path.Combine(dir, "comm")) is not { } name) return null;
+        // Mesa's software renderer names its pixel-filling threads so.
+        return isRenderer[tid] = name.StartsWith("llvmpipe", StringComparison.Ordinal);
+    }
+
+    static string? ReadOrNull(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>User and system time of one thread: the 14th and 15th fields of its stat line, counted after its name's closing bracket.</summary>
-    static double CpuSeconds(string dir)
+    static double? CpuSeconds(string dir)
     {
-        var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+        if (ReadOrNull(Path.Combine(dir, "stat")) is not { } stat) return null;
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / TicksPerSecond;
     }

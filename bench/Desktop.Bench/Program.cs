@@ -99,7 +99,7 @@ static partial class Probe
             {
                 Console.WriteLine(cost.Line[cost.Line.IndexOf("frame ms", StringComparison.Ordinal)..]);
                 Console.WriteLine($"  CPU a frame: window thread {cost.WindowMs:0.00} ms, renderer threads {cost.RendererMs:0.00} ms "
-                                  + $"(seconds per 1,000 frames); own memory up to {cost.OwnMb} MB, resident up to {cost.ResidentMb} MB");
+                                  + $"(seconds per 1,000 frames); own memory {cost.OwnMedianMb} MB (median), up to {cost.OwnMb} MB, resident up to {cost.ResidentMb} MB");
                 costs.Add(cost);
                 var m = Figures().Match(cost.Line);
                 if (m.Success) figures.Add((m.Groups[1].Value, Ms(m.Groups[2]), Ms(m.Groups[3]), Ms(m.Groups[4])));
@@ -107,7 +107,8 @@ static partial class Probe
         }
         if (figures.Count == 0) return;
         var own = costs.MaxBy(c => c.OwnMb)!;
-        Console.WriteLine($"most own memory {own.OwnMb} MB ('{own.Scene}'); window thread per frame "
+        var median = costs.MaxBy(c => c.OwnMedianMb)!;
+        Console.WriteLine($"most own memory {own.OwnMb} MB ('{own.Scene}'), highest median {median.OwnMedianMb} MB ('{median.Scene}'); window thread per frame "
                           + string.Join(", ", costs.Select(c => $"'{c.Scene}' {c.WindowMs:0.00}")) + " ms");
         var p99 = figures.MaxBy(f => f.P99);
         var longest = figures.MaxBy(f => f.Max);
@@ -152,7 +153,7 @@ static partial class Probe
     public readonly record struct Sample(long ResidentMb, long OwnMb, double CpuPercent);
 
     /// <summary>One scene's frame line and what its frames cost: CPU milliseconds a frame, the most memory seen.</summary>
-    readonly record struct SceneCost(string Scene, string Line, double WindowMs, double RendererMs, long OwnMb, long ResidentMb);
+    readonly record struct SceneCost(string Scene, string Line, double WindowMs, double RendererMs, long OwnMedianMb, long OwnMb, long ResidentMb);
 
     /// <summary>
     /// Each scene's cost, from the readings between its frame line and the one before (a scene's
@@ -171,7 +172,8 @@ static partial class Probe
             var to = span[^1];
             var frames = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
             yield return new SceneCost(m.Groups[1].Value, line, (to.WindowSeconds - from.WindowSeconds) * 1000 / frames,
-                (to.RendererSeconds - from.RendererSeconds) * 1000 / frames, span.Max(r => r.OwnMb), span.Max(r => r.ResidentMb));
+                (to.RendererSeconds - from.RendererSeconds) * 1000 / frames, span.Select(r => r.OwnMb).Order().ElementAt(span.Length / 2),
+                span.Max(r => r.OwnMb), span.Max(r => r.ResidentMb));
             from = to;
         }
     }
