@@ -86,33 +86,12 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
     /// <summary>
     /// Keeps the C allocator to a few pools for the whole process. Call it first thing in the
     /// program, before the runtime's and the renderer's threads have made pools of their own.
+    /// The software renderer keeps its own thread count, one a core (LP_NUM_THREADS sets
+    /// another): with fewer, a frame that redraws the whole window, as entering a scene does,
+    /// waited for a few threads that each had a large share of it, two to four times as long
+    /// beside other busy programs.
     /// </summary>
-    public static void PrepareProcess()
-    {
-        NativeTrim.FewerPools();
-        FewerRendererThreads();
-    }
-
-    /// <summary>Threads the software renderer fills pixels with, unless the environment says otherwise.</summary>
-    const int RendererThreads = 4;
-
-    /// <summary>
-    /// The software renderer starts a thread a core and waits for the slowest of them every frame:
-    /// on a busy machine one of them is always waiting for a core, and the frame with it. A few
-    /// threads fill a frame's changed parts as fast on an idle machine and hold on a busy one. The
-    /// renderer reads the setting from the process environment when the window opens, so it is set
-    /// there (the runtime keeps its own copy of the environment).
-    /// </summary>
-    static void FewerRendererThreads()
-    {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
-        var threads = Math.Clamp(Environment.ProcessorCount / 2, 1, RendererThreads);
-        try { _ = setenv("LP_NUM_THREADS", threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
-        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { }
-    }
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
+    public static void PrepareProcess() => NativeTrim.FewerPools();
 
     /// <summary>Opens the window (540 × 960 by default, resizable).</summary>
     public RaylibBackend(int width = 540, int height = 960, string title = "", bool withAudio = true)
