@@ -79,6 +79,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
     Color presentedBars;
     double lastFrame, lastPresent = double.NegativeInfinity, lastChange, deadline;
     long allocatedAtTrim, allocatedAtYoung, allocatedAtFull;
+    volatile bool collecting;
     int fps;
     string? capturePath;
     bool disposed, redrawWhole, trimmedSinceChange, shown;
@@ -249,15 +250,35 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         NativeTrim.Run();
     }
 
-    /// <summary>On a moving screen: the young objects (<see cref="MovingYoungBytes"/>) and now and then the rest (<see cref="MovingFullBytes"/>).</summary>
+    /// <summary>
+    /// On a moving screen: the young objects (<see cref="MovingYoungBytes"/>) and now and then the
+    /// rest (<see cref="MovingFullBytes"/>). They are collected on a pool thread, asked for while
+    /// the window's thread goes to sleep until its frame's slot: the frame does not do the work,
+    /// and does not wait for it when it ends before the slot.
+    /// </summary>
     void CollectMoving()
     {
-        if (GC.GetTotalAllocatedBytes() - allocatedAtFull >= MovingFullBytes)
+        if (collecting) return;
+        var allocated = GC.GetTotalAllocatedBytes();
+        int generation;
+        if (allocated - allocatedAtFull >= MovingFullBytes)
         {
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
-            allocatedAtFull = allocatedAtYoung = GC.GetTotalAllocatedBytes();
+            generation = GC.MaxGeneration;
+            allocatedAtFull = allocatedAtYoung = allocated;
         }
-        else CollectYoung(MovingYoungBytes);
+        else if (allocated - allocatedAtYoung >= MovingYoungBytes)
+        {
+            generation = 0;
+            allocatedAtYoung = allocated;
+        }
+        else return;
+        collecting = true;
+        ThreadPool.UnsafeQueueUserWorkItem(g =>
+        {
+            if (g == 0) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            else GC.Collect(g, GCCollectionMode.Forced, blocking: false);
+            collecting = false;
+        }, generation, preferLocal: false);
     }
 
     /// <summary>Collects the first generation once <paramref name="after"/> bytes were allocated since the last time.</summary>
