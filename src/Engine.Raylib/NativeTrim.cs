@@ -26,11 +26,19 @@ static partial class NativeTrim
     public static void FewerPools()
     {
         if (unavailable) return;
-        try { _ = mallopt(ArenaMax, 2); }
+        try
+        {
+            _ = mallopt(ArenaMax, 2);
+            // Large blocks (textures, the painters' buffers) get mappings of their own, which go back
+            // to the system when freed. Left to itself the allocator raises this threshold each time
+            // such a block is freed, and the next ones stay in the pools, holding their pages.
+            _ = mallopt(MmapThreshold, 256 << 10);
+        }
         catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { unavailable = true; }
     }
 
     const int ArenaMax = -8; // M_ARENA_MAX
+    const int MmapThreshold = -3; // M_MMAP_THRESHOLD
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int mallopt(int param, int value);

@@ -50,8 +50,24 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
     /// </summary>
     const long StillYoungBytes = 1L << 20;
 
+    /// <summary>
+    /// On a moving screen the first generation is collected after this much: left to its own
+    /// budget it held 30-110 MB in the match and the mini games, where collecting a few megabytes
+    /// of mostly dead young objects takes a fraction of a millisecond, after the frame is drawn.
+    /// </summary>
+    const long MovingYoungBytes = 4L << 20;
+
+    /// <summary>
+    /// On a moving screen, after this much allocation since the last full collection, one runs in
+    /// the background: bursts such as the sounds made at start-up leave their large arrays to the
+    /// full collections alone, and a screen that never rests would otherwise keep them committed
+    /// (60-80 MB) for as long as it moves. Its pauses are a few milliseconds.
+    /// </summary>
+    const long MovingFullBytes = 32L << 20;
+
     readonly SpriteTextures sprites;
     readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly FrameTimer timer = new();
     readonly RaylibAudio? audio;
     readonly List<Key> keys = [];
     readonly List<DrawCommand> presented = [];
@@ -62,7 +78,8 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
     bool presentedFocused;
     Color presentedBars;
     double lastFrame, lastPresent = double.NegativeInfinity, lastChange, deadline;
-    long allocatedAtTrim, allocatedAtYoung;
+    long allocatedAtTrim, allocatedAtYoung, allocatedAtFull;
+    volatile bool collecting;
     int fps;
     string? capturePath;
     bool disposed, redrawWhole, trimmedSinceChange, shown;
@@ -70,33 +87,12 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
     /// <summary>
     /// Keeps the C allocator to a few pools for the whole process. Call it first thing in the
     /// program, before the runtime's and the renderer's threads have made pools of their own.
+    /// The software renderer keeps its own thread count, one a core (LP_NUM_THREADS sets
+    /// another): with fewer, a frame that redraws the whole window, as entering a scene does,
+    /// waited for a few threads that each had a large share of it, two to four times as long
+    /// beside other busy programs.
     /// </summary>
-    public static void PrepareProcess()
-    {
-        NativeTrim.FewerPools();
-        FewerRendererThreads();
-    }
-
-    /// <summary>Threads the software renderer fills pixels with, unless the environment says otherwise.</summary>
-    const int RendererThreads = 4;
-
-    /// <summary>
-    /// The software renderer starts a thread a core and waits for the slowest of them every frame:
-    /// on a busy machine one of them is always waiting for a core, and the frame with it. A few
-    /// threads fill a frame's changed parts as fast on an idle machine and hold on a busy one. The
-    /// renderer reads the setting from the process environment when the window opens, so it is set
-    /// there (the runtime keeps its own copy of the environment).
-    /// </summary>
-    static void FewerRendererThreads()
-    {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
-        var threads = Math.Clamp(Environment.ProcessorCount / 2, 1, RendererThreads);
-        try { _ = setenv("LP_NUM_THREADS", threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
-        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { }
-    }
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
+    public static void PrepareProcess() => NativeTrim.FewerPools();
 
     /// <summary>Opens the window (540 × 960 by default, resizable).</summary>
     public RaylibBackend(int width = 540, int height = 960, string title = "", bool withAudio = true)
@@ -211,8 +207,9 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         if (!due)
         {
             if (now - lastChange >= TrimStillSeconds) Trim();
+            else CollectMoving();
             RL.PollInputEvents();
-            Pace(drawn: false);
+            Pace();
             return;
         }
         if (!shown)
@@ -229,7 +226,8 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         presentedBars = bars;
         lastPresent = now;
         FramesPresented++;
-        Pace(drawn: true);
+        CollectMoving();
+        Pace();
     }
 
     /// <summary>
@@ -244,16 +242,51 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         if (allocated - allocatedAtTrim >= TrimAllocatedBytes)
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            allocatedAtTrim = allocatedAtYoung = GC.GetTotalAllocatedBytes();
+            allocatedAtTrim = allocatedAtYoung = allocatedAtFull = GC.GetTotalAllocatedBytes();
         }
-        else if (allocated - allocatedAtYoung >= StillYoungBytes)
-        {
-            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
-            allocatedAtYoung = GC.GetTotalAllocatedBytes();
-        }
+        else CollectYoung(StillYoungBytes);
         if (trimmedSinceChange) return;
         trimmedSinceChange = true;
         NativeTrim.Run();
+    }
+
+    /// <summary>
+    /// On a moving screen: the young objects (<see cref="MovingYoungBytes"/>) and now and then the
+    /// rest (<see cref="MovingFullBytes"/>). They are collected on a pool thread, asked for while
+    /// the window's thread goes to sleep until its frame's slot: the frame does not do the work,
+    /// and does not wait for it when it ends before the slot.
+    /// </summary>
+    void CollectMoving()
+    {
+        if (collecting) return;
+        var allocated = GC.GetTotalAllocatedBytes();
+        int generation;
+        if (allocated - allocatedAtFull >= MovingFullBytes)
+        {
+            generation = GC.MaxGeneration;
+            allocatedAtFull = allocatedAtYoung = allocated;
+        }
+        else if (allocated - allocatedAtYoung >= MovingYoungBytes)
+        {
+            generation = 0;
+            allocatedAtYoung = allocated;
+        }
+        else return;
+        collecting = true;
+        ThreadPool.UnsafeQueueUserWorkItem(g =>
+        {
+            if (g == 0) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            else GC.Collect(g, GCCollectionMode.Forced, blocking: false);
+            collecting = false;
+        }, generation, preferLocal: false);
+    }
+
+    /// <summary>Collects the first generation once <paramref name="after"/> bytes were allocated since the last time.</summary>
+    void CollectYoung(long after)
+    {
+        if (GC.GetTotalAllocatedBytes() - allocatedAtYoung < after) return;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        allocatedAtYoung = GC.GetTotalAllocatedBytes();
     }
 
     /// <summary>
@@ -393,48 +426,18 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
     }
 
     /// <summary>
-    /// Waits for the frame's slot: sleeps to just before it and spins the rest, so frames come
-    /// evenly. A drawn frame spins the last two milliseconds (a thread woken on a busy machine can
-    /// come a millisecond or two late); one that drew nothing spins half a millisecond, which keeps
-    /// an unchanged screen cheap.
+    /// Waits for the frame's slot by sleeping to its deadline (<see cref="FrameTimer"/>), so frames
+    /// come evenly without the window's thread spinning for them.
     /// </summary>
-    void Pace(bool drawn)
+    void Pace()
     {
         if (fps <= 0) return;
         var period = 1.0 / fps;
-        var now = clock.Elapsed.TotalSeconds;
+        var now = timer.Now;
         // A late frame starts a new grid rather than making the next ones short.
         deadline = Math.Max(deadline + period, now);
-        var sleep = deadline - now - (drawn ? 0.002 : 0.0005);
-        if (sleep > 0) SleepPrecisely(sleep);
-        while (clock.Elapsed.TotalSeconds < deadline) Thread.SpinWait(20);
+        timer.SleepUntil(deadline);
     }
-
-    /// <summary>
-    /// Sleeps for <paramref name="seconds"/>. The runtime's sleep counts whole milliseconds, cutting
-    /// off the rest: a frame would wake up to a millisecond early and the next come that much late.
-    /// </summary>
-    static void SleepPrecisely(double seconds)
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor(seconds * 1000)));
-            return;
-        }
-        var ns = (long)(seconds * 1e9);
-        var request = new TimeSpec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
-        NanoSleep(in request, IntPtr.Zero);
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [DllImport("libc", EntryPoint = "nanosleep")]
-    static extern int NanoSleep(in TimeSpec request, IntPtr remaining);
 
     bool Capture(string path)
     {
@@ -497,6 +500,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         Glyphs.Dispose();
         if (canvas.Id != 0) RL.UnloadRenderTexture(canvas);
         audio?.Dispose();
+        timer.Dispose();
         RL.CloseWindow();
     }
 }
