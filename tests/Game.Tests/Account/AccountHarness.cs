@@ -53,6 +53,13 @@ public sealed class TestWorld : IDisposable
     /// <summary>Runs frames, sleeping between them, until <paramref name="done"/> holds (see <see cref="ReplyWaits"/>).</summary>
     public void RunUntil(Func<bool> done, string what) => ReplyWaits.Until(World, done, what);
 
+    /// <summary>Measures this world's request time-outs on <paramref name="clock"/> (the system's clock when null).</summary>
+    public void UseRequestClock(TimeProvider? clock)
+    {
+        World.MakeCurrent();
+        Tarp.TARP.HTTP.Clock = clock ?? TimeProvider.System;
+    }
+
     /// <summary>Runs frames that together advance the fake clock by <paramref name="seconds"/>.</summary>
     public void RunFor(float seconds)
     {

@@ -1,4 +1,3 @@
-using Tarp;
 using Xiangqi.Engine;
 using Xiangqi.Game.Account;
 
@@ -63,7 +62,7 @@ public sealed class ClaimIdTests
                 case "refused": user.Links.GameServer = "http://127.0.0.1:9"; break;
                 case "time-out":
                     switches.Hold = true;
-                    Common.Clock = timeouts;
+                    player.Test.UseRequestClock(timeouts);
                     break;
             }
             var answers = new List<bool>();
@@ -83,7 +82,7 @@ public sealed class ClaimIdTests
         }
         finally
         {
-            Common.Clock = TimeProvider.System;
+            player.Test.UseRequestClock(null);
             switches.Reset();
             user.Links.GameServer = server.Handle.BaseUrl;
         }

@@ -1,4 +1,3 @@
-using Tarp;
 using Xiangqi.Engine;
 using Xiangqi.Game.Shell;
 using Xiangqi.Game.Tests.Account.Http;
@@ -109,7 +108,7 @@ public sealed class RegistrationTests : IAsyncLifetime, IDisposable
         silent.Hold = true;
         using var waiting = new AccountClient(silent.BaseUrl);
         var clock = new ManualClock(DateTimeOffset.UtcNow);
-        Common.Clock = clock;
+        waiting.Test.UseRequestClock(clock);
         try
         {
             waiting.Store.SetString(ConstantValue.TEMP_DOU1, "-500");
@@ -126,7 +125,7 @@ public sealed class RegistrationTests : IAsyncLifetime, IDisposable
             Assert.Equal("-500", waiting.Store.GetString(ConstantValue.TEMP_DOU1));
             Assert.Contains("tempDouNum=-500&tempDouType=dou1", silent.Bodies[0]);
         }
-        finally { Common.Clock = TimeProvider.System; }
+        finally { waiting.Test.UseRequestClock(null); }
     }
 
     [Fact]

@@ -8,6 +8,7 @@ using Xiangqi.Game.Tests.Lobby;
 namespace Xiangqi.Game.Tests.Shell;
 
 /// <summary>Screens on windows of the design's shape and of the taller shape of most phones.</summary>
+[Collection(HostBridgeStatics.Name)]
 public class TallScreenTests
 {
     [Theory]

@@ -11,6 +11,15 @@ public class BaseProtocol : Behaviour
     public int TimeOut { get; set; }
     public float TimeOutCheck { get; set; }
 
+    /// <summary>
+    /// The wall clock this protocol's time-outs are measured on. It belongs to the protocol, so a test
+    /// that moves a clock of its own never times out the requests of worlds beside it.
+    /// </summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Whole seconds on <see cref="Clock"/>, as transactions count their start.</summary>
+    protected int Seconds => Common.GetSeconds(Clock);
+
     /// <summary>Real time since start-up of the last time-out check and of the last sweep.</summary>
     protected float _lastTimeOutCheck = 0;
     protected float _lastGarbageCheck = 0;
@@ -48,7 +57,7 @@ public class BaseProtocol : Behaviour
             request = request,
             www = null,
             status = transactionStatus.added,
-            timeStart = Common.GetSeconds(),
+            timeStart = Seconds,
             timeOut = timeOut,
             tries = 0,
         };
@@ -103,7 +112,7 @@ public class BaseProtocol : Behaviour
             _lastTimeOutCheck = now;
             if (_transactions.Count > 0)
             {
-                int seconds = Common.GetSeconds();
+                int seconds = Seconds;
                 // Collected first: handling one expired transaction may start or end others.
                 var expired = _transactions.Values
                     .Where(t => t.timeOut != -1 && t.status == transactionStatus.sending && t.timeStart + t.timeOut < seconds)
@@ -120,7 +129,7 @@ public class BaseProtocol : Behaviour
 
         if (_transactions.Count > 0 && now - _lastGarbageCheck > TARPconfig.garbageCheckLimit)
         {
-            int seconds = Common.GetSeconds();
+            int seconds = Seconds;
             var old = _transactions.Values
                 .Where(t => t.status is transactionStatus.completed or transactionStatus.timeOut or transactionStatus.error
                     && t.timeStart + TARPconfig.garbageCheckLimit <= seconds)

@@ -7,11 +7,11 @@ public static class Common
 {
     private static readonly DateTimeOffset Epoch = new(2012, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
-    /// <summary>The wall clock the time-outs are measured on; tests move a clock of their own.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+    /// <summary>Whole seconds since 2012-01-01 00:00:00 UTC on the system's clock, the fraction cut off.</summary>
+    public static int GetSeconds() => GetSeconds(TimeProvider.System);
 
-    /// <summary>Whole seconds since 2012-01-01 00:00:00 UTC, the fraction cut off.</summary>
-    public static int GetSeconds() => (int)Math.Floor((Clock.GetUtcNow() - Epoch).TotalSeconds);
+    /// <summary>Whole seconds since 2012-01-01 00:00:00 UTC on <paramref name="clock"/>, the fraction cut off.</summary>
+    public static int GetSeconds(TimeProvider clock) => (int)Math.Floor((clock.GetUtcNow() - Epoch).TotalSeconds);
 
     /// <summary>The MD5 digest of the UTF-8 bytes of <paramref name="str"/> as 32 lower-case hex digits.</summary>
     public static string Md5Sum(string str)

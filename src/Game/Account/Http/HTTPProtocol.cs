@@ -163,7 +163,7 @@ public class HTTPProtocol : BaseProtocol
     {
         UpdateTransactionTry(t.id);
         SetTransactionStatus(t.id, transactionStatus.needResend);
-        SetTransactionStartTime(t.id, Common.GetSeconds());
+        SetTransactionStartTime(t.id, Seconds);
         if (t.request is HTTPRequest request)
         {
             StopCoroutine(request.routine);

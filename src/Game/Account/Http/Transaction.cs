@@ -33,7 +33,7 @@ public struct Transaction
     /// <summary>The transfer in flight, if any.</summary>
     public WebTransfer? www;
     public transactionStatus status;
-    /// <summary><see cref="Common.GetSeconds"/> when the transaction was added or last restarted.</summary>
+    /// <summary><see cref="BaseProtocol.Clock"/>'s seconds when the transaction was added or last restarted.</summary>
     public int timeStart;
     /// <summary>Seconds; -1 never times out.</summary>
     public int timeOut;

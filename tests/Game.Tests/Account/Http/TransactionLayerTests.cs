@@ -15,7 +15,6 @@ public sealed class TransactionLayerTests : IAsyncLifetime, IDisposable
 
     public async Task InitializeAsync()
     {
-        Common.Clock = clock;
         server = await LoopbackServer.StartAsync();
     }
 
@@ -23,12 +22,20 @@ public sealed class TransactionLayerTests : IAsyncLifetime, IDisposable
 
     public void Dispose()
     {
-        Common.Clock = TimeProvider.System;
         log.Dispose();
         world.Dispose();
     }
 
-    private HTTPProtocol Http => TARP.HTTP;
+    /// <summary>The world's protocol, its time-outs measured on <see cref="clock"/>.</summary>
+    private HTTPProtocol Http
+    {
+        get
+        {
+            var http = TARP.HTTP;
+            http.Clock = clock;
+            return http;
+        }
+    }
 
     private string Url(string path) => server.BaseUrl + path;
 
@@ -240,7 +247,7 @@ public sealed class TransactionLayerTests : IAsyncLifetime, IDisposable
     [Fact]
     public void Seconds_count_from_2012_and_digests_are_lower_case_hex()
     {
-        Assert.Equal(472_212_000, Common.GetSeconds());
+        Assert.Equal(472_212_000, Common.GetSeconds(clock));
         Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", Common.Md5Sum(""));
     }
 }
