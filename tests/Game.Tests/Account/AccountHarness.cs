@@ -12,6 +12,16 @@ public sealed class TransactionTests
     public const string Name = "transactions";
 }
 
+/// <summary>
+/// Request time-outs in this test run are measured on a clock that stands still unless a test moves a
+/// clock of its own, so how fast the machine answers never decides whether a request times out.
+/// </summary>
+static class StillRequestClock
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Install() => Tarp.BaseProtocol.DefaultClock = new ManualClock(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+}
+
 /// <summary>A clock the tests move by hand.</summary>
 public sealed class ManualClock(DateTimeOffset start) : TimeProvider
 {
@@ -53,11 +63,11 @@ public sealed class TestWorld : IDisposable
     /// <summary>Runs frames, sleeping between them, until <paramref name="done"/> holds (see <see cref="ReplyWaits"/>).</summary>
     public void RunUntil(Func<bool> done, string what) => ReplyWaits.Until(World, done, what);
 
-    /// <summary>Measures this world's request time-outs on <paramref name="clock"/> (the system's clock when null).</summary>
+    /// <summary>Measures this world's request time-outs on <paramref name="clock"/> (the test run's still clock when null).</summary>
     public void UseRequestClock(TimeProvider? clock)
     {
         World.MakeCurrent();
-        Tarp.TARP.HTTP.Clock = clock ?? TimeProvider.System;
+        Tarp.TARP.HTTP.Clock = clock ?? Tarp.BaseProtocol.DefaultClock;
     }
 
     /// <summary>Runs frames that together advance the fake clock by <paramref name="seconds"/>.</summary>

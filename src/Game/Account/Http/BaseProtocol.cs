@@ -15,7 +15,10 @@ public class BaseProtocol : Behaviour
     /// The wall clock this protocol's time-outs are measured on. It belongs to the protocol, so a test
     /// that moves a clock of its own never times out the requests of worlds beside it.
     /// </summary>
-    public TimeProvider Clock { get; set; } = TimeProvider.System;
+    public TimeProvider Clock { get; set; } = DefaultClock;
+
+    /// <summary>The clock a new protocol starts with: the system's, unless a test run sets one before any world exists.</summary>
+    public static TimeProvider DefaultClock { get; set; } = TimeProvider.System;
 
     /// <summary>Whole seconds on <see cref="Clock"/>, as transactions count their start.</summary>
     protected int Seconds => Common.GetSeconds(Clock);
