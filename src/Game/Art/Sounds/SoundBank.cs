@@ -73,10 +73,12 @@ public static class SoundBank
 
     /// <summary>The WAV file image of a clip; a fresh array on every call.</summary>
     /// <exception cref="ArgumentException">No clip has that name.</exception>
-    public static byte[] Wav(string name) =>
-        Recipes.TryGetValue(name, out var recipe)
-            ? recipe().ToWav(IsLoop(name))
-            : throw new ArgumentException($"no sound clip named '{name}'", nameof(name));
+    public static byte[] Wav(string name)
+    {
+        if (!Recipes.TryGetValue(name, out var recipe)) throw new ArgumentException($"no sound clip named '{name}'", nameof(name));
+        using var mix = recipe();
+        return mix.ToWav(IsLoop(name));
+    }
 
     // ---- instruments -------------------------------------------------------------------------
 

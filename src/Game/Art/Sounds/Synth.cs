@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using Xiangqi.Engine;
+
 namespace Xiangqi.Game.Art.Sounds;
 
 /// <summary>White noise from a fixed seed (xorshift), so every start-up makes the same clips.</summary>
@@ -47,25 +50,34 @@ internal struct Biquad
 
 /// <summary>
 /// A mono clip being synthesised: voices are added into it, effects run over it, and
-/// <see cref="ToWav"/> finishes it into a 16-bit PCM file image.
+/// <see cref="ToWav"/> finishes it into a 16-bit PCM file image. Its samples live outside the
+/// managed heap (music takes ten megabytes of them) and go back to the system on <see cref="Dispose"/>.
 /// </summary>
-internal sealed class Mix
+internal sealed class Mix : IDisposable
 {
     public const int Rate = 44100;
 
     /// <summary>Peak level of every finished clip: -3 dBFS.</summary>
     public static readonly double PeakLevel = Math.Pow(10, -3 / 20.0);
 
-    public double[] S { get; private set; }
+    /// <summary>The samples: the first <see cref="length"/> are the clip (a loop folded onto its start, or a one-shot trimmed, keeps the buffer it was made in).</summary>
+    private readonly NativeBuffer<double> samples;
 
+    private int length;
 
-    public Mix(double seconds) => S = new double[(int)Math.Round(seconds * Rate)];
+    private Span<double> S => samples.Span[..length];
 
-    private Mix(double[] samples) => S = samples;
+    public Mix(double seconds)
+    {
+        samples = new NativeBuffer<double>((int)Math.Round(seconds * Rate));
+        length = samples.Length;
+    }
+
+    public void Dispose() => samples.Dispose();
 
     /// <summary>Sample range [from, to) of a voice starting at <paramref name="at"/> lasting <paramref name="seconds"/>, cut to the clip.</summary>
     private (int From, int To) SampleRange(double at, double seconds) =>
-        (Math.Max(0, (int)Math.Round(at * Rate)), Math.Min(S.Length, (int)Math.Round((at + seconds) * Rate)));
+        (Math.Max(0, (int)Math.Round(at * Rate)), Math.Min(length, (int)Math.Round((at + seconds) * Rate)));
 
     /// <summary>Smooth 0→1 rise (half a cosine) over <paramref name="attack"/>, in the unit of <paramref name="t"/>; 1 after.</summary>
     private static double Rise(double t, double attack) =>
@@ -78,6 +90,7 @@ internal sealed class Mix
     public void Strike(double at, double hz, ReadOnlySpan<Partial> partials, double gain,
         double attack = 0.001, double glideFrom = 1, double glideTime = 0.01)
     {
+        var s = S;
         foreach (var p in partials)
         {
             if (hz * p.Ratio >= 16000) continue; // nothing shrill
@@ -102,7 +115,7 @@ internal sealed class Mix
                     re = turned;
                 }
                 double level = i < riseEnd ? Rise(i - from, riseEnd - from) : (env *= fall);
-                S[i] += gain * p.Amp * level * im;
+                s[i] += gain * p.Amp * level * im;
             }
         }
     }
@@ -110,6 +123,7 @@ internal sealed class Mix
     /// <summary>A burst of filtered noise with a smooth attack and an exponential decay.</summary>
     public void Noise(double at, Biquad filter, double attack, double decay, double gain, ulong seed)
     {
+        var s = S;
         var noise = new NoiseSource(seed);
         var (from, to) = SampleRange(at, attack + decay * 9.2);
         int riseEnd = from + (int)(attack * Rate);
@@ -117,13 +131,14 @@ internal sealed class Mix
         for (int i = from; i < to; i++)
         {
             double level = i < riseEnd ? Rise(i - from, riseEnd - from) : (env *= fall);
-            S[i] += gain * level * filter.Step(noise.Next());
+            s[i] += gain * level * filter.Step(noise.Next());
         }
     }
 
     /// <summary>A skin drum: a sine falling from <paramref name="hzHigh"/> to <paramref name="hzLow"/>, a second mode, a soft thump and the slap of the skin.</summary>
     public void Drum(double at, double hzHigh, double hzLow, double decay, double gain, ulong seed)
     {
+        var s = S;
         var (from, to) = SampleRange(at, decay * 9.2);
         double phase1 = 0, phase2 = 0, sweep = hzHigh - hzLow, body = 1, overtone = 0.3;
         double sweepFall = Math.Exp(-1.0 / (0.035 * Rate)), bodyFall = Math.Exp(-1.0 / (decay * Rate)), overtoneFall = Math.Exp(-1.0 / (0.4 * decay * Rate));
@@ -134,7 +149,7 @@ internal sealed class Mix
             phase1 += 2 * Math.PI * hz / Rate;
             phase2 += 2 * Math.PI * hz * 1.59 / Rate;
             double rise = i < riseEnd ? Rise(i - from, riseEnd - from) : 1;
-            S[i] += gain * rise * ((body *= bodyFall) * Math.Sin(phase1) + (overtone *= overtoneFall) * Math.Sin(phase2));
+            s[i] += gain * rise * ((body *= bodyFall) * Math.Sin(phase1) + (overtone *= overtoneFall) * Math.Sin(phase2));
         }
         Noise(at, Biquad.LowPass(900), 0.001, 0.018, gain * 0.5, seed);
         Noise(at, Biquad.BandPass(1300, 0.7), 0.0005, 0.012, gain * 0.3, seed + 1); // the skin's slap, heard on small speakers
@@ -147,6 +162,7 @@ internal sealed class Mix
     /// </summary>
     public void Brass(double at, double hz, double hold, double attack, double release, double gain, double brightness = 1)
     {
+        var s = S;
         const int size = 4096;
         int harmonics = Math.Max(1, Math.Min(16, (int)(7000 / hz)));
         double[] Wave(double fall)
@@ -177,7 +193,7 @@ internal sealed class Mix
                 double d = dull[j] + f * (dull[j + 1] - dull[j]), b = bright[j] + f * (bright[j + 1] - bright[j]);
                 sum += d + blend * (b - d);
             }
-            S[i] += gain * 0.5 * env * sum;
+            s[i] += gain * 0.5 * env * sum;
         }
     }
 
@@ -187,6 +203,7 @@ internal sealed class Mix
     /// </summary>
     public void Pluck(double at, double hz, double t60, double brightness, double gain, ulong seed)
     {
+        var s = S;
         double period = Rate / hz;
         int n = (int)Math.Floor(period - 0.6);
         double frac = period - 0.5 - n;
@@ -214,84 +231,109 @@ internal sealed class Mix
             line[idx] = loopGain * ap;
             idx = idx + 1 == n ? 0 : idx + 1;
             double tail = Math.Min(1, (to - 1 - i) / (0.05 * Rate)); // the cut-off after t60 is faded
-            S[i] += gain * tail * x;
+            s[i] += gain * tail * x;
         }
     }
 
     /// <summary>Repeats: each echo <paramref name="delay"/> seconds after the last, <paramref name="feedback"/> times as loud.</summary>
     public void Echo(double delay, double feedback, double mix)
     {
-        int d = (int)Math.Round(delay * Rate);
-        var wet = new double[S.Length];
-        for (int i = d; i < S.Length; i++) wet[i] = S[i - d] + feedback * wet[i - d];
-        for (int i = 0; i < S.Length; i++) S[i] += mix * wet[i];
+        var s = S;
+        int d = Math.Max(1, (int)Math.Round(delay * Rate));
+        // The echo of a sample is heard d samples later: the last d dry samples and echoes are all it needs.
+        var dry = new double[d];
+        var wet = new double[d];
+        for (int i = 0, k = 0; i < s.Length; i++, k = k + 1 == d ? 0 : k + 1)
+        {
+            double echo = i >= d ? dry[k] + feedback * wet[k] : 0;
+            dry[k] = s[i];
+            wet[k] = echo;
+            s[i] += mix * echo;
+        }
     }
 
     /// <summary>A small hall: eight damped feedback combs into four all-passes (the classic mono layout).</summary>
     public void Reverb(double mix, double room = 0.82, double damp = 0.3)
     {
-        int[] combs = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
-        int[] passes = [556, 441, 341, 225];
-        var wet = new double[S.Length];
-        foreach (int length in combs)
+        int[] combLengths = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
+        int[] passLengths = [556, 441, 341, 225];
+        var combs = combLengths.Select(n => new DelayLine(n)).ToArray();
+        var passes = passLengths.Select(n => new DelayLine(n)).ToArray();
+        var stores = new double[combs.Length];
+        var s = S;
+        // Sample by sample through every stage, so the hall needs no buffer the size of the clip.
+        for (int i = 0; i < s.Length; i++)
         {
-            var line = new double[length];
-            double store = 0;
-            int idx = 0;
-            for (int i = 0; i < S.Length; i++)
+            double wet = 0, dry = s[i];
+            for (int c = 0; c < combs.Length; c++)
             {
-                double y = line[idx];
-                store = y * (1 - damp) + store * damp;
-                line[idx] = S[i] * 0.03 + store * room;
-                idx = idx + 1 == length ? 0 : idx + 1;
-                wet[i] += y;
+                double y = combs[c].Out;
+                stores[c] = y * (1 - damp) + stores[c] * damp;
+                combs[c].Put(dry * 0.03 + stores[c] * room);
+                wet += y;
             }
+            foreach (var pass in passes)
+            {
+                double buffered = pass.Out;
+                pass.Put(wet + buffered * 0.5);
+                wet = buffered - wet;
+            }
+            s[i] += mix * wet;
         }
-        foreach (int length in passes)
+    }
+
+    /// <summary>A delay of a fixed number of samples: <see cref="Out"/> is what went in that many samples ago.</summary>
+    private sealed class DelayLine(int samples)
+    {
+        private readonly double[] line = new double[samples];
+        private int at;
+
+        public double Out => line[at];
+
+        public void Put(double x)
         {
-            var line = new double[length];
-            int idx = 0;
-            for (int i = 0; i < S.Length; i++)
-            {
-                double buffered = line[idx];
-                line[idx] = wet[i] + buffered * 0.5;
-                wet[i] = buffered - wet[i];
-                idx = idx + 1 == length ? 0 : idx + 1;
-            }
+            line[at] = x;
+            at = at + 1 == line.Length ? 0 : at + 1;
         }
-        for (int i = 0; i < S.Length; i++) S[i] += mix * wet[i];
     }
 
     /// <summary>Folds everything past <paramref name="seconds"/> back onto the start, so the clip loops without a seam.</summary>
     public void Wrap(double seconds)
     {
-        var folded = new double[(int)Math.Round(seconds * Rate)];
-        for (int i = 0; i < S.Length; i++) folded[i % folded.Length] += S[i];
-        S = folded;
+        int folded = (int)Math.Round(seconds * Rate);
+        if (folded <= 0 || folded > length) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a loop folds onto a part of its clip");
+        var s = S;
+        for (int i = folded; i < s.Length; i++) s[i % folded] += s[i];
+        length = folded;
     }
 
     /// <summary>
-    /// Runs an effect as if the clip had always been looping: over two rounds, keeping the second,
-    /// so the tail of the end carries into the start.
+    /// A DC blocker. Run on a loop, it runs as if the clip had always been looping: a first round
+    /// only settles the filter on the clip's end, so the tail of the end carries into the start.
     /// </summary>
-    private void Circular(Action<Mix> effect)
+    private void RemoveDc(bool loop)
     {
-        var twice = new Mix(new double[S.Length * 2]);
-        S.CopyTo(twice.S, 0);
-        S.CopyTo(twice.S, S.Length);
-        effect(twice);
-        Array.Copy(twice.S, S.Length, S, 0, S.Length);
+        var s = S;
+        double x1 = 0, y1 = 0;
+        if (loop)
+            foreach (double x in s)
+            {
+                y1 = x - x1 + 0.9995 * y1;
+                x1 = x;
+            }
+        for (int i = 0; i < s.Length; i++)
+        {
+            double y = s[i] - x1 + 0.9995 * y1;
+            x1 = s[i]; y1 = y;
+            s[i] = y;
+        }
     }
 
-    private void RemoveDc()
+    private static double Peak(ReadOnlySpan<double> s)
     {
-        double x1 = 0, y1 = 0;
-        for (int i = 0; i < S.Length; i++)
-        {
-            double y = S[i] - x1 + 0.9995 * y1;
-            x1 = S[i]; y1 = y;
-            S[i] = y;
-        }
+        double peak = 0;
+        foreach (double x in s) peak = Math.Max(peak, Math.Abs(x));
+        return peak;
     }
 
     /// <summary>
@@ -300,31 +342,40 @@ internal sealed class Mix
     /// </summary>
     private void TrimAndFade()
     {
-        int end = S.Length, fadeOut = Rate / 100;
-        double quiet = S.Max(Math.Abs) * 1e-3;
-        while (end > 0 && Math.Abs(S[end - 1]) < quiet) end--;
-        if (end + fadeOut <= S.Length) S = S[..(end + fadeOut)];
-        else fadeOut = Math.Min(S.Length / 4, Rate * 3 / 10);
-        int fadeIn = Math.Min(S.Length / 4, Rate / 1000);
-        for (int i = 0; i < fadeIn; i++) S[i] *= Rise(i, fadeIn);
-        for (int i = 0; i < fadeOut; i++) S[S.Length - 1 - i] *= Rise(i, fadeOut);
+        int end = length, fadeOut = Rate / 100;
+        double quiet = Peak(S) * 1e-3;
+        var all = S;
+        while (end > 0 && Math.Abs(all[end - 1]) < quiet) end--;
+        if (end + fadeOut <= length) length = end + fadeOut;
+        else fadeOut = Math.Min(length / 4, Rate * 3 / 10);
+        var s = S;
+        int fadeIn = Math.Min(s.Length / 4, Rate / 1000);
+        for (int i = 0; i < fadeIn; i++) s[i] *= Rise(i, fadeIn);
+        for (int i = 0; i < fadeOut; i++) s[s.Length - 1 - i] *= Rise(i, fadeOut);
     }
 
     /// <summary>
     /// Finishes the clip: no DC offset, short fades at both ends (a loop keeps its ends, which
-    /// join each other), peak at <see cref="PeakLevel"/>; then RIFF PCM 16-bit mono.
+    /// join each other), peak at <see cref="PeakLevel"/>; then RIFF PCM 16-bit mono. The clip is
+    /// used up: its samples become the file's.
     /// </summary>
     public byte[] ToWav(bool loop = false)
     {
-        if (loop) Circular(m => m.RemoveDc()); else RemoveDc();
-        double mean = S.Average();
-        for (int i = 0; i < S.Length; i++) S[i] -= mean;
+        RemoveDc(loop);
+        var s = S;
+        double sum = 0;
+        foreach (double x in s) sum += x;
+        double mean = s.Length > 0 ? sum / s.Length : throw new InvalidOperationException("an empty clip");
+        for (int i = 0; i < s.Length; i++) s[i] -= mean;
         if (!loop) TrimAndFade();
-        double peak = S.Max(Math.Abs);
+        s = S;
+        double peak = Peak(s);
         double scale = peak > 0 ? PeakLevel / peak : 0;
 
-        var samples = new float[S.Length];
-        for (int i = 0; i < S.Length; i++) samples[i] = (float)(S[i] * scale);
-        return Xiangqi.Engine.Wav.FromSamples(samples, Rate);
+        // The single-precision samples are written over the front of the buffer they come from:
+        // sample i lands inside double i / 2, which was read already.
+        var single = MemoryMarshal.Cast<double, float>(s)[..s.Length];
+        for (int i = 0; i < s.Length; i++) single[i] = (float)(s[i] * scale);
+        return Wav.FromSamples(single, Rate);
     }
 }
