@@ -33,12 +33,18 @@ static partial class NativeTrim
             // to the system when freed. Left to itself the allocator raises this threshold each time
             // such a block is freed, and the next ones stay in the pools, holding their pages.
             _ = mallopt(MmapThreshold, 256 << 10);
+            // Setting that threshold leaves the pool's top trimmed whenever 128 KB of it are free: the
+            // renderer's blocks coming and going at the top moved it up and down several times a
+            // second, and each move down stopped every core that runs one of its threads. The top
+            // now keeps up to 2 MB; a screen at rest still gives everything back (Run).
+            _ = mallopt(TrimThreshold, 2 << 20);
         }
         catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { unavailable = true; }
     }
 
     const int ArenaMax = -8; // M_ARENA_MAX
     const int MmapThreshold = -3; // M_MMAP_THRESHOLD
+    const int TrimThreshold = -1; // M_TRIM_THRESHOLD
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int mallopt(int param, int value);
