@@ -211,6 +211,22 @@ public class DrawingTests
         Assert.Throws<ObjectDisposedException>(() => c.PremultipliedRgba.Length);
     }
 
+    [Fact]
+    public void A_native_buffer_starts_zeroed_and_refuses_use_once_given_back()
+    {
+        var buffer = new NativeBuffer<double>(300_000);
+        Assert.Equal(300_000, buffer.Span.Length);
+        Assert.True(buffer.Span.IndexOfAnyExcept(0.0) < 0);
+        buffer.Span[^1] = 1;
+        Assert.Equal(1, buffer.Span[^1]);
+        buffer.Dispose();
+        buffer.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => buffer.Span.Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new NativeBuffer<byte>(-1));
+        using var empty = new NativeBuffer<byte>(0);
+        Assert.True(empty.Span.IsEmpty);
+    }
+
     [Theory]
     [InlineData(-1, 0)]
     [InlineData(0, 20)]
