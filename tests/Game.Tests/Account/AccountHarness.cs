@@ -22,6 +22,22 @@ static class StillRequestClock
     internal static void Install() => Tarp.BaseProtocol.DefaultClock = new ManualClock(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
 }
 
+/// <summary>
+/// Many tests wait for replies by stepping their world and sleeping, each holding a thread, while
+/// the requests and the loopback servers answer on the thread pool. As the run starts they all begin
+/// at once, and a pool that adds a thread or two a second can leave a reply waiting past a test's bound:
+/// the pool starts with enough threads for all of them.
+/// </summary>
+static class EnoughPoolThreads
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Install()
+    {
+        ThreadPool.GetMinThreads(out var workers, out var ports);
+        ThreadPool.SetMinThreads(Math.Max(workers, 8 * Environment.ProcessorCount), ports);
+    }
+}
+
 /// <summary>A clock the tests move by hand.</summary>
 public sealed class ManualClock(DateTimeOffset start) : TimeProvider
 {
