@@ -239,16 +239,16 @@ internal sealed class Mix : IDisposable
     public void Echo(double delay, double feedback, double mix)
     {
         var s = S;
+        // The echo of a sample is heard a delay later: the last delay's dry samples and echoes are all it needs.
         int d = Math.Max(1, (int)Math.Round(delay * Rate));
-        // The echo of a sample is heard d samples later: the last d dry samples and echoes are all it needs.
-        var dry = new double[d];
-        var wet = new double[d];
-        for (int i = 0, k = 0; i < s.Length; i++, k = k + 1 == d ? 0 : k + 1)
+        var dry = new DelayLine(d);
+        var wet = new DelayLine(d);
+        foreach (ref double x in s)
         {
-            double echo = i >= d ? dry[k] + feedback * wet[k] : 0;
-            dry[k] = s[i];
-            wet[k] = echo;
-            s[i] += mix * echo;
+            double echo = dry.Out + feedback * wet.Out;
+            dry.Put(x);
+            wet.Put(echo);
+            x += mix * echo;
         }
     }
 
