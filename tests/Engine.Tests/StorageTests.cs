@@ -80,6 +80,22 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void Changes_from_several_threads_are_each_in_the_file_and_flush_waits_for_the_last()
+    {
+        var s = new KeyValueStore(StorePath);
+        Parallel.For(0, 4, t =>
+        {
+            for (var i = 0; i < 25; i++) s.SetInt($"t{t}", i);
+        });
+        s.Flush();
+        Assert.Null(s.WriteError);
+        var again = new KeyValueStore(StorePath);
+        Assert.All(Enumerable.Range(0, 4), t => Assert.Equal(24, again.GetInt($"t{t}")));
+        // Nothing written since: nothing to wait for.
+        s.Flush();
+    }
+
+    [Fact]
     public void A_failed_write_is_reported_with_the_file_and_keeps_the_last_file()
     {
         var s = new KeyValueStore(StorePath);

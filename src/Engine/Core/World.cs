@@ -89,6 +89,7 @@ public sealed class World
         QuitRequested = true;
         Broadcast("OnApplicationQuit");
         store?.Save();
+        store?.Flush();
     }
 
     /// <summary>Tells every object that the program was paused (true) or resumed (false).</summary>

@@ -9,11 +9,15 @@ public sealed class StoreException(string message, Exception? inner = null) : IO
 
 /// <summary>
 /// Persistent ints, floats and strings in one JSON file. Every change is written through a
-/// temporary file and an atomic rename, so a crash leaves either the old or the new file. A file
-/// whose content is not a store is moved aside (and logged) and the store starts empty; a file
-/// that cannot be read at all, or a folder in its place, raises <see cref="StoreException"/>, so
-/// nothing on disk is replaced by an empty store. A failed write keeps the last file and is
-/// reported through <see cref="WriteFailed"/>.
+/// temporary file and an atomic rename before the call returns, so a crash of the program leaves
+/// either the old or the new file. The file is then flushed to the disk on a pool thread: waiting
+/// for the disk held the window's thread for 2 to 90 ms a change (most of a frame or several, on a
+/// busy disk), and the program's next step needs the new file in place, not on the platter.
+/// <see cref="Flush"/> waits for the disk (the program does at quit). A file whose content is not a
+/// store is moved aside (and logged) and the store starts empty; a file that cannot be read at all,
+/// or a folder in its place, raises <see cref="StoreException"/>, so nothing on disk is replaced by
+/// an empty store. A failed write or flush keeps the last file and is reported through
+/// <see cref="WriteFailed"/>.
 /// </summary>
 public sealed partial class KeyValueStore
 {
@@ -53,7 +57,7 @@ public sealed partial class KeyValueStore
     /// <summary>Why the last write failed; null once a write succeeds.</summary>
     public string? WriteError { get; private set; }
 
-    /// <summary>Hears each failed write with its message (naming the file and the cause), on the writing thread.</summary>
+    /// <summary>Hears each failed write or flush with its message (naming the file and the cause), on the thread that found it.</summary>
     public event Action<string>? WriteFailed;
 
     /// <summary>Whether a write should happen on every change (the default); otherwise on <see cref="Save"/>.</summary>
@@ -72,10 +76,17 @@ public sealed partial class KeyValueStore
     public void DeleteKey(string key) => Change(d => Forget(d, key));
     public void DeleteAll() => Change(d => { d.ints.Clear(); d.floats.Clear(); d.strings.Clear(); });
 
-    /// <summary>Writes the file now.</summary>
+    /// <summary>Writes the file now; its flush to the disk follows (<see cref="Flush"/>).</summary>
     public void Save()
     {
         lock (gate) Write();
+    }
+
+    /// <summary>Waits until every file written so far is on the disk (or its flush has failed and been reported).</summary>
+    public void Flush()
+    {
+        lock (gate)
+            while (flushedVersion < writtenVersion) Monitor.Wait(gate);
     }
 
     void Change(Action<Data> change)
@@ -127,19 +138,68 @@ public sealed partial class KeyValueStore
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temp = path + ".tmp";
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
                 JsonSerializer.Serialize(fs, data, FileOptions);
-                fs.Flush(flushToDisk: true);
-            }
             File.Move(temp, path, overwrite: true);
             WriteError = null;
+            writtenVersion++;
+            if (!flushing)
+            {
+                flushing = true;
+                ThreadPool.UnsafeQueueUserWorkItem(static store => store.FlushWritten(), this, preferLocal: false);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            var message = $"cannot write the store file '{path}': {ex.Message}";
-            Log.Error("store: " + message);
-            WriteError = message;
-            WriteFailed?.Invoke(message);
+            Failed($"cannot write the store file '{path}': {ex.Message}");
         }
+    }
+
+    // Versions of the file: written (renamed into place) and known to be on the disk. Guarded by the gate.
+    long writtenVersion, flushedVersion;
+    bool flushing;
+
+    /// <summary>
+    /// Flushes the file in place until the last one written is on the disk; files written meanwhile
+    /// are flushed by the next round. The newest file holds every change, so flushing it serves all
+    /// the versions before it.
+    /// </summary>
+    void FlushWritten()
+    {
+        while (true)
+        {
+            long version;
+            lock (gate)
+            {
+                if (flushedVersion >= writtenVersion)
+                {
+                    flushing = false;
+                    return;
+                }
+                version = writtenVersion;
+            }
+            try
+            {
+                using var fs = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+                fs.Flush(flushToDisk: true);
+            }
+            // Gone (its folder removed): there is nothing left to keep.
+            catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                lock (gate) Failed($"cannot flush the store file '{path}' to the disk: {ex.Message}");
+            }
+            lock (gate)
+            {
+                flushedVersion = Math.Max(flushedVersion, version);
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    void Failed(string message)
+    {
+        Log.Error("store: " + message);
+        WriteError = message;
+        WriteFailed?.Invoke(message);
     }
 }
