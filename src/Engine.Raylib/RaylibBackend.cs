@@ -193,14 +193,25 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
         var changed = false;
         if (missing == 0)
         {
-            // New textures, a new size or new bars leave nothing of the kept picture worth keeping.
-            if (sprites.TakeChanged() || size != presentedSize || focused != presentedFocused || bars != presentedBars || canvas.Id == 0 || redrawWhole)
+            // A new size or new bars leave nothing of the kept picture worth keeping.
+            if (size != presentedSize || focused != presentedFocused || bars != presentedBars || canvas.Id == 0 || redrawWhole)
             {
                 redrawWhole = false;
                 damage.All(size.Item1, size.Item2);
                 changed = true;
             }
-            else changed = damage.Find(presented, commands, size.Item1, size.Item2, boundsOf);
+            else
+            {
+                changed = damage.Find(presented, commands, size.Item1, size.Item2, boundsOf);
+                // A new texture changes the picture where its sprite is drawn, in commands that may be the same as the last
+                // drawn ones (a sprite painted again): a late sprite redraws its own place, not the whole window.
+                if (sprites.Changed.Count > 0)
+                {
+                    changed |= damage.Include(presented, sprites.Changed, boundsOf);
+                    changed |= damage.Include(commands, sprites.Changed, boundsOf);
+                }
+            }
+            sprites.ClearChanged();
         }
         if (changed || missing > 0 || capture) { lastChange = now; trimmedSinceChange = false; }
         var due = capture || changed || (missing == 0 && now - lastPresent >= RefreshSeconds);

@@ -72,14 +72,14 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
     /// <summary>Bytes of the textures held now (mipmaps included).</summary>
     public long Bytes => entries.Values.Where(e => e.Loaded).Sum(e => e.Bytes);
 
-    /// <summary>True when a texture was uploaded or released since the last call: the picture may differ.</summary>
-    public bool TakeChanged()
-    {
-        var c = changed;
-        changed = false;
-        return c;
-    }
-    bool changed;
+    /// <summary>
+    /// The sprites whose texture was uploaded or released since <see cref="ClearChanged"/>: the
+    /// picture may differ where they are drawn, and only there.
+    /// </summary>
+    public IReadOnlySet<string> Changed => changed;
+    readonly HashSet<string> changed = new(StringComparer.Ordinal);
+
+    public void ClearChanged() => changed.Clear();
 
     /// <summary>
     /// Makes sure every sprite in <paramref name="commands"/> has its texture or is being painted,
@@ -286,7 +286,7 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
         RL.SetTextureWrap(e.Texture, TextureWrap.Clamp);
         e.Bytes = p.Bytes;
         e.Loaded = true;
-        changed = true;
+        changed.Add(e.Def.Name);
     }
 
     /// <summary>A painting that threw is told once; the sprite is then drawn as missing rather than asked for again every frame.</summary>
@@ -304,7 +304,7 @@ sealed unsafe class SpriteTextures(IGlyphRasterizer glyphs) : IDisposable
         RL.UnloadTexture(e.Texture);
         e.Loaded = false;
         e.Bytes = 0;
-        changed = true;
+        changed.Add(e.Def.Name);
     }
 
     void Sweep(double now)

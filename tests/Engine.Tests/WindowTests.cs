@@ -126,6 +126,18 @@ public class WindowTests
         }
         Assert.True(backend.PartialFrames >= partial + edits.Length, "the edits were not drawn as partial frames");
 
+        // A sprite painted late, then painted again under its name: each redraws its own place only.
+        var mark = discs[50].GetComponent<SpriteRenderer>()!;
+        foreach (var ink in new[] { Color.FromBytes(200, 40, 30), Color.FromBytes(30, 90, 200) })
+        {
+            world.Sprites.Register("sample_mark", 120, 120, c => c.FillCircle(60, 60, 44, ink));
+            mark.SpriteName = "sample_mark";
+            var drawn = backend.FramesPresented;
+            partial = backend.PartialFrames;
+            Assert.True(world.RunUntil(() => backend.FramesPresented > drawn, 600), "the new sprite was never drawn");
+            Assert.True(backend.PartialFrames > partial, "the late sprite was not redrawn in its own place");
+        }
+
         var (a, b, w, _) = KeptAndWhole(window, dir);
         var differ = Enumerable.Range(0, a.Length).Where(i => a[i] != b[i]).ToArray();
         Assert.True(differ.Length == 0, $"{differ.Length} pixels differ, the first at {differ.FirstOrDefault() % w},{differ.FirstOrDefault() / w}");

@@ -56,7 +56,23 @@ public sealed class ScreenDamage
         return rects.Count > 0;
     }
 
-    /// <summary>Marks the whole screen damaged (a new size, new textures, a picture lost).</summary>
+    /// <summary>
+    /// Adds, after <see cref="Find"/>, the bounds of every command of <paramref name="commands"/> that
+    /// draws one of <paramref name="sprites"/> (sprites whose pixels changed). True when any does.
+    /// </summary>
+    public bool Include(IReadOnlyList<DrawCommand> commands, IReadOnlySet<string> sprites, Func<DrawCommand, Rect> bounds)
+    {
+        var any = false;
+        for (var k = 0; k < commands.Count && !Whole; k++)
+        {
+            if (commands[k].Kind != DrawKind.Sprite || commands[k].Sprite is not { } name || !sprites.Contains(name)) continue;
+            Add(commands[k], bounds);
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Marks the whole screen damaged (a new size, a picture lost).</summary>
     public void All(int screenWidth, int screenHeight)
     {
         rects.Clear();
