@@ -160,16 +160,32 @@ public class LessonFileTests
         return XQ.CheckKill(XQ.Player.RED, EndgameLayout.Territory(), withoutHorses, BoardType);
     }
 
-    // The chariot gives the checks and mates; the horse stood on the chariot's mating line and
-    // sprang away; without the horse's control the king would get out.
+    // The chariot stands on the horse's leg, the square that blocks the horse's jump at the king; it
+    // steps off along its line and so lets the horse give check. The chariot does the moving and
+    // mates, and without the horse's control the king would get out.
     static string? SpringingHorse(List<LessonFile.Played> red, LessonFile.Played mate)
     {
         if (mate.Kind != XQ.ChessName.CHE) return "the mating move is not the chariot's";
-        if (red.Any(p => p.MoverChecks && p.Kind != XQ.ChessName.CHE)) return "a piece other than the chariot gives check";
-        if (!red.SkipLast(1).Any(p => p.Kind == XQ.ChessName.MA && Between(p.Step.X1, p.Step.Y1, mate.Step)))
-            return "no horse moved off the chariot's mating line before the mate";
+        if (!red.Any(OpensTheHorsesLeg))
+            return "no chariot move off a horse's leg lets that horse give check";
         return MatesWithoutHorses(mate) ? "the chariot mates without the horse's help" : null;
     }
+
+    static bool OpensTheHorsesLeg(LessonFile.Played move)
+    {
+        if (move.Kind != XQ.ChessName.CHE) return false;
+        var king = KingOf(XQ.Player.BLACK, move.After);
+        return Squares(move.After, XQ.Player.RED, XQ.ChessName.MA).Any(horse =>
+            (Math.Abs(king.x - horse.x), Math.Abs(king.y - horse.y)) is (1, 2) or (2, 1)
+            && LegOf(horse, king) == (move.Step.X1, move.Step.Y1)
+            && XQ.CheckJiangSingle(XQ.Player.RED, EndgameLayout.Territory(), move.After, BoardType, new XQ.BoardCoord { x = horse.x, y = horse.y }));
+    }
+
+    // The square beside the horse that its jump towards the target passes.
+    static (int x, int y) LegOf((int x, int y) horse, (int x, int y) target) =>
+        Math.Abs(target.x - horse.x) == 2
+            ? (horse.x + Math.Sign(target.x - horse.x), horse.y)
+            : (horse.x, horse.y + Math.Sign(target.y - horse.y));
 
     // Every red move is a horse's own check, the two horses take turns, and both stay on one wing.
     static string? HorsesAtTheSpring(List<LessonFile.Played> red)
@@ -199,10 +215,6 @@ public class LessonFileTests
         red.Count(p => p.Kind == XQ.ChessName.PAO && p.Step.Y2 == 0 && p.Check
             && p.Taken is XQ.ChessName.SHI or XQ.ChessName.XIANG) >= 2
             ? null : "the cannon takes fewer than two advisors or elephants on the back rank with check";
-
-    static bool Between(int x, int y, LessonFile.Step line) =>
-        line.X1 == line.X2 && x == line.X1 && y > Math.Min(line.Y1, line.Y2) && y < Math.Max(line.Y1, line.Y2)
-        || line.Y1 == line.Y2 && y == line.Y1 && x > Math.Min(line.X1, line.X2) && x < Math.Max(line.X1, line.X2);
 
     static (int x, int y) KingOf(XQ.Player side, XQ.ChessInfo[,] grid) =>
         Squares(grid, side, XQ.ChessName.JIANG) is [var king, ..] ? king : throw new InvalidOperationException($"{side} has no king");
