@@ -119,25 +119,72 @@ public class LessonFileTests
 
     /// <summary>What a machine can see of the patterns whose mate is more than "some check that
     /// mates": the lesson number and the test of its script.</summary>
-    public static TheoryData<int> Patterns() => [16, 17, 18, 23, 24];
+    public static TheoryData<int> Patterns() => [9, 16, 17, 18, 21, 23, 24];
 
     [Theory]
     [MemberData(nameof(Patterns))]
     public void The_mate_is_reached_the_way_the_pattern_is_named(int number)
     {
-        var played = LessonFile.Load(number).Replay();
+        var lesson = LessonFile.Load(number);
+        var played = lesson.Replay();
         var red = played.Where(p => p.Side == XQ.Player.RED).ToList();
         var mate = red[^1];
         string? fault = number switch
         {
+            9 => IronBolt(lesson, mate),
             16 => HighHorse(mate),
             17 => SpringingHorse(red, mate),
             18 => HorsesAtTheSpring(red),
+            21 => BackToTheHall(lesson, mate),
             23 => MoonFromTheSeaBed(red, mate),
             24 => CannonGrindsTheBackRank(red),
             _ => $"no pattern test for lesson {number}",
         };
         Assert.True(fault == null, $"{NameOf(number)}: {fault}");
+    }
+
+    // The central cannon pins the central advisor through the elephant, and the chariot mates on the
+    // back rank: every capture of the chariot would leave the black king to a red piece, and the
+    // mating hint names each piece that stops one (the cannon behind the advisor, the king facing).
+    static string? IronBolt(LessonFile lesson, LessonFile.Played mate)
+    {
+        if (mate.Kind != XQ.ChessName.CHE || mate.Step.Y2 != 0) return "the mate is not a chariot move to black's back rank";
+        var first = lesson.Steps[0];
+        if (first.X2 != 4 || lesson.Start.ToGrid()[first.X1, first.Y1].name != XQ.ChessName.PAO)
+            return "the cannon does not come to the central file first";
+        var territory = EndgameLayout.Territory();
+        var captures = XQ.createMoves(XQ.Player.BLACK, BoardType, territory, mate.After)
+            .Where(m => m.state_new.x == mate.Step.X2 && m.state_new.y == mate.Step.Y2).ToList();
+        if (!captures.Any(m => mate.After[m.state_old.x, m.state_old.y].name == XQ.ChessName.SHI && m.state_old.x == 4))
+            return "the central advisor cannot reach the chariot, so nothing pins it";
+        foreach (var capture in captures)
+        {
+            var after = Copy(mate.After);
+            XQ.MoveTemp(capture.state_old, capture.state_new, after);
+            var punisher = XQ.CheckJiang(XQ.Player.RED, territory, after, BoardType);
+            if (punisher == null) return $"black takes the chariot safely ({capture.state_old.x}{capture.state_old.y})";
+            var by = after[punisher.state_old.x, punisher.state_old.y].name;
+            if (!mate.Step.Hint.Contains(RedGlyphs[by]))
+                return $"the mating hint does not say that the {RedGlyphs[by]} stops {capture.state_old.x}{capture.state_old.y} from taking the chariot";
+        }
+        return null;
+    }
+
+    static readonly Dictionary<XQ.ChessName, string> RedGlyphs = new()
+    {
+        [XQ.ChessName.JIANG] = "帅", [XQ.ChessName.SHI] = "仕", [XQ.ChessName.XIANG] = "相", [XQ.ChessName.MA] = "马",
+        [XQ.ChessName.CHE] = "车", [XQ.ChessName.PAO] = "炮", [XQ.ChessName.BING] = "兵",
+    };
+
+    // The king starts raised off its home square, is driven back onto it and mated there; it never
+    // leaves the palace (no king can), so no text may say it did.
+    static string? BackToTheHall(LessonFile lesson, LessonFile.Played mate)
+    {
+        var home = (x: 4, y: 0);
+        if (KingOf(XQ.Player.BLACK, lesson.Start.ToGrid()) == home) return "the black king starts on its home square";
+        if (KingOf(XQ.Player.BLACK, mate.After) != home) return "the black king is not mated on its home square";
+        return lesson.Steps.Append(lesson.Closing).FirstOrDefault(s => s.Hint.Contains("出宫")) is { } said
+            ? $"\"{said.Hint}\" says the king left the palace" : null;
     }
 
     // The chariot mates a king that has left its back rank; a horse on black's soldier line, away
