@@ -119,25 +119,72 @@ public class LessonFileTests
 
     /// <summary>What a machine can see of the patterns whose mate is more than "some check that
     /// mates": the lesson number and the test of its script.</summary>
-    public static TheoryData<int> Patterns() => [16, 17, 18, 23, 24];
+    public static TheoryData<int> Patterns() => [9, 16, 17, 18, 21, 23, 24];
 
     [Theory]
     [MemberData(nameof(Patterns))]
     public void The_mate_is_reached_the_way_the_pattern_is_named(int number)
     {
-        var played = LessonFile.Load(number).Replay();
+        var lesson = LessonFile.Load(number);
+        var played = lesson.Replay();
         var red = played.Where(p => p.Side == XQ.Player.RED).ToList();
         var mate = red[^1];
         string? fault = number switch
         {
+            9 => IronBolt(lesson, mate),
             16 => HighHorse(mate),
             17 => SpringingHorse(red, mate),
             18 => HorsesAtTheSpring(red),
+            21 => BackToTheHall(lesson, mate),
             23 => MoonFromTheSeaBed(red, mate),
             24 => CannonGrindsTheBackRank(red),
             _ => $"no pattern test for lesson {number}",
         };
         Assert.True(fault == null, $"{NameOf(number)}: {fault}");
+    }
+
+    // The central cannon pins the central advisor through the elephant, and the chariot mates on the
+    // back rank: every capture of the chariot would leave the black king to a red piece, and the
+    // mating hint names each piece that stops one (the cannon behind the advisor, the king facing).
+    static string? IronBolt(LessonFile lesson, LessonFile.Played mate)
+    {
+        if (mate.Kind != XQ.ChessName.CHE || mate.Step.Y2 != 0) return "the mate is not a chariot move to black's back rank";
+        var first = lesson.Steps[0];
+        if (first.X2 != 4 || lesson.Start.ToGrid()[first.X1, first.Y1].name != XQ.ChessName.PAO)
+            return "the cannon does not come to the central file first";
+        var territory = EndgameLayout.Territory();
+        var captures = XQ.createMoves(XQ.Player.BLACK, BoardType, territory, mate.After)
+            .Where(m => m.state_new.x == mate.Step.X2 && m.state_new.y == mate.Step.Y2).ToList();
+        if (!captures.Any(m => mate.After[m.state_old.x, m.state_old.y].name == XQ.ChessName.SHI && m.state_old.x == 4))
+            return "the central advisor cannot reach the chariot, so nothing pins it";
+        foreach (var capture in captures)
+        {
+            var after = Copy(mate.After);
+            XQ.MoveTemp(capture.state_old, capture.state_new, after);
+            var punisher = XQ.CheckJiang(XQ.Player.RED, territory, after, BoardType);
+            if (punisher == null) return $"black takes the chariot safely ({capture.state_old.x}{capture.state_old.y})";
+            var by = after[punisher.state_old.x, punisher.state_old.y].name;
+            if (!mate.Step.Hint.Contains(RedGlyphs[by]))
+                return $"the mating hint does not say that the {RedGlyphs[by]} stops {capture.state_old.x}{capture.state_old.y} from taking the chariot";
+        }
+        return null;
+    }
+
+    static readonly Dictionary<XQ.ChessName, string> RedGlyphs = new()
+    {
+        [XQ.ChessName.JIANG] = "帅", [XQ.ChessName.SHI] = "仕", [XQ.ChessName.XIANG] = "相", [XQ.ChessName.MA] = "马",
+        [XQ.ChessName.CHE] = "车", [XQ.ChessName.PAO] = "炮", [XQ.ChessName.BING] = "兵",
+    };
+
+    // The king starts raised off its home square, is driven back onto it and mated there; it never
+    // leaves the palace (no king can), so no text may say it did.
+    static string? BackToTheHall(LessonFile lesson, LessonFile.Played mate)
+    {
+        var home = (x: 4, y: 0);
+        if (KingOf(XQ.Player.BLACK, lesson.Start.ToGrid()) == home) return "the black king starts on its home square";
+        if (KingOf(XQ.Player.BLACK, mate.After) != home) return "the black king is not mated on its home square";
+        return lesson.Steps.Append(lesson.Closing).FirstOrDefault(s => s.Hint.Contains("出宫")) is { } said
+            ? $"\"{said.Hint}\" says the king left the palace" : null;
     }
 
     // The chariot mates a king that has left its back rank; a horse on black's soldier line, away
@@ -160,16 +207,32 @@ public class LessonFileTests
         return XQ.CheckKill(XQ.Player.RED, EndgameLayout.Territory(), withoutHorses, BoardType);
     }
 
-    // The chariot gives the checks and mates; the horse stood on the chariot's mating line and
-    // sprang away; without the horse's control the king would get out.
+    // The chariot stands on the horse's leg, the square that blocks the horse's jump at the king; it
+    // steps off along its line and so lets the horse give check. The chariot does the moving and
+    // mates, and without the horse's control the king would get out.
     static string? SpringingHorse(List<LessonFile.Played> red, LessonFile.Played mate)
     {
         if (mate.Kind != XQ.ChessName.CHE) return "the mating move is not the chariot's";
-        if (red.Any(p => p.MoverChecks && p.Kind != XQ.ChessName.CHE)) return "a piece other than the chariot gives check";
-        if (!red.SkipLast(1).Any(p => p.Kind == XQ.ChessName.MA && Between(p.Step.X1, p.Step.Y1, mate.Step)))
-            return "no horse moved off the chariot's mating line before the mate";
+        if (!red.Any(OpensTheHorsesLeg))
+            return "no chariot move off a horse's leg lets that horse give check";
         return MatesWithoutHorses(mate) ? "the chariot mates without the horse's help" : null;
     }
+
+    static bool OpensTheHorsesLeg(LessonFile.Played move)
+    {
+        if (move.Kind != XQ.ChessName.CHE) return false;
+        var king = KingOf(XQ.Player.BLACK, move.After);
+        return Squares(move.After, XQ.Player.RED, XQ.ChessName.MA).Any(horse =>
+            (Math.Abs(king.x - horse.x), Math.Abs(king.y - horse.y)) is (1, 2) or (2, 1)
+            && LegOf(horse, king) == (move.Step.X1, move.Step.Y1)
+            && XQ.CheckJiangSingle(XQ.Player.RED, EndgameLayout.Territory(), move.After, BoardType, new XQ.BoardCoord { x = horse.x, y = horse.y }));
+    }
+
+    // The square beside the horse that its jump towards the target passes.
+    static (int x, int y) LegOf((int x, int y) horse, (int x, int y) target) =>
+        Math.Abs(target.x - horse.x) == 2
+            ? (horse.x + Math.Sign(target.x - horse.x), horse.y)
+            : (horse.x, horse.y + Math.Sign(target.y - horse.y));
 
     // Every red move is a horse's own check, the two horses take turns, and both stay on one wing.
     static string? HorsesAtTheSpring(List<LessonFile.Played> red)
@@ -199,10 +262,6 @@ public class LessonFileTests
         red.Count(p => p.Kind == XQ.ChessName.PAO && p.Step.Y2 == 0 && p.Check
             && p.Taken is XQ.ChessName.SHI or XQ.ChessName.XIANG) >= 2
             ? null : "the cannon takes fewer than two advisors or elephants on the back rank with check";
-
-    static bool Between(int x, int y, LessonFile.Step line) =>
-        line.X1 == line.X2 && x == line.X1 && y > Math.Min(line.Y1, line.Y2) && y < Math.Max(line.Y1, line.Y2)
-        || line.Y1 == line.Y2 && y == line.Y1 && x > Math.Min(line.X1, line.X2) && x < Math.Max(line.X1, line.X2);
 
     static (int x, int y) KingOf(XQ.Player side, XQ.ChessInfo[,] grid) =>
         Squares(grid, side, XQ.ChessName.JIANG) is [var king, ..] ? king : throw new InvalidOperationException($"{side} has no king");

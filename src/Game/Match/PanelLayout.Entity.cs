@@ -149,15 +149,31 @@ public partial class PanelLayout
         }
 
         /// <summary>Why a step cannot be played on <paramref name="grid"/>, or null when it can. The
-        /// side whose piece stands on the from-square moves, by the rules of that piece.</summary>
+        /// side whose piece stands on the from-square moves, by the rules of that piece, and may not
+        /// leave its own king open; taking a king ends the game, so that step is always played.</summary>
         static string? Unplayable(XQ.ChessInfo[,] grid, XQ.BoardCoordMove m, XQ.Player[,] territory)
         {
             var piece = grid[m.state_old.x, m.state_old.y];
             var target = grid[m.state_new.x, m.state_new.y];
             if (piece.color == XQ.Player.NONE) return "moves from an empty square";
             if (target.color == piece.color) return "lands on a piece of its own side";
-            return XQ.CheckStep(piece, target, territory, grid, 2, piece.color)
-                ? null : $"is not a move the {piece.color} {piece.name} can make";
+            if (!XQ.CheckStep(piece, target, territory, grid, 2, piece.color))
+                return $"is not a move the {piece.color} {piece.name} can make";
+            if (target.name == XQ.ChessName.JIANG) return null;
+            var (side, from, to) = (piece.color, piece.Copy(), target.Copy());
+            XQ.MoveTemp(m.state_old, m.state_new, grid);
+            try
+            {
+                if (XQ.CheckJiang(XQ.Counter(side), territory, grid, 2) is not { } capture) return null;
+                var by = grid[capture.state_old.x, capture.state_old.y];
+                return by.name == XQ.ChessName.JIANG
+                    ? "leaves the two kings facing on an open file"
+                    : $"leaves the {side} king in check from the {by.color} {by.name} on {by.coordinate.x}{by.coordinate.y}";
+            }
+            finally
+            {
+                XQ.MoveBack(from, to, grid);
+            }
         }
 
         void Problem(string line)

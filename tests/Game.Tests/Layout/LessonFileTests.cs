@@ -27,6 +27,9 @@ public class LessonFileTests
         { "step from an empty square", $$"""{"state":[{{Kings}},{"c":"r","n":"bing","pos":"03"}],"move":[{{RedSoldierStep}},{"hint":"空","x1":"8","y1":"8","x2":"8","y2":"7"},{{Closing}}]}""", 3, 1, false },
         { "step square not a number", $$"""{"state":[{{Kings}},{"c":"r","n":"bing","pos":"03"}],"move":[{"hint":"坏","x1":"a","y1":"3","x2":"0","y2":"12"},{{Closing}}]}""", 3, 0, true },
         { "step its piece cannot make", $$"""{"state":[{{Kings}},{"c":"r","n":"bing","pos":"03"}],"move":[{{RedSoldierStep}},{"hint":"退","x1":"0","y1":"2","x2":"0","y2":"3"},{{Closing}}]}""", 3, 1, false },
+        { "step into check", $$"""{"state":[{{Kings}},{"c":"r","n":"bing","pos":"03"},{"c":"b","n":"che","pos":"08"}],"move":[{{RedSoldierStep}},{"hint":"帅上","x1":"3","y1":"9","x2":"3","y2":"8"},{{Closing}}]}""", 4, 1, false },
+        { "step that uncovers its own king", $$"""{"state":[{{Kings}},{"c":"r","n":"bing","pos":"03"},{"c":"b","n":"che","pos":"09"},{"c":"r","n":"ma","pos":"29"}],"move":[{{RedSoldierStep}},{"hint":"马跳","x1":"2","y1":"9","x2":"1","y2":"7"},{{Closing}}]}""", 5, 1, false },
+        { "step onto the open file facing the other king", $$"""{"state":[{{Kings}},{"c":"r","n":"bing","pos":"03"}],"move":[{{RedSoldierStep}},{"hint":"帅照面","x1":"3","y1":"9","x2":"4","y2":"9"},{{Closing}}]}""", 3, 1, false },
         { "step onto its own side", $$"""{"state":[{{Kings}},{"c":"r","n":"bing","pos":"03"},{"c":"r","n":"bing","pos":"02"}],"move":[{{RedSoldierStep}},{{Closing}}]}""", 4, 0, true },
     };
 
@@ -55,20 +58,24 @@ public class LessonFileTests
         Assert.Equal(SCENE_NAME.LAYOUT_SELECT, w.Scene);
     }
 
-    /// <summary>A second step that its piece cannot make, for red or for black, with how it is named in the log.</summary>
+    /// <summary>A second step that its piece cannot make, or that leaves its own king open, for red or
+    /// for black, with the words of the log line.</summary>
     [Theory]
-    [InlineData("""{"hint":"兵退","x1":"0","y1":"2","x2":"0","y2":"3"}""", "RED BING")]
-    [InlineData("""{"hint":"兵跳","x1":"0","y1":"2","x2":"0","y2":"0"}""", "RED BING")]
-    [InlineData("""{"hint":"士直走","x1":"5","y1":"1","x2":"5","y2":"2"}""", "BLACK SHI")]
-    [InlineData("""{"hint":"将跳","x1":"4","y1":"0","x2":"4","y2":"2"}""", "BLACK JIANG")]
-    public void A_step_its_piece_cannot_make_is_logged_with_the_lesson_and_the_step_and_the_lesson_ends_before_it(string step, string piece)
+    [InlineData("""{"hint":"兵退","x1":"0","y1":"2","x2":"0","y2":"3"}""", "not a move the RED BING can make")]
+    [InlineData("""{"hint":"兵跳","x1":"0","y1":"2","x2":"0","y2":"0"}""", "not a move the RED BING can make")]
+    [InlineData("""{"hint":"士直走","x1":"5","y1":"1","x2":"5","y2":"2"}""", "not a move the BLACK SHI can make")]
+    [InlineData("""{"hint":"将跳","x1":"4","y1":"0","x2":"4","y2":"2"}""", "not a move the BLACK JIANG can make")]
+    [InlineData("""{"hint":"帅照面","x1":"3","y1":"9","x2":"4","y2":"9"}""", "leaves the two kings facing on an open file")]
+    [InlineData("""{"hint":"将照面","x1":"4","y1":"0","x2":"3","y2":"0"}""", "leaves the two kings facing on an open file")]
+    [InlineData("""{"hint":"将进马口","x1":"4","y1":"0","x2":"4","y2":"1"}""", "leaves the BLACK king in check from the RED MA on 62")]
+    public void A_step_its_piece_cannot_make_is_logged_with_the_lesson_and_the_step_and_the_lesson_ends_before_it(string step, string words)
     {
         // Red's soldier steps forward first, a move it can make.
-        var text = $$"""{"state":[{{Kings}},{"c":"b","n":"shi","pos":"51"},{"c":"r","n":"bing","pos":"03"}],"move":[{{RedSoldierStep}},{{step}},{{Closing}}]}""";
+        var text = $$"""{"state":[{{Kings}},{"c":"b","n":"shi","pos":"51"},{"c":"r","n":"bing","pos":"03"},{"c":"r","n":"ma","pos":"62"}],"move":[{{RedSoldierStep}},{{step}},{{Closing}}]}""";
         PanelLayout.Lesson lesson = null!;
         var lines = Editors.EditorWorld.Logged(() => lesson = PanelLayout.Lesson.Read("layout9", text));
         Assert.Equal(1, lesson.StepCount);
-        Assert.Contains(lines, line => line.Contains("\"layout9\"") && line.Contains("step 2") && line.Contains($"not a move the {piece} can make"));
+        Assert.Contains(lines, line => line.Contains("\"layout9\"") && line.Contains("step 2") && line.Contains(words));
     }
 
     /// <summary>The double-chariot lesson whose mating step was taken for the closing item.</summary>
