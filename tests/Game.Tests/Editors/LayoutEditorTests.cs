@@ -195,10 +195,7 @@ public class LayoutEditorTests
     public void The_backdrop_reaches_the_windows_edges(string scene, int width, int height)
     {
         using var w = new EditorWorld();
-        var backend = (Xiangqi.Engine.Backends.Headless.HeadlessBackend)w.World.Backend;
-        (backend.ScreenWidth, backend.ScreenHeight) = (width, height);
-        BootScene.FitPortrait(w.World);
-        w.World.Frame();
+        WindowShape.Set(w.World, width, height);
         w.World.Scenes.Load(scene);
         w.World.RunFrames(2);
         var bg = w.World.AllObjects().Single(g => g.Name == "bg" && g.ActiveInHierarchy);

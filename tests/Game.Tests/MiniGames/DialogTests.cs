@@ -3,6 +3,7 @@ using Xiangqi.Game.Account;
 using Xiangqi.Game.MiniGames.Shared;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell.Panels;
+using Xiangqi.Game.Tests.Shell;
 using Xiangqi.Game.Tests.Shell.Panels;
 
 namespace Xiangqi.Game.Tests.MiniGames;
@@ -116,10 +117,7 @@ public class DialogTests
     public void Scrolled_to_the_end_the_last_row_lies_whole_inside_the_view(int width, int height)
     {
         using var w = new MergeWorld();
-        var backend = (Xiangqi.Engine.Backends.Headless.HeadlessBackend)w.World.Backend;
-        (backend.ScreenWidth, backend.ScreenHeight) = (width, height);
-        BootScene.FitPortrait(w.World);
-        w.World.Frame();
+        WindowShape.Set(w.World, width, height);
         var list = Toplist(w);
         w.RunUntil(() => !list.p1!.ActiveSelf, "the dialog's start");
         list.setList(list.p1, Rows(20), "", "", list.Head1Instantiate);
