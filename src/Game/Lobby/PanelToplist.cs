@@ -50,7 +50,7 @@ public sealed class PanelToplist : ToplistBase
             ShowPlayer(HeadInstantiate);
             Tint(HeadInstantiate, color);
         }
-        if (GetComponentInScroll() is { } scroll) GrowList(scroll, (UIadaptation.getOnly() - 1) * 15);
+        if (GetComponentInScroll() is { } scroll) GrowList(scroll, 15);
         Anchor(Content);
     }
 

@@ -97,7 +97,7 @@ public sealed class PanelToplist2 : ToplistBase
         Tint(HeadInstantiate, color);
         if (p.FindChild("scroll")?.GetComponent<ScrollArea>() is { } scroll)
         {
-            GrowList(scroll, (UIadaptation.getOnly() - 1) * 9.5f);
+            GrowList(scroll, 9.5f);
             scroll.ContentLength = 2.2f + 1.7f * n;
         }
     }

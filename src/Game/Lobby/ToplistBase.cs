@@ -40,17 +40,17 @@ public abstract class ToplistBase : RewardPanel
     bool frameGrown;
 
     /// <summary>
-    /// The list reaches down by <paramref name="length"/> into a taller screen's extra height, and
-    /// the panel around it with it (once, however many pages share the panel).
+    /// The list reaches down by (<see cref="UIadaptation.getOnly"/> − 1) × <paramref name="length"/>
+    /// into a taller screen's extra height, and the panel around it with it (once, however many pages
+    /// share the panel).
     /// </summary>
     protected void GrowList(ScrollArea scroll, float length)
     {
-        if (length <= 0) return;
-        scroll.GrowViewDown(length);
-        if (frameGrown || Content?.FindChild("panel")?.GetComponent<SlicedSprite>() is not { } frame) return;
+        var grown = UIadaptation.GrowList(scroll, length);
+        if (grown <= 0 || frameGrown || Content?.FindChild("panel")?.GetComponent<SlicedSprite>() is not { } frame) return;
         frameGrown = true;
-        frame.Height += length * Camera.PixelsPerUnit;
-        frame.Transform.LocalPosition -= new Vector3(0, length / 2, 0);
+        frame.Height += grown * Camera.PixelsPerUnit;
+        frame.Transform.LocalPosition -= new Vector3(0, grown / 2, 0);
     }
 
     protected void Anchor(string path) => Anchor(GameObject.FindChild(path));

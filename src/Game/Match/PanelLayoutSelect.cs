@@ -75,8 +75,7 @@ public sealed class PanelLayoutSelect : PanelBase
         if (p.GetComponentInChildren<ScrollArea>() is { } area)
         {
             // The list reaches down into a taller screen's extra height, the drag area behind its rows with it.
-            var grow = (UIadaptation.getOnly() - 1) * 12.5f;
-            area.GrowViewDown(grow);
+            UIadaptation.GrowList(area, 12.5f);
             if (area.GameObject.FindChild("hit")?.GetComponent<BoxCollider>() is { } hit)
                 (hit.Size, hit.Center) = (area.ViewSize, area.ViewCenter);
             area.ContentLength = ContentLength;

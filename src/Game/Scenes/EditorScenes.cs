@@ -96,8 +96,13 @@ public static class EditorScenes
         return (root, editor);
     }
 
-    static void Backdrop(GameObject root) =>
-        UiParts.Child(root.Transform, "bg").AddComponent<SpriteRenderer>(s => { s.SpriteName = BoardPlayerArt.Background; s.SortingOrder = -10; });
+    /// <summary>The match screen's backdrop, stretched to a taller screen's height as every screen's is.</summary>
+    static void Backdrop(GameObject root)
+    {
+        var bg = UiParts.Child(root.Transform, "bg");
+        bg.AddComponent<SpriteRenderer>(s => { s.SpriteName = BoardPlayerArt.Background; s.SortingOrder = -10; });
+        bg.Transform.LocalScale = new Vector3(1, UIadaptation.getOnly(), 1);
+    }
 
     /// <summary>The board object: the wood itself, parent of nothing but the square views (and a viewer's marker groups).</summary>
     static GameObject Board(GameObject root)

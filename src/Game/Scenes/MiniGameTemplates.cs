@@ -139,7 +139,8 @@ public static class MiniGameTemplates
             var page = UiParts.Child(root.Transform, "p" + (k + 1));
             var scroll = UiParts.Child(page.Transform, "scroll");
             const float view = 13.6f;
-            scroll.AddComponent<ScreenAnchor>(a => { a.Point = AnchorPoint.MiddleCenter; a.PixelOffset = new Vector2(0, -180); });
+            // Held under the top edge with the tabs, so a taller screen's extra height lies below, where the list grows.
+            scroll.AddComponent<ScreenAnchor>(a => { a.Point = AnchorPoint.UpperCenter; a.PixelOffset = new Vector2(0, -Camera.NativeHeight / 2 - 180); });
             var list = UiParts.Child(scroll.Transform, "content");
             scroll.AddComponent<BoxCollider>(b => b.Size = new Vector2(10, view));
             scroll.AddComponent<ScrollArea>(s => { s.Content = list.Transform; s.ViewSize = new Vector2(10.4f, view); });

@@ -4,7 +4,7 @@ using Xiangqi.Game.Shell.Panels;
 
 namespace Xiangqi.Game.Scenes;
 
-/// <summary>The in-app page viewer: a cream sheet with a toolbar on top, the page's text in a scroll area and its own link button below.</summary>
+/// <summary>The in-app page viewer: a cream sheet with a toolbar on top, the page's text in a scroll area and its own link button below, laid out for the 9:16 design.</summary>
 public static class WebViewTemplate
 {
     public const string Name = "WebView";
@@ -20,7 +20,10 @@ public static class WebViewTemplate
         sheet.SetActive(false);
         UiParts.Backdrop(sheet.Transform, Color.FromBytes(250, 242, 226), "bg");
 
+        // The toolbar holds to the window's top edge and the page's own button to its bottom edge, as
+        // a phone's page view does; the text's view fills what lies between (the view fits it).
         var bar = UiParts.Child(sheet.Transform, "toolbar", 0, 8.85f);
+        bar.AddComponent<ScreenAnchor>(a => { a.Point = AnchorPoint.UpperCenter; a.PixelOffset = new System.Numerics.Vector2(0, -75); });
         UiParts.Sliced(bar.Transform, "band", CommonSprites.TitleBand, 4000, 150);
         var view = root.AddComponent<InAppWebView>();
         view.BackCaption = UiParts.Label(bar.Transform, "back", "", 40, CommonSprites.TitleInk, -4.3f, 0);
@@ -40,6 +43,7 @@ public static class WebViewTemplate
         var scroll = scrollGo.AddComponent<ScrollArea>(s => { s.Content = content.Transform; s.ViewSize = new(10.2f, 15.6f); });
 
         var link = UiParts.Button(sheet.Transform, "pageLink", CommonSprites.ButtonRed, "返回", 0, -8.75f, 360, 110, _ => view.onButtonPageLink(), 44);
+        link.AddComponent<ScreenAnchor>(a => { a.Point = AnchorPoint.LowerCenter; a.PixelOffset = new System.Numerics.Vector2(0, 85); });
         link.SetActive(false);
 
         view.Sheet = sheet;

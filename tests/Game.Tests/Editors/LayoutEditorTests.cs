@@ -184,4 +184,27 @@ public class LayoutEditorTests
             .Select(c => (c.info.color, c.info.name, c.info.coordinate.x, c.info.coordinate.y)).OrderBy(p => p.name).ToList();
         Assert.Equal([(XQ.Player.RED, XQ.ChessName.BING, 0, 6), (XQ.Player.RED, XQ.ChessName.CHE, 0, 9), (XQ.Player.BLACK, XQ.ChessName.JIANG, 4, 0)], pieces);
     }
+
+    /// <summary>Each tool's backdrop covers the window on the design's shape and on taller phones.</summary>
+    [Theory]
+    [InlineData(EditorScenes.Endgame, 443, 960)]
+    [InlineData(EditorScenes.Lesson, 443, 960)]
+    [InlineData(EditorScenes.Steps, 443, 960)]
+    [InlineData(EditorScenes.Steps, 360, 800)]
+    [InlineData(EditorScenes.Lesson, 540, 960)]
+    public void The_backdrop_reaches_the_windows_edges(string scene, int width, int height)
+    {
+        using var w = new EditorWorld();
+        WindowShape.Set(w.World, width, height);
+        w.World.Scenes.Load(scene);
+        w.World.RunFrames(2);
+        var bg = w.World.AllObjects().Single(g => g.Name == "bg" && g.ActiveInHierarchy);
+        var sprite = w.World.Sprites.Get(bg.GetComponent<SpriteRenderer>()!.SpriteName)!;
+        var (x, y) = (bg.Transform.Position.X, bg.Transform.Position.Y);
+        var half = new Vector2(sprite.Width * bg.Transform.LossyScale.X, sprite.Height * bg.Transform.LossyScale.Y) / Camera.PixelsPerUnit / 2;
+        var window = w.World.Camera.ViewRect;
+        const float slack = 0.02f;
+        Assert.True(x - half.X <= window.X + slack && x + half.X >= window.XMax - slack, $"the backdrop spans x {x - half.X:0.00} to {x + half.X:0.00}, the window {window.X:0.00} to {window.XMax:0.00}");
+        Assert.True(y - half.Y <= window.Y + slack && y + half.Y >= window.YMax - slack, $"the backdrop spans y {y - half.Y:0.00} to {y + half.Y:0.00}, the window {window.Y:0.00} to {window.YMax:0.00}");
+    }
 }

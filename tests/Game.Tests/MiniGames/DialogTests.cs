@@ -3,6 +3,7 @@ using Xiangqi.Game.Account;
 using Xiangqi.Game.MiniGames.Shared;
 using Xiangqi.Game.Scenes;
 using Xiangqi.Game.Shell.Panels;
+using Xiangqi.Game.Tests.Shell;
 using Xiangqi.Game.Tests.Shell.Panels;
 
 namespace Xiangqi.Game.Tests.MiniGames;
@@ -103,6 +104,42 @@ public class DialogTests
             else Assert.Equal("4", w.Text(row, "rank"));
             Assert.Equal("mtan2", row.GetComponent<SlicedSprite>()!.SpriteName);
         }
+    }
+
+    /// <summary>
+    /// On the design's shape and on taller phones the list starts under the tabs, ends inside the
+    /// window, and scrolled to its end shows its last row whole.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(443, 960)]
+    [InlineData(360, 800)]
+    public void Scrolled_to_the_end_the_last_row_lies_whole_inside_the_view(int width, int height)
+    {
+        using var w = new MergeWorld();
+        WindowShape.Set(w.World, width, height);
+        var list = Toplist(w);
+        w.RunUntil(() => !list.p1!.ActiveSelf, "the dialog's start");
+        list.setList(list.p1, Rows(20), "", "", list.Head1Instantiate);
+        list.p1!.SetActive(true);
+        w.World.Frame();
+
+        var scroll = list.p1.FindChild("scroll")!;
+        var area = scroll.GetComponent<ScrollArea>()!;
+        float Edge(float side) => scroll.Transform.TransformPoint(area.ViewCenter + new System.Numerics.Vector2(0, side * area.ViewSize.Y / 2)).Y;
+        var (top, bottom) = (Edge(1), Edge(-1));
+        var window = w.World.Camera.ViewRect;
+        Assert.True(bottom >= window.Y, $"the view's bottom {bottom:0.00} lies below the window's {window.Y:0.00}");
+        var tabs = list.GameObject.FindChild("up/buttonDay")!;
+        var tabsBottom = tabs.Transform.Position.Y - tabs.GetComponent<SlicedSprite>()!.Height / 2 / Camera.PixelsPerUnit * tabs.Transform.LossyScale.Y;
+        Assert.True(top <= tabsBottom, $"the view's top {top:0.00} runs over the tabs, whose bottom is {tabsBottom:0.00}");
+
+        area.Offset = area.Bounds.Max;
+        var content = scroll.FindChild("content")!.Transform;
+        var last = content.GetChild(content.ChildCount - 1).GameObject;
+        var half = last.GetComponent<SlicedSprite>()!.Height / 2 / Camera.PixelsPerUnit;
+        var y = last.Transform.Position.Y;
+        Assert.True(y - half >= bottom && y + half <= top, $"row 20 spans {y - half:0.00} to {y + half:0.00}, the view {bottom:0.00} to {top:0.00}");
     }
 
     [Theory]

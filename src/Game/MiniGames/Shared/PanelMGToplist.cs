@@ -101,7 +101,7 @@ public sealed class PanelMGToplist : PanelBase
 
         if (page.FindChild("scroll")?.GetComponent<ScrollArea>() is { } scroll)
         {
-            scroll.ViewSize += new Vector2(0, (UIadaptation.getOnly() - 1) * 10.5f);
+            UIadaptation.GrowList(scroll, 10.5f);
             scroll.ContentLength = n == 0 ? 2.2f : RowStep * (n + 1) + 0.5f;
         }
     }

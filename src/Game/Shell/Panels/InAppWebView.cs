@@ -76,7 +76,7 @@ public sealed partial class InAppWebView : Behaviour
     }
 
     /// <summary>
-    /// Shows the sheet centred on the screen, wherever the panel that opened it sits; the desktop
+    /// Shows the sheet over the whole screen, wherever the panel that opened it sits; the desktop
     /// view neither fades nor slides, so the duration is not used.
     /// </summary>
     public void Show(bool fade, bool slide, float duration)
@@ -84,8 +84,31 @@ public sealed partial class InAppWebView : Behaviour
         if (Sheet is null) return;
         var at = Sheet.Transform.Position;
         Sheet.Transform.Position = new System.Numerics.Vector3(World.Camera.Position, at.Z);
+        FitToScreen();
         Sheet.SetActive(true);
         TakeBackKey();
+    }
+
+    /// <summary>The screen height the text's view was last fitted to.</summary>
+    float fittedHeight;
+    /// <summary>What the template leaves of the design's height to the toolbar and the page's button, and the text's margin under the view's top.</summary>
+    float reserved = -1, margin;
+
+    /// <summary>
+    /// The text's view reaches from under the toolbar, at the screen's top edge, down to above the
+    /// page's button, at its bottom edge, however tall the screen is.
+    /// </summary>
+    void FitToScreen()
+    {
+        if (Scroll is null || Body is null) return;
+        var height = World.Camera.AreaRect.Height;
+        if (height == fittedHeight) return;
+        if (reserved < 0) (reserved, margin) = (Camera.NativeViewHeight - Scroll.ViewSize.Y, Scroll.ViewSize.Y / 2 - Body.Transform.LocalPosition.Y);
+        fittedHeight = height;
+        var view = Math.Max(2 * margin, height - reserved);
+        Scroll.ViewSize = Scroll.ViewSize with { Y = view };
+        if (Scroll.GetComponent<BoxCollider>() is { } box) box.Size = box.Size with { Y = view };
+        Body.Transform.LocalPosition = Body.Transform.LocalPosition with { Y = view / 2 - margin };
     }
 
     /// <summary>Closes the view: its object goes, and the back key goes back to who had it.</summary>
@@ -133,6 +156,7 @@ public sealed partial class InAppWebView : Behaviour
 
     protected override void Update()
     {
+        if (IsShown) FitToScreen();
         if (loading is not { IsCompleted: true } done) return;
         loading = null;
         if (!done.IsCompletedSuccessfully)

@@ -17,4 +17,16 @@ public static class UIadaptation
 
     /// <summary>Screen height / width, compared with <see cref="DesignRatio"/> to choose layouts.</summary>
     public static float getH_W() => Screen.Height / (float)Screen.Width;
+
+    /// <summary>
+    /// Lengthens a list's view by (<see cref="getOnly"/> − 1) × <paramref name="length"/> at its lower
+    /// edge, so a taller screen's extra height shows more rows below the first ones, which stay where
+    /// the design puts them. Gives the added length.
+    /// </summary>
+    public static float GrowList(ScrollArea area, float length)
+    {
+        var grow = (getOnly() - 1) * length;
+        if (grow > 0) area.GrowViewDown(grow);
+        return Math.Max(0, grow);
+    }
 }

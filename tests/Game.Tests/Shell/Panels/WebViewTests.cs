@@ -116,12 +116,17 @@ public sealed class WebViewTests : IDisposable
         Assert.Empty(answers);
     }
 
-    [Fact]
-    public void A_long_page_sits_on_the_screen_whatever_opened_it_and_scrolls_to_its_end_by_a_drag()
+    /// <summary>On the design's shape and on taller phones the page fills the window from its top edge to its bottom edge.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(443, 960)]
+    [InlineData(360, 800)]
+    public void A_long_page_sits_on_the_screen_whatever_opened_it_and_scrolls_to_its_end_by_a_drag(int width, int height)
     {
         var lines = string.Concat(Enumerable.Range(1, 80).Select(i => $"<p>第{i}条</p>"));
         using var server = new OnePageServer($"<html><body>{lines}<a href=\"webview://action?button=close\">返回</a></body></html>");
-        var w = new PanelWorld();
+        var w = new PanelWorld(width, height);
+        BootScene.FitPortrait(w.World);
         DialogTemplates.Register(w.World);
         var opener = new GameObject(w.World, "opener");
         opener.Transform.LocalPosition = new System.Numerics.Vector3(0.5f, -3, 0);
@@ -131,6 +136,14 @@ public sealed class WebViewTests : IDisposable
         var sheet = view.Sheet!.Transform.Position;
         Assert.Equal(w.World.Camera.Position, new System.Numerics.Vector2(sheet.X, sheet.Y));
         var scroll = view.Scroll!;
+        // The toolbar starts at the window's top edge, the text's view right under it.
+        var window = w.World.Camera.ViewRect;
+        var band = view.Sheet.FindChild("toolbar/band")!.GetComponent<SlicedSprite>()!;
+        var bandTop = band.Transform.Position.Y + band.Height / 2 / Camera.PixelsPerUnit;
+        var bandBottom = bandTop - band.Height / Camera.PixelsPerUnit;
+        Assert.Equal(window.YMax, bandTop, 2);
+        var viewTop = scroll.Transform.Position.Y + scroll.ViewSize.Y / 2;
+        Assert.InRange(viewTop, bandBottom - 0.5f, bandBottom);
         w.World.Input.Drag(new(0, -4), new(0, 4));
         w.World.RunFrames(11);
         Assert.True(scroll.Offset > 7, $"the drag moved the page by {scroll.Offset}");
@@ -143,6 +156,8 @@ public sealed class WebViewTests : IDisposable
         Assert.InRange(lastLine, viewBottom, viewBottom + 1);
         var link = view.PageLink!.Transform.Position.Y + 0.55f;
         Assert.True(viewBottom >= link, $"the view reaches down to {viewBottom}, the button up to {link}");
+        // The page's own button sits at the window's bottom edge.
+        Assert.InRange(link - 1.1f - window.Y, 0, 0.5f);
     }
 
     [Theory]
