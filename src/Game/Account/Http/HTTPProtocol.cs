@@ -108,8 +108,7 @@ public class HTTPProtocol : BaseProtocol
         {
             if (transfer.isDone)
             {
-                if (IsTransactionValid(id)) StartCoroutine(DoCallback(transfer, request));
-                else Log.Warn("[HTTPProtocol] [" + nameof(Transfer) + "] transaction [" + id + "] finished, but is no longer valid.");
+                Finish(id, transfer, request);
                 yield break;
             }
             if (request.downloadProgress is { } download && transfer.downloadProgress != lastDownload)
@@ -123,6 +122,29 @@ public class HTTPProtocol : BaseProtocol
                 upload(lastUpload);
             }
             yield return null;
+        }
+    }
+
+    /// <summary>A finished transfer: its reply goes to the request while the transaction is valid, else only a warning.</summary>
+    private void Finish(string id, WebTransfer transfer, HTTPRequest request)
+    {
+        if (IsTransactionValid(id)) StartCoroutine(DoCallback(transfer, request));
+        else Log.Warn("[HTTPProtocol] [" + nameof(Transfer) + "] transaction [" + id + "] finished, but is no longer valid.");
+    }
+
+    protected override void DeliverFinished()
+    {
+        // Collected first: a reply callback may start or end other transactions.
+        var finished = _transactions.Values
+            .Where(t => t.www is { isDone: true } && t.request is HTTPRequest && IsTransactionValid(t.id))
+            .ToList();
+        foreach (Transaction t in finished)
+        {
+            if (!_transactions.TryGetValue(t.id, out var now) || !ReferenceEquals(now.www, t.www) || !IsTransactionValid(t.id)) continue;
+            var request = (HTTPRequest)t.request!;
+            // The transfer's own routine would find the transaction gone and warn of a late reply.
+            StopCoroutine(request.routine);
+            Finish(t.id, t.www!, request);
         }
     }
 

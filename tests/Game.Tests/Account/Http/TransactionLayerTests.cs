@@ -113,6 +113,38 @@ public sealed class TransactionLayerTests : IAsyncLifetime, IDisposable
         Assert.Equal(transactionStatus.timeOut, Http.GetTransaction(id).status);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reply_in_by_the_check_is_delivered_and_one_after_its_time_out_only_warns(bool inByTheCheck)
+    {
+        server.Hold = !inByTheCheck;
+        string? reply = null, timedOut = null;
+        string id = Http.GetUTF8String(Url("/held"), (text, _) => reply = text, null, tid => timedOut = tid, 3);
+        string warning = "transaction [" + id + "] finished, but is no longer valid.";
+
+        // The window's thread is held past the time-out while the reply comes in (or does not),
+        // and then a single frame finds the time past.
+        if (inByTheCheck) Assert.True(SpinWait.SpinUntil(() => Http.GetTransaction(id).www!.isDone, TimeSpan.FromMinutes(2)), "the reply");
+        clock.Advance(TimeSpan.FromSeconds(5));
+        world.Backend.Advance(1);
+        world.World.Frame();
+
+        if (inByTheCheck)
+        {
+            Assert.Equal(("pong", null), (reply, timedOut));
+            Assert.Equal(0, Http.TransactionCount);
+            world.RunFor(0.5f);
+            Assert.Equal(0, log.Count(warning));
+            return;
+        }
+        Assert.Equal(id, timedOut);
+        server.Release();
+        world.RunUntil(() => log.Count(warning) == 1, "the warning");
+        Assert.Null(reply);
+        Assert.Equal(transactionStatus.timeOut, Http.GetTransaction(id).status);
+    }
+
     [Fact]
     public void A_time_out_without_handlers_only_logs_and_later_checks_still_run()
     {
