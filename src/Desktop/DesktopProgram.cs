@@ -56,7 +56,9 @@ public static class DesktopProgram
         try
         {
             store = new KeyValueStore(Path.Combine(settings.DataDirectory, KeyValueStore.FileName));
+            // Written once before the window opens, so that a data directory the store cannot be written in is told here.
             store.Save();
+            store.Flush();
         }
         catch (StoreException ex) { return CannotContinue(ex.Message); }
         if (store.WriteError is { } unwritable) return CannotContinue(unwritable);

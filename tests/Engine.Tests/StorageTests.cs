@@ -31,6 +31,7 @@ public sealed class StorageTests : IDisposable
     {
         var s = new KeyValueStore(StorePath);
         s.SetInt("map1", 3);
+        s.Flush();
         // A crash mid-write leaves only the temporary file half written.
         File.WriteAllText(StorePath + ".tmp", "{\"ints\":{\"map1\":9");
         var again = new KeyValueStore(StorePath);
@@ -100,19 +101,134 @@ public sealed class StorageTests : IDisposable
     {
         var s = new KeyValueStore(StorePath);
         s.SetInt("map1", 3);
+        s.Flush();
         var failures = new List<string>();
         s.WriteFailed += failures.Add;
         // A folder where the temporary file goes: the write fails whoever runs it.
         Directory.CreateDirectory(StorePath + ".tmp");
         s.SetInt("map1", 4);
+        // The writer reports the failure; everything handed over is done once the flush returns.
+        s.Flush();
         Assert.Contains(StorePath, Assert.Single(failures));
         Assert.Equal(failures[0], s.WriteError);
         Assert.Equal(3, new KeyValueStore(StorePath).GetInt("map1"));
 
         Directory.Delete(StorePath + ".tmp");
         s.Save();
+        s.Flush();
         Assert.Null(s.WriteError);
         Assert.Equal(4, new KeyValueStore(StorePath).GetInt("map1"));
+    }
+
+    [Fact]
+    public void A_power_cut_at_any_step_of_a_save_leaves_the_old_or_the_new_store_whole()
+    {
+        var path = Path.Combine(dir, "on-the-disk", KeyValueStore.FileName);
+        for (int steps = 0; ; steps++)
+        {
+            var disk = new PowerCutDisk();
+            var s = new KeyValueStore(path, disk);
+            s.SetInt("map1", 3);
+            s.SetString("USER_TEMPID", "old");
+            s.Flush();
+
+            disk.StepsLeft = steps;
+            s.WriteThrough = false;
+            s.SetInt("map1", 4);
+            s.SetString("USER_TEMPID", "new");
+            s.Save();
+            s.Flush();
+            bool saved = disk.StepsLeft >= 0;
+
+            var left = disk.WhatACutLeaves();
+            for (int k = 0; k < left.Count; k++)
+            {
+                var folder = Directory.CreateDirectory(Path.Combine(dir, $"cut-{steps}-{k}")).FullName;
+                foreach (var (name, bytes) in left[k]) File.WriteAllBytes(Path.Combine(folder, Path.GetFileName(name)), bytes);
+                var opened = new KeyValueStore(Path.Combine(folder, KeyValueStore.FileName));
+                var found = (opened.GetInt("map1"), opened.GetString("USER_TEMPID"));
+                Assert.Null(opened.SetAside);
+                // Once the save has ended, the new store is what the disk keeps.
+                Assert.Contains(found, saved ? [(4, "new")] : new[] { (3, "old"), (4, "new") });
+            }
+            if (saved) break;
+        }
+    }
+
+    /// <summary>
+    /// A disk that keeps on a power cut only what reached it: a file's data once the file is flushed,
+    /// the folder's entries once the folder is flushed; an entry change made since (a new file, a
+    /// rename) may or may not have reached it, in the order made. After <see cref="StepsLeft"/>
+    /// more operations the power goes.
+    /// </summary>
+    sealed class PowerCutDisk : IStoreFiles
+    {
+        sealed class Node
+        {
+            public byte[] Data = [];
+            // A file written and not yet flushed is on the disk half written.
+            public byte[] OnDisk = [];
+        }
+
+        readonly Dictionary<string, Node> entries = [];
+        readonly Dictionary<string, Node> entriesOnDisk = [];
+        readonly List<Action<Dictionary<string, Node>>> unflushed = [];
+
+        public int StepsLeft { get; set; } = int.MaxValue;
+
+        void Step()
+        {
+            if (StepsLeft-- <= 0) throw new IOException("the power is off");
+        }
+
+        public void CreateFolder(string folder) => Step();
+
+        public void Write(string path, byte[] bytes)
+        {
+            Step();
+            if (!entries.TryGetValue(path, out var node))
+            {
+                entries[path] = node = new Node();
+                unflushed.Add(d => d[path] = node);
+            }
+            node.Data = bytes;
+            node.OnDisk = bytes[..(bytes.Length / 2)];
+        }
+
+        public void FlushFile(string path)
+        {
+            Step();
+            var node = entries[path];
+            node.OnDisk = node.Data;
+        }
+
+        public void Move(string from, string to)
+        {
+            Step();
+            if (!entries.Remove(from, out var node)) throw new FileNotFoundException(from);
+            entries[to] = node;
+            unflushed.Add(d => { d.Remove(from); d[to] = node; });
+        }
+
+        public void FlushFolder(string folder)
+        {
+            Step();
+            foreach (var change in unflushed) change(entriesOnDisk);
+            unflushed.Clear();
+        }
+
+        /// <summary>Each folder a power cut now may leave: names and the bytes on the disk.</summary>
+        public List<Dictionary<string, byte[]>> WhatACutLeaves()
+        {
+            var left = new List<Dictionary<string, byte[]>>();
+            for (int kept = 0; kept <= unflushed.Count; kept++)
+            {
+                var d = new Dictionary<string, Node>(entriesOnDisk);
+                foreach (var change in unflushed.Take(kept)) change(d);
+                left.Add(d.ToDictionary(e => e.Key, e => e.Value.OnDisk));
+            }
+            return left;
+        }
     }
 
     [Fact]

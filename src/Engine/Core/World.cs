@@ -74,6 +74,9 @@ public sealed class World
         set => store = value;
     }
 
+    /// <summary>Completes once the store's changes made so far are in place (at once when no store is open).</summary>
+    public Task StoreChangesPlaced() => store?.WhenPlaced() ?? Task.CompletedTask;
+
     public int TargetFrameRate { get; set; } = 60;
     public bool QuitRequested { get; private set; }
     public bool InFrame { get; private set; }

@@ -8,16 +8,19 @@ namespace Xiangqi.Engine;
 public sealed class StoreException(string message, Exception? inner = null) : IOException(message, inner);
 
 /// <summary>
-/// Persistent ints, floats and strings in one JSON file. Every change is written through a
-/// temporary file and an atomic rename before the call returns, so a crash of the program leaves
-/// either the old or the new file. The file is then flushed to the disk on a pool thread: waiting
-/// for the disk held the window's thread for 2 to 90 ms a change (most of a frame or several, on a
-/// busy disk), and the program's next step needs the new file in place, not on the platter.
-/// <see cref="Flush"/> waits for the disk (the program does at quit). A file whose content is not a
-/// store is moved aside (and logged) and the store starts empty; a file that cannot be read at all,
-/// or a folder in its place, raises <see cref="StoreException"/>, so nothing on disk is replaced by
-/// an empty store. A failed write or flush keeps the last file and is reported through
-/// <see cref="WriteFailed"/>.
+/// Persistent ints, floats and strings in one JSON file. Every change hands a snapshot of the whole
+/// store to a writer off the caller's thread, which writes it to a temporary file, flushes that to
+/// the disk, renames it over the file and then flushes the folder: at every moment a crash of the
+/// program or a power cut leaves either the old or the new file whole. The window's thread never
+/// waits for the disk (that held it for 2 to 90 ms a change, most of a frame or several on a busy
+/// disk); a snapshot not yet begun gives way to a newer one, which holds every change before it.
+/// <see cref="Flush"/> waits for everything handed over (the program does at quit);
+/// <see cref="WhenPlaced"/> tells when what was handed over so far is in place, which requests that
+/// follow a change wait for. Opening a store waits for this process's writes to the same file. A
+/// file whose content is not a store is moved aside (and logged) and the store starts empty; a file
+/// that cannot be read at all, or a folder in its place, raises <see cref="StoreException"/>, so
+/// nothing on disk is replaced by an empty store. A failed write or flush keeps the last file and is
+/// reported through <see cref="WriteFailed"/>.
 /// </summary>
 public sealed partial class KeyValueStore
 {
@@ -40,13 +43,31 @@ public sealed partial class KeyValueStore
     }
 
     readonly string path;
+    readonly IStoreFiles files;
     readonly object gate = new();
     Data data;
 
-    public KeyValueStore(string path)
+    /// <summary>Opens the store in <paramref name="path"/>, written through <paramref name="files"/> (the real file system by default).</summary>
+    public KeyValueStore(string path, IStoreFiles? files = null)
     {
         this.path = Path.GetFullPath(path);
+        this.files = files ?? StoreFiles.System;
+        Opened(this)?.WaitPlaced();
         data = Read();
+    }
+
+    // The stores of this process by file: one opened over a file another is still writing reads what that one last saved.
+    static readonly Dictionary<string, WeakReference<KeyValueStore>> open = [];
+
+    static KeyValueStore? Opened(KeyValueStore store)
+    {
+        lock (open)
+        {
+            KeyValueStore? before = open.TryGetValue(store.path, out var weak) && weak.TryGetTarget(out var b) ? b : null;
+            foreach (var gone in open.Where(e => !e.Value.TryGetTarget(out _)).Select(e => e.Key).ToList()) open.Remove(gone);
+            open[store.path] = new WeakReference<KeyValueStore>(store);
+            return before;
+        }
     }
 
     public string FilePath => path;
@@ -76,17 +97,39 @@ public sealed partial class KeyValueStore
     public void DeleteKey(string key) => Change(d => Forget(d, key));
     public void DeleteAll() => Change(d => { d.ints.Clear(); d.floats.Clear(); d.strings.Clear(); });
 
-    /// <summary>Writes the file now; its flush to the disk follows (<see cref="Flush"/>).</summary>
+    /// <summary>Hands the store as it is now to the writer (<see cref="Flush"/> waits for it).</summary>
     public void Save()
     {
         lock (gate) Write();
     }
 
-    /// <summary>Waits until every file written so far is on the disk (or its flush has failed and been reported).</summary>
+    /// <summary>Waits until everything handed over so far is on the disk (or has failed and been reported).</summary>
     public void Flush()
     {
         lock (gate)
-            while (flushedVersion < writtenVersion) Monitor.Wait(gate);
+            while (doneVersion < queuedVersion) Monitor.Wait(gate);
+    }
+
+    /// <summary>
+    /// Completes once everything handed over before the call is in place, so that a crash of the
+    /// program from then on keeps it (or once its write has failed and been reported); never faults.
+    /// </summary>
+    public Task WhenPlaced()
+    {
+        lock (gate)
+        {
+            if (placedVersion >= queuedVersion) return Task.CompletedTask;
+            if (placedWaiters.Count > 0 && placedWaiters[^1].Version == queuedVersion) return placedWaiters[^1].Placed.Task;
+            var waiter = (queuedVersion, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+            placedWaiters.Add(waiter);
+            return waiter.Item2.Task;
+        }
+    }
+
+    void WaitPlaced()
+    {
+        lock (gate)
+            while (placedVersion < queuedVersion) Monitor.Wait(gate);
     }
 
     void Change(Action<Data> change)
@@ -131,66 +174,92 @@ public sealed partial class KeyValueStore
         }
     }
 
+    // Called with the gate held: the snapshot is taken on the caller's thread, the disk is the writer's.
     void Write()
     {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                JsonSerializer.Serialize(fs, data, FileOptions);
-            File.Move(temp, path, overwrite: true);
-            WriteError = null;
-            writtenVersion++;
-            if (!flushing)
-            {
-                flushing = true;
-                ThreadPool.UnsafeQueueUserWorkItem(static store => store.FlushWritten(), this, preferLocal: false);
-            }
-        }
+        var folder = Path.GetDirectoryName(path)!;
+        try { files.CreateFolder(folder); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Failed($"cannot write the store file '{path}': {ex.Message}");
+            return;
+        }
+        pending = JsonSerializer.SerializeToUtf8Bytes(data, FileOptions);
+        pendingVersion = ++queuedVersion;
+        if (!writing)
+        {
+            writing = true;
+            ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteQueued(), this, preferLocal: false);
         }
     }
 
-    // Versions of the file: written (renamed into place) and known to be on the disk. Guarded by the gate.
-    long writtenVersion, flushedVersion;
-    bool flushing;
+    // Versions of the store, guarded by the gate: handed over, renamed into place, and done (on the
+    // disk, or failed and reported). The newest snapshot holds every change, so writing it serves
+    // all the versions before it.
+    long queuedVersion, placedVersion, doneVersion;
+    byte[]? pending;
+    long pendingVersion;
+    bool writing;
+    readonly List<(long Version, TaskCompletionSource Placed)> placedWaiters = [];
 
-    /// <summary>
-    /// Flushes the file in place until the last one written is on the disk; files written meanwhile
-    /// are flushed by the next round. The newest file holds every change, so flushing it serves all
-    /// the versions before it.
-    /// </summary>
-    void FlushWritten()
+    /// <summary>The writer: puts the newest snapshot in place until none is left.</summary>
+    void WriteQueued()
     {
+        var temp = path + ".tmp";
+        var folder = Path.GetDirectoryName(path)!;
         while (true)
         {
+            byte[] bytes;
             long version;
             lock (gate)
             {
-                if (flushedVersion >= writtenVersion)
+                if (pending is null)
                 {
-                    flushing = false;
+                    writing = false;
                     return;
                 }
-                version = writtenVersion;
+                (bytes, version) = (pending, pendingVersion);
+                pending = null;
             }
+
+            string? failure = null;
+            bool placed = false;
             try
             {
-                using var fs = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
-                fs.Flush(flushToDisk: true);
+                files.Write(temp, bytes);
+                // On the disk before the rename: some file systems may otherwise keep the rename and not the data.
+                files.FlushFile(temp);
+                files.Move(temp, path);
+                placed = true;
             }
-            // Gone (its folder removed): there is nothing left to keep.
-            catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { }
+            // The folder was removed under the store (its owner is gone): there is nothing left to keep.
+            catch (Exception ex) when (ex is DirectoryNotFoundException) { }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                lock (gate) Failed($"cannot flush the store file '{path}' to the disk: {ex.Message}");
+                failure = $"cannot write the store file '{path}': {ex.Message}";
             }
             lock (gate)
             {
-                flushedVersion = Math.Max(flushedVersion, version);
+                if (failure is not null) Failed(failure);
+                else if (placed) WriteError = null;
+                placedVersion = version;
+                for (; placedWaiters.Count > 0 && placedWaiters[0].Version <= version; placedWaiters.RemoveAt(0))
+                    placedWaiters[0].Placed.TrySetResult();
+                Monitor.PulseAll(gate);
+            }
+
+            if (placed)
+            {
+                try { files.FlushFolder(folder); }
+                catch (Exception ex) when (ex is DirectoryNotFoundException) { }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    lock (gate) Failed($"cannot flush the store file '{path}' to the disk: {ex.Message}");
+                }
+            }
+            lock (gate)
+            {
+                doneVersion = version;
                 Monitor.PulseAll(gate);
             }
         }

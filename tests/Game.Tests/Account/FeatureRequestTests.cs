@@ -221,7 +221,12 @@ public sealed class FeatureRequestTests : IAsyncLifetime, IDisposable
         ["PostMiniGame"] = (u, go, act) => u.PostMiniGame(go, act, 2, 50),
     };
 
-    private string Snapshot() => JsonMapper.ToJson(User.entity) + "|" + File.ReadAllText(Store.FilePath);
+    /// <summary>The user record and the store's file, once everything the store was handed is written.</summary>
+    private string Snapshot()
+    {
+        Store.Flush();
+        return JsonMapper.ToJson(User.entity) + "|" + File.ReadAllText(Store.FilePath);
+    }
 
     [Theory]
     [MemberData(nameof(Requests))]

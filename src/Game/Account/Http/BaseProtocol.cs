@@ -50,6 +50,12 @@ public class BaseProtocol : Behaviour
 
     public virtual void OnTimeOut(Transaction transaction) { }
 
+    /// <summary>
+    /// Hands over every reply that is already in, before the time-out check judges the clock: a
+    /// frame held long enough for a request to expire may also have let its reply arrive.
+    /// </summary>
+    protected virtual void DeliverFinished() { }
+
     public void AddTransaction(string id, object? data, TARPRequest? request, int timeOut)
     {
         if (_transactions.ContainsKey(id)) throw new InvalidOperationException("Transaction [" + id + "] already exists in _transactions");
@@ -113,6 +119,7 @@ public class BaseProtocol : Behaviour
         if (TimeOutCheck > 0 && now - _lastTimeOutCheck > TimeOutCheck)
         {
             _lastTimeOutCheck = now;
+            if (_transactions.Count > 0) DeliverFinished();
             if (_transactions.Count > 0)
             {
                 int seconds = Seconds;

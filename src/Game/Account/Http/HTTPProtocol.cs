@@ -63,7 +63,7 @@ public class HTTPProtocol : BaseProtocol
     public void GetString(HTTPRequest request) => Launch(request, Get);
 
     private string Build(string url, EventHandlerServiceError? onError, EventHandlerServiceTimeOut? onTimeOut, int timeOut,
-        Action<HTTPRequest> payload, Func<HTTPRequest, WebTransfer> start)
+        Action<HTTPRequest> payload, Func<HTTPRequest, Task, WebTransfer> start)
     {
         var request = new HTTPRequest
         {
@@ -78,29 +78,31 @@ public class HTTPProtocol : BaseProtocol
         return request.transactionId;
     }
 
-    private void Launch(HTTPRequest request, Func<HTTPRequest, WebTransfer> start)
+    private void Launch(HTTPRequest request, Func<HTTPRequest, Task, WebTransfer> start)
     {
         request.routineFactory = () => Transfer(request, start);
         request.routine = StartCoroutine(request.routineFactory());
     }
 
-    private static WebTransfer Get(HTTPRequest r) => WebTransfer.Get(r.url);
+    private static WebTransfer Get(HTTPRequest r, Task after) => WebTransfer.Get(r.url, after);
 
-    private static WebTransfer FormPost(HTTPRequest r) =>
-        r.formData is { } form ? WebTransfer.Post(r.url, form.Encode(), r.headers, FormType)
-        : WebTransfer.Post(r.url, [], r.headers, FormType);
+    private static WebTransfer FormPost(HTTPRequest r, Task after) =>
+        WebTransfer.Post(r.url, r.formData is { } form ? form.Encode() : [], r.headers, FormType, after);
 
-    private static WebTransfer BytesPost(HTTPRequest r) => WebTransfer.Post(r.url, r.bytes ?? [], r.headers, BytesType);
+    private static WebTransfer BytesPost(HTTPRequest r, Task after) => WebTransfer.Post(r.url, r.bytes ?? [], r.headers, BytesType, after);
 
     /// <summary>The transfer routine: adds the transaction, starts the transfer and polls it once per frame.</summary>
-    private IEnumerator Transfer(HTTPRequest request, Func<HTTPRequest, WebTransfer> start)
+    private IEnumerator Transfer(HTTPRequest request, Func<HTTPRequest, Task, WebTransfer> start)
     {
         if (string.IsNullOrEmpty(request.transactionId)) request.transactionId = TARP.GenerateTransactionId(Common.Md5Sum(request.url));
         if (request.timeOut == 0) request.timeOut = TimeOut;
         string id = request.transactionId;
         if (!IsTransactionValid(id)) AddTransaction(id, request.url, request, request.timeOut);
         SetTransactionStatus(id, transactionStatus.sending);
-        WebTransfer transfer = start(request);
+        // A request goes out only once the store's changes before it are in place: the server must
+        // never see a request (a claim, a report) whose stored side (a pending stake, a claim id) a
+        // crash of the program could still take back. The transfer waits off the window's thread.
+        WebTransfer transfer = start(request, World.StoreChangesPlaced());
         SetTransactionWWW(id, transfer);
         float lastDownload = 0, lastUpload = 0;
 
@@ -108,8 +110,7 @@ public class HTTPProtocol : BaseProtocol
         {
             if (transfer.isDone)
             {
-                if (IsTransactionValid(id)) StartCoroutine(DoCallback(transfer, request));
-                else Log.Warn("[HTTPProtocol] [" + nameof(Transfer) + "] transaction [" + id + "] finished, but is no longer valid.");
+                Finish(id, transfer, request);
                 yield break;
             }
             if (request.downloadProgress is { } download && transfer.downloadProgress != lastDownload)
@@ -123,6 +124,29 @@ public class HTTPProtocol : BaseProtocol
                 upload(lastUpload);
             }
             yield return null;
+        }
+    }
+
+    /// <summary>A finished transfer: its reply goes to the request while the transaction is valid, else only a warning.</summary>
+    private void Finish(string id, WebTransfer transfer, HTTPRequest request)
+    {
+        if (IsTransactionValid(id)) StartCoroutine(DoCallback(transfer, request));
+        else Log.Warn("[HTTPProtocol] [" + nameof(Transfer) + "] transaction [" + id + "] finished, but is no longer valid.");
+    }
+
+    protected override void DeliverFinished()
+    {
+        // Collected first: a reply callback may start or end other transactions.
+        var finished = _transactions.Values
+            .Where(t => t.www is { isDone: true } && t.request is HTTPRequest && IsTransactionValid(t.id))
+            .ToList();
+        foreach (Transaction t in finished)
+        {
+            if (!_transactions.TryGetValue(t.id, out var now) || !ReferenceEquals(now.www, t.www) || !IsTransactionValid(t.id)) continue;
+            var request = (HTTPRequest)t.request!;
+            // The transfer's own routine would find the transaction gone and warn of a late reply.
+            StopCoroutine(request.routine);
+            Finish(t.id, t.www!, request);
         }
     }
 

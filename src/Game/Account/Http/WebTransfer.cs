@@ -21,10 +21,10 @@ public sealed class WebTransfer : IDisposable
     private string? errorText;
     private Encoding? charset;
 
-    private WebTransfer(HttpRequestMessage message)
+    private WebTransfer(HttpRequestMessage message, Task? after)
     {
         url = message.RequestUri?.ToString() ?? "";
-        _ = Run(message);
+        _ = Run(message, after);
     }
 
     public readonly string url;
@@ -53,10 +53,14 @@ public sealed class WebTransfer : IDisposable
     public float downloadProgress => done ? 1f : 0f;
     public float uploadProgress => done ? 1f : 0f;
 
-    public static WebTransfer Get(string url) => new(new HttpRequestMessage(HttpMethod.Get, url));
+    /// <summary>A GET, sent once <paramref name="after"/> (when given) has completed.</summary>
+    public static WebTransfer Get(string url, Task? after = null) => new(new HttpRequestMessage(HttpMethod.Get, url), after);
 
-    /// <summary>A POST of <paramref name="body"/>, form-encoded unless <paramref name="contentType"/> says otherwise.</summary>
-    public static WebTransfer Post(string url, byte[] body, IReadOnlyDictionary<string, string>? headers, string contentType)
+    /// <summary>
+    /// A POST of <paramref name="body"/>, form-encoded unless <paramref name="contentType"/> says
+    /// otherwise, sent once <paramref name="after"/> (when given) has completed.
+    /// </summary>
+    public static WebTransfer Post(string url, byte[] body, IReadOnlyDictionary<string, string>? headers, string contentType, Task? after = null)
     {
         var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(body) };
         message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
@@ -68,15 +72,16 @@ public sealed class WebTransfer : IDisposable
                 message.Content.Headers.TryAddWithoutValidation(name, value);
             }
         }
-        return new WebTransfer(message);
+        return new WebTransfer(message, after);
     }
 
-    private async Task Run(HttpRequestMessage message)
+    private async Task Run(HttpRequestMessage message, Task? after)
     {
         using var ending = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
         ending.CancelAfter(LastResort);
         try
         {
+            if (after is { IsCompleted: false }) await after.WaitAsync(ending.Token).ConfigureAwait(false);
             using (message)
             using (HttpResponseMessage reply = await SharedHttp.Client.SendAsync(message, ending.Token).ConfigureAwait(false))
             {

@@ -113,6 +113,84 @@ public sealed class TransactionLayerTests : IAsyncLifetime, IDisposable
         Assert.Equal(transactionStatus.timeOut, Http.GetTransaction(id).status);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reply_in_by_the_check_is_delivered_and_one_after_its_time_out_only_warns(bool inByTheCheck)
+    {
+        server.Hold = !inByTheCheck;
+        string? reply = null, timedOut = null;
+        string id = Http.GetUTF8String(Url("/held"), (text, _) => reply = text, null, tid => timedOut = tid, 3);
+        string warning = "transaction [" + id + "] finished, but is no longer valid.";
+
+        // The window's thread is held past the time-out while the reply comes in (or does not),
+        // and then a single frame finds the time past.
+        if (inByTheCheck) Assert.True(SpinWait.SpinUntil(() => Http.GetTransaction(id).www!.isDone, TimeSpan.FromMinutes(2)), "the reply");
+        clock.Advance(TimeSpan.FromSeconds(5));
+        world.Backend.Advance(1);
+        world.World.Frame();
+
+        if (inByTheCheck)
+        {
+            Assert.Equal(("pong", null), (reply, timedOut));
+            Assert.Equal(0, Http.TransactionCount);
+            world.RunFor(0.5f);
+            Assert.Equal(0, log.Count(warning));
+            return;
+        }
+        Assert.Equal(id, timedOut);
+        server.Release();
+        world.RunUntil(() => log.Count(warning) == 1, "the warning");
+        Assert.Null(reply);
+        Assert.Equal(transactionStatus.timeOut, Http.GetTransaction(id).status);
+    }
+
+    [Fact]
+    public void A_store_change_is_saved_off_the_window_thread_and_in_place_before_a_request_made_after_it_goes_out()
+    {
+        var disk = new HeldRenameDisk(() => { lock (server.Bodies) return server.Bodies.Count > 0; });
+        var store = new Xiangqi.Engine.KeyValueStore(Path.Combine(world.World.DataDirectory, Xiangqi.Engine.KeyValueStore.FileName), disk);
+        world.World.Store = store;
+        string? reply = null;
+
+        store.SetInt("TEMP_DOU1", -1500);
+        Assert.False(disk.Placed);
+        Http.PostForm(Url("/stake"), new FormData(), (EventHandlerHTTPString)((t, _) => reply = t), null, null, 3);
+        // Time for a request that did not wait to reach the server; one that waits never does.
+        SpinWait.SpinUntil(() => { lock (server.Bodies) return server.Bodies.Count > 0; }, TimeSpan.FromSeconds(1));
+        disk.Release();
+        world.RunUntil(() => reply is not null, "the reply");
+
+        Assert.False(disk.RequestCameFirst);
+        store.Flush();
+        Assert.Equal(-1500, new Xiangqi.Engine.KeyValueStore(store.FilePath).GetInt("TEMP_DOU1"));
+    }
+
+    /// <summary>The real files, with the rename into place held until released or until a request has reached the server.</summary>
+    private sealed class HeldRenameDisk(Func<bool> requestArrived) : Xiangqi.Engine.IStoreFiles
+    {
+        private readonly ManualResetEventSlim release = new();
+        private static readonly Xiangqi.Engine.IStoreFiles Files = Xiangqi.Engine.StoreFiles.System;
+
+        public volatile bool Placed, RequestCameFirst;
+
+        public void Release() => release.Set();
+
+        public void CreateFolder(string folder) => Files.CreateFolder(folder);
+        public void Write(string path, byte[] bytes) => Files.Write(path, bytes);
+        public void FlushFile(string path) => Files.FlushFile(path);
+        public void FlushFolder(string folder) => Files.FlushFolder(folder);
+
+        public void Move(string from, string to)
+        {
+            // A guard against a hang only, never reached by a store that keeps its order.
+            SpinWait.SpinUntil(() => release.IsSet || requestArrived(), TimeSpan.FromMinutes(1));
+            RequestCameFirst = requestArrived();
+            Files.Move(from, to);
+            Placed = true;
+        }
+    }
+
     [Fact]
     public void A_time_out_without_handlers_only_logs_and_later_checks_still_run()
     {
