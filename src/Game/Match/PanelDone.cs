@@ -238,8 +238,14 @@ public sealed class PanelDone : PanelBase
                 AudioManagerScript.getInstance().playButton(0);
                 GameObject.SetText("pop/content/title", NothingRefundedTitle);
                 GameObject.Show("pop/content/dou", false);
+                GameObject.SetText("pop/content/buttonClose/label", NothingRefundedButton);
                 GameObject.SetText("pop/content/num", NothingRefundedText);
-                if (GameObject.FindChild("pop/content/num")?.GetComponent<TextLabel>() is { } line) line.FontSize = NothingRefundedSize;
+                if (GameObject.FindChild("pop/content/num") is { } line && line.GetComponent<TextLabel>() is { } label)
+                {
+                    // The notice takes the middle of the pop, where the beans would stand.
+                    line.Transform.LocalPosition = line.Transform.LocalPosition with { Y = NothingRefundedY };
+                    label.FontSize = NothingRefundedSize;
+                }
                 return;
             }
             AudioManagerScript.getInstance().playDou(0);
@@ -250,7 +256,9 @@ public sealed class PanelDone : PanelBase
 
     public const string NothingRefundedTitle = "提示";
     public const string NothingRefundedText = "本局未扣金豆，\n没有可返还的金豆";
+    public const string NothingRefundedButton = "知道了";
     const int NothingRefundedSize = 52;
+    const float NothingRefundedY = 0.1f;
 
     /// <summary>
     /// The amount a result's pop shows: what the server says it moved (a loss that could take only part of
