@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Xiangqi.Contract;
 
 /// <summary>
@@ -30,9 +32,11 @@ public class Entity
     /// <summary>
     /// The beans the request paid (a claim, a win, a refund, an endgame's reward), before any price it
     /// charged; 0 for a request that pays nothing. A request sent again is answered with what was paid
-    /// the first time. What a claim's pop-up shows.
+    /// the first time. What a claim's pop-up shows. Null when the reply does not say (an older server),
+    /// which a paid 0 must not be mistaken for; a null is never written, so the key stays a number.
     /// </summary>
-    public int paid = 0;
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? paid;
 
     /// <summary>Identity and totals.</summary>
     public class User

@@ -226,6 +226,8 @@ public static class GameServer
         }
         if (switches.OmitUser)
             reply.user = null!;
+        if (switches.OmitPaid)
+            reply.paid = null;
         await Write(http, reply);
     }
 

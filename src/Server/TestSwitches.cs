@@ -8,7 +8,7 @@ public sealed class TestSwitches
 {
     readonly Lock gate = new();
     TimeSpan replyDelay;
-    bool fail, malformedJson, omitUser, loseReplies, cutReplies, errorReplies, diskFull;
+    bool fail, malformedJson, omitUser, omitPaid, loseReplies, cutReplies, errorReplies, diskFull;
     int failed;
     TaskCompletionSource? held;
 
@@ -31,6 +31,9 @@ public sealed class TestSwitches
 
     /// <summary>Requests are handled, but the reply leaves out <c>user</c>.</summary>
     public bool OmitUser { get { lock (gate) return omitUser; } set { lock (gate) omitUser = value; } }
+
+    /// <summary>Requests are handled, but the reply leaves out <c>paid</c>, as a server from before it was sent does.</summary>
+    public bool OmitPaid { get { lock (gate) return omitPaid; } set { lock (gate) omitPaid = value; } }
 
     /// <summary>Requests are handled and their changes kept, but the reply is cut off, as when a connection breaks.</summary>
     public bool LoseReplies { get { lock (gate) return loseReplies; } set { lock (gate) loseReplies = value; } }

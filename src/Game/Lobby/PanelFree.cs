@@ -36,7 +36,7 @@ public sealed class PanelFree : RewardPanel
             isFree = false;
             if (!ok) return;
             ui = User.entity;
-            ShowPop(Text(ui.paid), "dou1_big");
+            ShowPop(Text(ui.paid ?? 0), "dou1_big");
             Content?.SetActive(false);
         }, "video_free", video, "0", true, "", claim: claim);
     }

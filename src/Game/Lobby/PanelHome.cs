@@ -74,6 +74,9 @@ public sealed class PanelHome : RewardPanel
     /// <summary>The card's room for the name, from its left edge to the card's right edge.</summary>
     public const float NameRoom = 3.4f;
 
+    /// <summary>The room of the name in the edition that scales it to fit rather than cutting it.</summary>
+    public const float DumeoNameRoom = 1.6f;
+
     GameObject? Child(string path) => GameObject.FindChild(path);
 
     static PanelBase Open(string template) =>
@@ -83,8 +86,9 @@ public sealed class PanelHome : RewardPanel
     {
         var user = Player;
         var name = Child("top/player/name");
-        // One edition keeps the name within 1.6 units; the others give it the card's room.
-        NameFit.Fit(name, user.nickname, App.FROM == "app_dumeo" ? 1.6f : NameRoom);
+        // One edition shows the whole name, scaled to fit 1.6 units; the others give it the card's room.
+        if (App.FROM == "app_dumeo") NameFit.FitWhole(name, user.nickname, DumeoNameRoom);
+        else NameFit.Fit(name, user.nickname, NameRoom);
         SetSprite(Child("top/player/icon"), "head" + user.headimgurl);
         SetText(Child("top/dou1/num"), Exchange.GetDouSimple(user.dou1));
         SetText(Child("top/dou2/num"), Exchange.GetDouSimple(user.dou2));

@@ -44,7 +44,8 @@ public sealed class PanelInfo : RewardPanel
     {
         var user = Player;
         var name = Find("name");
-        NameFit.Fit(name, user.nickname, NameRoom, prefix: "昵称：");
+        // The card is where a player reads the name whole: every name the rule accepts shows uncut.
+        NameFit.FitWhole(name, user.nickname, NameRoom, prefix: "昵称：");
         SetSprite(Find("icon"), "head" + user.headimgurl);
         SetText(Find("id"), "编号：" + user.id);
         SetText(Find("dou1/num"), Exchange.GetDouSimple(user.dou1));

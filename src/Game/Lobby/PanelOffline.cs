@@ -54,14 +54,14 @@ public sealed class PanelOffline : RewardPanel
             if (!ok) return;
             ui = User.entity;
             // The server pays no more than the time away earned: what it paid is shown, not what was asked.
-            if (ui.paid <= 0)
+            if ((ui.paid ?? 0) <= 0)
             {
                 // The claim is spent all the same: the label says what is left to claim now.
                 ShowClaimable();
                 Toast(NothingText);
                 return;
             }
-            ShowPop(Text(ui.paid), "dou1_big");
+            ShowPop(Text(ui.paid ?? 0), "dou1_big");
             Content?.SetActive(false);
         }, Text(App.offlineSum), isVideo, true, claim);
     }

@@ -149,7 +149,7 @@ public sealed class PanelSign : RewardPanel
             isSigning = false;
             if (!ok) return;
             onSetDays();
-            ShowPop(Text(User.entity.paid), type + "_big");
+            ShowPop(Text(User.entity.paid ?? 0), type + "_big");
         }, isVideo, true, SignClaim);
     }
 
@@ -172,7 +172,7 @@ public sealed class PanelSign : RewardPanel
             isSigning = false;
             if (!ok) return;
             onSetDays();
-            ShowPop(Text(User.entity.paid), type + "_big");
+            ShowPop(Text(User.entity.paid ?? 0), type + "_big");
         }, add, true, claim);
     }
 

@@ -230,19 +230,42 @@ public sealed class PanelDone : PanelBase
                 return;
             }
             isSettled = true;
-            AudioManagerScript.getInstance().playDou(0);
             GameObject.Show("pop", true);
             var amount = ShownAmount(IsWin && isVideo == "1" ? 3 * Stake : Stake, SelectPanels.User.entity.paid);
+            if (!IsWin && amount == 0)
+            {
+                // The loss found an empty balance: nothing was taken, so nothing comes back.
+                AudioManagerScript.getInstance().playButton(0);
+                GameObject.SetText("pop/content/title", NothingRefundedTitle);
+                GameObject.Show("pop/content/dou", false);
+                GameObject.SetText("pop/content/buttonClose/label", NothingRefundedButton);
+                GameObject.SetText("pop/content/num", NothingRefundedText);
+                if (GameObject.FindChild("pop/content/num") is { } line && line.GetComponent<TextLabel>() is { } label)
+                {
+                    // The notice takes the middle of the pop, where the beans would stand.
+                    line.Transform.LocalPosition = line.Transform.LocalPosition with { Y = NothingRefundedY };
+                    label.FontSize = NothingRefundedSize;
+                }
+                return;
+            }
+            AudioManagerScript.getInstance().playDou(0);
             GameObject.SetText("pop/content/num", InvariantNumber.Format(amount));
             GameObject.SetSprite("pop/content/dou", Art.SelectSprites.BeanBig);
         }, IsWin ? "video_win" : "video_lose", isVideo, Level, true, IsWin ? Json : "", matchId);
     }
 
+    public const string NothingRefundedTitle = "提示";
+    public const string NothingRefundedText = "本局未扣金豆，\n没有可返还的金豆";
+    public const string NothingRefundedButton = "知道了";
+    const int NothingRefundedSize = 52;
+    const float NothingRefundedY = 0.1f;
+
     /// <summary>
     /// The amount a result's pop shows: what the server says it moved (a loss that could take only part of
-    /// the stake refunds only that part), or the panel's own amount when the reply says nothing.
+    /// the stake refunds only that part, one that took nothing refunds nothing), or the panel's own amount
+    /// when the reply does not say.
     /// </summary>
-    public static int ShownAmount(int own, int paid) => paid > 0 ? paid : own;
+    public static int ShownAmount(int own, int? paid) => paid ?? own;
 
     public void onButtonClose()
     {

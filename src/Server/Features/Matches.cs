@@ -202,9 +202,20 @@ public sealed class Matches(ServerContext server, Claimed claimed)
             throw new Refusal("not_allowed", "a refund needs a watched video");
         bool byId = request.OptionalId("matchid") is not null;
         var result = ToSettle(db, account, request, Lose, now);
-        if ((result.Settled && !byId) || result.Paid >= result.Charged)
+        if (result.Charged == 0)
         {
-            server.Log.LogInformation("loss {Id} of {Uid} already refunded; nothing refunded again", result.Id, account.Uid);
+            // The balance was already empty when the loss came: there is nothing to give back.
+            server.Log.LogInformation("loss {Id} of {Uid} charged nothing; nothing to refund", result.Id, account.Uid);
+            return result.Paid;
+        }
+        if (result.Paid >= result.Charged)
+        {
+            server.Log.LogInformation("loss {Id} of {Uid} already refunded {Paid}; nothing refunded again", result.Id, account.Uid, result.Paid);
+            return result.Paid;
+        }
+        if (result.Settled && !byId)
+        {
+            server.Log.LogInformation("loss {Id} of {Uid} closed for good keeping its charge; nothing refunded", result.Id, account.Uid);
             return result.Paid;
         }
         long refund = result.Charged - result.Paid;

@@ -1,6 +1,8 @@
+using Xiangqi.Contract;
 using Xiangqi.Engine;
 using Xiangqi.Game.Lobby;
 using Xiangqi.Game.Scenes;
+using Xiangqi.Game.Shell;
 using Xiangqi.Game.Shell.Panels;
 using Xiangqi.Game.Tests.Shell;
 
@@ -24,6 +26,46 @@ public class InfoTests
         panel.SetArgument(new() { ["editable"] = editable }).SetAgent((a, o) => answers.Add((a, o)));
         w.World.RunFrames(30);
         return (root, panel, answers);
+    }
+
+    /// <summary>Names the nickname rule accepts: eight characters, the most characters, the most bytes (marks on the first eight).</summary>
+    public static readonly TheoryData<string> AcceptedNames = new()
+    {
+        "一二三四五六七八",
+        "楚河汉界纵横天下无敌手棋王一二三",
+        string.Concat("楚河汉界纵横天下".Select(c => c + "\u0301")) + "无敌手棋王一二三",
+    };
+
+    /// <summary>
+    /// The card shows every name its field accepts whole, within its room; the home plate of the
+    /// edition that scales the name to 1.6 units shows it whole there too.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AcceptedNames))]
+    public async Task Every_accepted_name_shows_whole_on_the_card_and_on_the_scaled_home_plate(string nickname)
+    {
+        Assert.True(NicknameRule.Fits(nickname) && NicknameRule.IsDrawable(nickname), "the rule refuses " + nickname);
+        await using var w = await LobbyWorld.StartAsync();
+        w.Player.nickname = nickname;
+        var (root, _, _) = Card(w, editable: true);
+        var card = root.FindChild("content/name")!.GetComponent<TextLabel>()!;
+        Assert.Equal("昵称：" + nickname, card.Text);
+        Assert.InRange(card.LocalWidth * card.Transform.LocalScale.X, 0.5f * PanelInfo.NameRoom, PanelInfo.NameRoom + 1e-4f);
+        GameObject.Destroy(root);
+
+        App.FROM = "app_dumeo";
+        try
+        {
+            w.World.Scenes.Load(SCENE_NAME.HOME);
+            w.World.RunFrames(3);
+            var home = w.World.Find("PanelHome/top/player/name")!.GetComponent<TextLabel>()!;
+            Assert.Equal(nickname, home.Text);
+            Assert.InRange(home.LocalWidth * home.Transform.LocalScale.X, PanelHome.DumeoNameRoom - 1e-4f, PanelHome.DumeoNameRoom + 1e-4f);
+        }
+        finally
+        {
+            App.FROM = "";
+        }
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Xiangqi.Engine;
 using Xiangqi.Game.MiniGames.Merge;
 using Xiangqi.Game.MiniGames.Shared;
 using Xiangqi.Game.Shell.Panels;
+using Xiangqi.Game.Tests.Shell;
 using Xiangqi.Game.Tests.Shell.Panels;
 
 namespace Xiangqi.Game.Tests.MiniGames;
@@ -217,9 +218,10 @@ public class MergeFlowTests
         using (var w = new MergeWorld(save: atOffer))
         {
             var p = w.Start();
-            w.World.RunFrames(3);
+            // The offer waits for the game's record; with the server out of reach, for its failure.
+            ReplyWaits.Until(w.World, () => w.Dialog<PanelMGReborn>() is not null, "the restored offer");
             Assert.Equal((0, 1), (p.entity.life, p.entity.reborn));
-            Assert.NotNull(w.Dialog<PanelMGReborn>());
+            Assert.False(p.isPlay, "the board is still locked under the offer");
         }
         using (var w = new MergeWorld(save: afterRevive))
         {

@@ -54,6 +54,36 @@ public class ServerScoreTests : IAsyncLifetime
         Assert.True(GameObject.IsGone(result.Content!.FindChild("new")) || !result.Content!.FindChild("new")!.ActiveSelf);
     }
 
+    /// <summary>
+    /// A game saved at the revive offer comes back with the offer at launch, whose best score is the
+    /// game's record from the server: the record held at launch has no mini-game block yet.
+    /// </summary>
+    [Fact]
+    public void The_revive_offer_restored_at_launch_shows_the_best_score_of_the_record()
+    {
+        string atOffer;
+        using (var played = new MergeWorld())
+        {
+            var p = played.Start();
+            played.LayQuiet();
+            (p.entity.point, p.entity.life, p.entity.reborn) = (40, 0, 1);
+            p.onSave();
+            atOffer = played.World.Store.GetString("MiniGame1", "");
+        }
+
+        using var w = Registered();
+        var posted = new List<bool>();
+        w.User.PostMiniGame(new GameObject(w.World, "poster"), posted.Add, 1, 57);
+        WaitReal(w, () => posted.Count > 0, "the post");
+        w.User.entity.minigame = new();
+        w.World.Store.SetString("MiniGame1", atOffer);
+
+        w.Start();
+        WaitReal(w, () => w.Dialog<PanelMGReborn>() is not null, "the restored offer");
+        var offer = w.Dialog<PanelMGReborn>()!;
+        Assert.Equal(("40", "最高分:57"), (w.Text(offer.Content!, "point"), w.Text(offer.Content!, "point2")));
+    }
+
     [Fact]
     public void The_game_screen_shows_the_servers_best_and_ranks_and_the_toplist_the_players_row()
     {

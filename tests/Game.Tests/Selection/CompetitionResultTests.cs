@@ -127,6 +127,46 @@ public class CompetitionResultTests
         Assert.Equal(dou, w.Record.dou1);
     }
 
+    /// <summary>
+    /// The refund pop shows what the server says it gave back: a loss that found the balance empty
+    /// took nothing, so its pop says nothing comes back instead of offering the stake; only a reply
+    /// that does not say (an older server) leaves the pop to the panel's own amount.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, "恭喜获得", "500")]
+    [InlineData(true, false, PanelDone.NothingRefundedTitle, PanelDone.NothingRefundedText)]
+    [InlineData(true, true, "恭喜获得", "500")]
+    public async Task A_refund_pop_shows_what_the_reply_says_was_given_back(bool emptyBalance, bool replyWithoutPaid, string title, string shown)
+    {
+        await using var s = await ServerSelectionWorld.StartAsync();
+        var w = s.W;
+        w.VideoReady(true);
+        if (emptyBalance)
+        {
+            var charged = new List<bool>();
+            foreach (var id in new[] { "drain-1", "drain-2" })
+            {
+                w.User.PostAction(new GameObject(w.World, id), charged.Add, "match_lose", "0", "4", true, "", id);
+                w.RunUntil(() => charged.Count == (id == "drain-1" ? 1 : 2), "a loss of 3000");
+            }
+            Assert.Equal(0, w.Record.dou1);
+        }
+        var losses = w.Record.lose;
+        s.Switches.OmitPaid = replyWithoutPaid;
+        var r = new Result(w, isWin: false, stake: 500);
+        w.RunUntil(() => w.Record.lose == losses + 1, "the opening report");
+        w.RunFor(1);
+        var dou = w.Record.dou1;
+
+        r.Press("content/defeat/buttonClose_video");
+        w.FinishVideo("reward");
+        r.WaitForReply();
+        Assert.True(r.PopShown);
+        Assert.Equal((title, shown), (SelectionWorld.Text(r.Panel, "pop/content/title"), r.PopNum));
+        Assert.Equal(shown == "500", r.Panel.FindChild("pop/content/dou")!.ActiveSelf);
+        Assert.Equal(emptyBalance ? 0 : dou + 500, w.Record.dou1);
+    }
+
     [Theory]
     [InlineData(true, "", 8.2f)]
     [InlineData(false, "", 8.2f)]

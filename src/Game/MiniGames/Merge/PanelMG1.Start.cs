@@ -21,8 +21,9 @@ public sealed partial class PanelMG1
         {
             entity = saved;
             foreach (var info in saved.List) NewTile(info.coord.x, info.coord.y, info.num);
-            // Saved at the revive offer: the offer comes back, or the result when none is left.
-            if (entity.life <= 0) WaitForEndOfFrame(checkDead);
+            // Saved at the revive offer: the offer comes back, or the result when none is left, once
+            // the record that holds the best score it shows is in.
+            if (entity.life <= 0) AfterRecord(checkDead);
         }
         else
         {

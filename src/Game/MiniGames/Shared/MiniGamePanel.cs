@@ -136,6 +136,7 @@ public abstract class MiniGamePanel : PanelBase
     /// </summary>
     public void onResult()
     {
+        afterRecord = null;
         Store.SetString(SaveKey, "");
         soundConrol?.playSound(ResultSound, 0.2f);
         var dialog = Open(PanelResultInstantiate, new()
@@ -237,10 +238,42 @@ public abstract class MiniGamePanel : PanelBase
     {
         AppInstance.GetInstance().User().GetMiniGameInfo(GameObject, ok =>
         {
-            if (!ok || GameObject.IsGone(GameObject)) return;
-            ui = AppInstance.GetInstance().User().entity;
-            setData();
+            if (GameObject.IsGone(GameObject)) return;
+            if (ok)
+            {
+                ui = AppInstance.GetInstance().User().entity;
+                setData();
+            }
+            isRecordIn = true;
+            var then = afterRecord;
+            afterRecord = null;
+            then?.Invoke();
         }, GameNumber);
+    }
+
+    /// <summary>The mini game's record has come, or its request has failed: the best score is as good as it gets.</summary>
+    bool isRecordIn;
+
+    /// <summary>What waits for the record; dropped when the game ends first.</summary>
+    Action? afterRecord;
+
+    /// <summary>
+    /// Runs <paramref name="act"/> once the mini game's record has come, or its request has failed (then
+    /// with the record the panel holds). The board is locked meanwhile, so nothing is played before it.
+    /// What a revive offer restored at launch waits for: its best score is the record's.
+    /// </summary>
+    protected void AfterRecord(Action act)
+    {
+        if (isRecordIn)
+        {
+            act();
+            return;
+        }
+        isPlay = true;
+        afterRecord = () =>
+        {
+            if (!EndChain()) act();
+        };
     }
 
     /// <summary>The best score of the user record, 0 when it has none.</summary>

@@ -7,8 +7,10 @@ namespace Xiangqi.Game.Shell;
 
 /// <summary>
 /// Puts a player's name into the room a screen has for it: a long name first gets smaller, down to a
-/// floor that still reads well, and what is still too long is cut with "…". Every screen that shows a
-/// name lays it out through here, so a long name never runs under a badge, an icon or a button.
+/// floor that still reads well, and what is still too long is cut with "…"; where the name must show
+/// whole (<see cref="FitWhole(TextLabel, string?, float, float, string)"/>) it only gets smaller. Every
+/// screen that shows a name lays it out through here, so a long name never runs under a badge, an icon
+/// or a button.
 /// </summary>
 public static class NameFit
 {
@@ -44,6 +46,27 @@ public static class NameFit
             if (label.LocalWidth * s <= width) break;
         }
         return s;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="prefix"/> + <paramref name="name"/> whole on <paramref name="label"/>, at
+    /// <paramref name="scale"/> when it fits within <paramref name="width"/> units of its parent, else
+    /// shrunk to that width, however small: for a place that must show the name as it is, never cut.
+    /// Characters the font cannot draw show as a stand-in. Gives the scale the label was given.
+    /// </summary>
+    public static float FitWhole(TextLabel label, string? name, float width, float scale = 1, string prefix = "")
+    {
+        label.Text = prefix + NicknameRule.Readable(name);
+        var natural = label.LocalWidth * scale;
+        var s = natural > width && natural > 0 ? width / label.LocalWidth : scale;
+        label.Transform.LocalScale = new Vector3(s, s, 1);
+        return s;
+    }
+
+    /// <summary>The same for a label found on <paramref name="go"/>; nothing happens without one.</summary>
+    public static void FitWhole(GameObject? go, string? name, float width, float scale = 1, string prefix = "")
+    {
+        if (go?.GetComponent<TextLabel>() is { } label) FitWhole(label, name, width, scale, prefix);
     }
 
     /// <summary>The least local scale of <paramref name="label"/> that keeps it at <see cref="MinFontSize"/>, never above <paramref name="scale"/>.</summary>
