@@ -154,6 +154,8 @@ public class HomeTests
     {
         var (w, _) = await Home();
         await using var _ = w;
+        // The closed sign-in's own request may still be under way: its reply would bring the beans back.
+        w.Settle();
         w.Player.dou1 = 499;
         w.Tap("PanelHome/middle/quick");
         w.World.RunFrames(30);

@@ -1,4 +1,3 @@
-using Tarp;
 using Xiangqi.Engine;
 using Xiangqi.Engine.Backends.Headless;
 using Xiangqi.Host;
@@ -114,8 +113,15 @@ sealed class LobbyWorld : IAsyncDisposable
     /// <summary>Runs frames that advance the fake clock by <paramref name="seconds"/>.</summary>
     public void RunFor(float seconds) => World.RunFrames((int)MathF.Ceiling(seconds * 60) + 1);
 
-    /// <summary>Lets every request under way, one that cannot be waited for by its effect, come back (or fail).</summary>
-    public void Settle() => RunUntil(() => TARP.HTTP.OpenCount == 0, "the requests under way");
+    /// <summary>
+    /// Lets every request under way, one that cannot be waited for by its effect, come back (or fail);
+    /// the player's record may be changed by hand after this.
+    /// </summary>
+    public void Settle()
+    {
+        ReplyWaits.RequestsDone(World, ReplyWaits.Bound, State);
+        World.RunFrames(2);
+    }
 
     /// <summary>Opens an overlay template and records its answers.</summary>
     public (GameObject root, T panel, List<(ORBE_AGENT, object?)> answers) Open<T>(string template) where T : PanelBase

@@ -86,25 +86,33 @@ public class EndgameTrainingResultTests
         Assert.True(panel.FindChild("content")!.ActiveSelf);
     }
 
-    [Fact]
-    public async Task A_failed_claim_shows_no_pop_lets_the_player_claim_again_and_leave()
+    /// <summary>
+    /// The server refused the claim, or paid it and its reply was lost on the way: either way the
+    /// second press is the same claim, and the reward is paid once.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_failed_claim_shows_no_pop_lets_the_player_claim_again_paid_once_and_leave(bool replyLost)
     {
         await using var s = await ServerSelectionWorld.StartAsync();
         var w = s.W;
         var dou = w.Record.dou1;
         var (panel, answers) = Open(w, MatchDialogs.TrainResult);
         var train = panel.GetComponent<PanelTrainResult>()!;
-        s.Switches.Fail = true;
+        if (replyLost) s.Switches.LoseReplies = true;
+        else s.Switches.Fail = true;
         w.Tap(MatchDialogs.TrainResult + "/content/buttonOff");
         w.RunUntil(() => !train.isOffLine, "the failed claim");
         w.RunFor(0.2f);
         Assert.False(panel.FindChild("pop")!.ActiveSelf);
 
-        s.Switches.Fail = false;
+        s.Switches.Reset();
         w.Tap(MatchDialogs.TrainResult + "/content/buttonOff");
         w.RunUntil(() => !train.isOffLine, "the claim");
         w.RunFor(0.2f);
         Assert.True(panel.FindChild("pop")!.ActiveSelf);
+        Assert.Equal("200", SelectionWorld.Text(panel, "pop/content/num"));
         Assert.Equal(dou + 200, w.Record.dou1);
 
         w.Tap(MatchDialogs.TrainResult + "/pop/content/buttonClose");

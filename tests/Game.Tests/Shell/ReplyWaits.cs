@@ -34,6 +34,14 @@ static class ReplyWaits
     public static void Until(World world, Func<bool> done, string what) =>
         Until(world, () => done() ? null : what, Bound);
 
+    /// <summary>
+    /// Runs frames until no request is under way. A test waits for this before it changes a field the
+    /// server owns (the player's beans, wins or progress): a reply that lands afterwards replaces the
+    /// whole record and would undo the change.
+    /// </summary>
+    public static void RequestsDone(World world, TimeSpan bound, Func<string>? detail = null) =>
+        Until(world, () => Tarp.TARP.HTTP.OpenCount == 0 ? null : "the requests under way", bound, detail);
+
     /// <summary>How long a wait for a reply may take before the test fails: a safety net, not a figure.</summary>
     public static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
 
