@@ -200,10 +200,12 @@ public static class MiniGameTemplates
             p.outline = outline;
             p.rim = rim;
             p.plus = plus;
+            // The dark colours deep enough to stand out of the light ring, the light ones bright on
+            // the dark edge, as thin strokes want.
             p.colors =
             [
-                Color.FromBytes(70, 130, 220), Color.FromBytes(120, 220, 100), Color.FromBytes(240, 140, 40),
-                Color.FromBytes(150, 90, 200), Color.FromBytes(240, 200, 40), Color.FromBytes(220, 60, 50),
+                Color.FromBytes(20, 70, 170), Color.FromBytes(120, 220, 100), Color.FromBytes(240, 140, 40),
+                Color.FromBytes(95, 35, 150), Color.FromBytes(240, 200, 40), Color.FromBytes(150, 20, 25),
             ];
         });
         label.SortingLayer = "Default";
