@@ -190,15 +190,5 @@ public class WindowTests
 
     static int Luma(uint rgba) => (int)((rgba & 0xFF) * 0.3 + ((rgba >> 8) & 0xFF) * 0.59 + ((rgba >> 16) & 0xFF) * 0.11);
 
-    internal static unsafe uint[] Pixels(string png, out int width, out int height)
-    {
-        var image = Raylib.LoadImage(png);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        width = image.Width;
-        height = image.Height;
-        var result = new uint[width * height];
-        new ReadOnlySpan<uint>(image.Data, result.Length).CopyTo(result);
-        Raylib.UnloadImage(image);
-        return result;
-    }
+    internal static uint[] Pixels(string png, out int width, out int height) => CapturedPixels.Read(png, out width, out height);
 }

@@ -186,8 +186,9 @@ public static class MiniGameTemplates
     static GameObject BuildPoint(World world)
     {
         var root = new GameObject(world, Point);
-        // A dark edge all round, drawn under the label; a label in a tile's colour gets a light ring
-        // inside a wider dark edge, so it stands out of the board as the light label does.
+        // A dark edge all round, drawn under the label; a label in a dark tile colour gets a light
+        // ring inside a wider dark edge, so it stands out of the board as the light label does. The
+        // rings come first among the children: at one order, the tree lays them under the figure.
         var rim = Ring(root, "rim", 0.09f, MGPoint.Edge);
         rim.SetActive(false);
         var outline = Ring(root, "outline", 0.045f, MGPoint.Edge);
@@ -200,10 +201,12 @@ public static class MiniGameTemplates
             p.outline = outline;
             p.rim = rim;
             p.plus = plus;
+            // The dark colours deep enough to stand out of the light ring, the light ones bright on
+            // the dark edge, as thin strokes want.
             p.colors =
             [
-                Color.FromBytes(70, 130, 220), Color.FromBytes(70, 170, 90), Color.FromBytes(240, 140, 40),
-                Color.FromBytes(150, 90, 200), Color.FromBytes(240, 200, 40), Color.FromBytes(220, 60, 50),
+                Color.FromBytes(20, 70, 170), Color.FromBytes(120, 220, 100), Color.FromBytes(240, 140, 40),
+                Color.FromBytes(95, 35, 150), Color.FromBytes(240, 200, 40), Color.FromBytes(150, 20, 25),
             ];
         });
         label.SortingLayer = "Default";

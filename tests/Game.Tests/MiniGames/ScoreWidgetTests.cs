@@ -142,11 +142,13 @@ public class ScoreWidgetTests
         Assert.Equal(-text.LocalWidth / 2, plus.Transform.LocalPosition.X + plus.LocalWidth / 2, 3);
         var edges = label.outline!.GetComponentsInChildren<TextLabel>().ToList();
         Assert.Equal(8, edges.Count);
+        world.Frame();
+        var drawn = DrawnOrder.Of(world);
         Assert.All(edges, e =>
         {
             Assert.Equal("+" + points, e.Text);
             Assert.Equal(layer, e.SortingLayer);
-            Assert.True(e.SortingOrder < text.SortingOrder);
+            Assert.InRange(drawn.IndexOf(e), 0, drawn.IndexOf(text) - 1);
             Assert.NotEqual(text.Color, e.Color);
         });
         // The edge block is centred on the "+" and the points together.

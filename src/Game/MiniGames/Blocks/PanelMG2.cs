@@ -188,10 +188,8 @@ public sealed partial class PanelMG2 : MiniGamePanel
     {
         soundConrol?.playSound(1, 0);
         var pic = piece.GameObject.FindChild("pic");
-        // In the light of the merge game's points, not the piece's colour: the label rises over the
-        // cells just filled with that colour, where a coloured label would not read.
-        createPoint("", piece.fillNum, Flat((pic ?? piece.GameObject).Transform.Position), HintStep > 0);
         string color = piece.getColor();
+        createPoint(color, piece.fillNum, Flat((pic ?? piece.GameObject).Transform.Position), HintStep > 0);
         GameObject.Destroy(piece.GameObject);
         if (currentPiece == piece) currentPiece = null;
         createTile(cells, color);

@@ -20,9 +20,9 @@ public sealed class MGPoint : Behaviour
     public GameObject? outline;
 
     /// <summary>
-    /// A wider dark edge, shown for a label in a tile's colour: a dark colour's outline then turns
-    /// light, so the colour sits in a light ring on a dark edge and reads over the board as the light
-    /// label does; a light colour keeps its dark outline, made wider.
+    /// A wider dark edge, shown for a label in a dark colour: its outline then turns light, so the
+    /// colour sits in a light ring on a dark edge. A light colour reads on the dark outline alone, as
+    /// the light label does; widened, that edge would bury its thin strokes in a dark blotch.
     /// </summary>
     public GameObject? rim;
 
@@ -70,9 +70,10 @@ public sealed class MGPoint : Behaviour
             plus.Transform.LocalPosition = new Vector3(-(label.LocalWidth + lead) / 2, 0, 0);
             shown = "+" + shown;
         }
-        rim?.SetActive(coloured);
-        Surround(rim, shown, lead, label, 2, Edge);
-        Surround(outline, shown, lead, label, 1, coloured && Contrast(label.Color, Ring) > Contrast(label.Color, Edge) ? Ring : Edge);
+        bool ringed = coloured && Contrast(label.Color, Ring) > Contrast(label.Color, Edge);
+        rim?.SetActive(ringed);
+        Surround(rim, shown, lead, label, Edge);
+        Surround(outline, shown, lead, label, ringed ? Ring : Edge);
     }
 
     /// <summary>The contrast ratio of two colours, from their relative luminance.</summary>
@@ -84,8 +85,12 @@ public sealed class MGPoint : Behaviour
         return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
-    /// <summary>Writes <paramref name="shown"/> on every copy of a ring, <paramref name="below"/> orders under the label.</summary>
-    static void Surround(GameObject? ring, string shown, float lead, TextLabel label, int below, Color color)
+    /// <summary>
+    /// Writes <paramref name="shown"/> on every copy of a ring. The rings share the label's order and
+    /// lie under it by their place in the tree, so a later label covers an earlier one whole, edges
+    /// included, and its figure reads where the two meet.
+    /// </summary>
+    static void Surround(GameObject? ring, string shown, float lead, TextLabel label, Color color)
     {
         if (ring is null) return;
         ring.Transform.LocalPosition = new Vector3(-lead / 2, 0, 0);
@@ -93,7 +98,7 @@ public sealed class MGPoint : Behaviour
         {
             edge.Text = shown;
             edge.Color = color;
-            (edge.SortingLayer, edge.SortingOrder) = (label.SortingLayer, label.SortingOrder - below);
+            (edge.SortingLayer, edge.SortingOrder) = (label.SortingLayer, label.SortingOrder);
         }
     }
 }

@@ -252,11 +252,12 @@ public class BlocksFlowTests
 
         // A drop near an empty cell is placed at the step's own cell.
         w.DragTo(0, 1, 2);
-        // Its points rise in the light, outlined look of the other games' points, not in the colour
-        // of the cells beneath them, and the tutorial's band keeps clear of the score they fly to.
+        // Its points rise in the piece's colour above the dimmed screen, and the tutorial's band
+        // keeps clear of the score they fly to.
         w.Base.RunUntil(() => GameObject.Find(Xiangqi.Game.Scenes.MiniGameTemplates.Point) is not null, "the points");
-        var points = GameObject.Find(Xiangqi.Game.Scenes.MiniGameTemplates.Point)!.FindChild("point")!.GetComponent<TextLabel>()!;
-        Assert.Equal(Color.FromBytes(255, 250, 230), points.Color);
+        var label = GameObject.Find(Xiangqi.Game.Scenes.MiniGameTemplates.Point)!.GetComponent<MGPoint>()!;
+        var points = label.point!.GetComponent<TextLabel>()!;
+        Assert.Equal((label.colors[Array.IndexOf(MGPoint.ColorNames, "red")], "l1"), (points.Color, points.SortingLayer));
         Assert.True(p.hint2.Transform.Position.Y < p.board!.Transform.Position.Y, "the tutorial's band lies over the score");
         w.Settle();
         Assert.True(w.Filled(0, 0) && w.Filled(2, 1));
