@@ -6,6 +6,7 @@ using Xiangqi.Server;
 //             [--patch-version N --patch-url URL --patch-sha256 HEX]
 // Without --db the database is the game's own, server.db in the data directory ($XIANGQI_DATA_DIR, else
 // $XDG_DATA_HOME/xiangqi or the platform's folder). Warnings are logged; --log-requests logs each request too.
+StandardStreams.Take();
 string urls = "http://127.0.0.1:5080";
 string? db = null;
 bool logRequests = false;

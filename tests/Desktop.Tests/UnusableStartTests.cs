@@ -105,6 +105,28 @@ public sealed class UnusableStartTests : IDisposable
     }
 
     /// <summary>
+    /// A console that cannot be written (closed, full, a pipe whose reader has gone) loses its lines,
+    /// not the run: the log keeps them and the program ends as it would have with its console.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("2>&-", "")]
+    [InlineData("2>/dev/full", "")]
+    [InlineData("2>&1", "| head -1")]
+    public void A_console_that_cannot_be_written_costs_its_lines_and_not_the_run(string errors, string pipe)
+    {
+        using var display = new TestDisplay();
+        var status = Path.Combine(data, "status");
+        using var program = ChildProgram.Start(display, ["--data-dir", data, "--verbose", "--script", "frames 5; tap Missing/x"],
+            shell: $"{{ \"$@\" {errors}; echo $? >'{status}'; }} {pipe}");
+
+        Assert.Equal(0, program.WaitForExit(TimeSpan.FromSeconds(90)));
+        Assert.Equal(DesktopProgram.ScriptStepFailed, int.Parse(File.ReadAllText(status), System.Globalization.CultureInfo.InvariantCulture));
+        var log = File.ReadAllText(LogFile);
+        Assert.Contains("script: step 'tap Missing/x': no active object at 'Missing/x'", log);
+        Assert.DoesNotContain("   at ", log);
+    }
+
+    /// <summary>
     /// With --verbose the native libraries print on the program's stderr too. Sent to a file, their
     /// lines and the program's follow each other whole: none writes over another.
     /// </summary>
