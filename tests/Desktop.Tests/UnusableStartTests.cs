@@ -44,6 +44,58 @@ public sealed class UnusableStartTests : IDisposable
         Assert.Contains(fault == "a folder" ? "is a folder" : "denied", line);
     }
 
+    public static TheoryData<string, string, string> UnusableEntries => new()
+    {
+        { "device-id", "a folder", "it is a folder, not a file" },
+        { "device-id", "a named pipe", "it is a named pipe (FIFO), not a file" },
+        { "device-id", "unreadable", "denied" },
+        { KeyValueStore.FileName, "a named pipe", "it is a named pipe (FIFO), not a file" },
+        { "captures", "a file", "it is a file, not a folder" },
+        { DataDirectoryLock.FileName, "a named pipe", "it is a named pipe (FIFO), not a file" },
+        { DataDirectoryLock.FileName, "a dangling link", "it is a link to '/nonexistent/xiangqi.lock', which does not exist" },
+    };
+
+    /// <summary>
+    /// What stands in the data directory in place of a file or folder the start-up uses is named
+    /// with the cause in one line; the program ends with 2 and stops the local server (no
+    /// write-ahead log left), without waiting on a named pipe.
+    /// </summary>
+    [WindowTheory]
+    [MemberData(nameof(UnusableEntries))]
+    public void What_stands_in_place_of_a_file_the_start_up_uses_is_named_and_the_program_ends_with_2(string name, string fault, string cause)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var entry = Path.Combine(data, name);
+        switch (fault)
+        {
+            case "a folder": Directory.CreateDirectory(entry); break;
+            case "a file": File.WriteAllText(entry, ""); break;
+            case "a named pipe":
+                using (var mkfifo = Process.Start("mkfifo", [entry])!) Assert.True(mkfifo.WaitForExit(30_000) && mkfifo.ExitCode == 0);
+                break;
+            case "a dangling link": File.CreateSymbolicLink(entry, "/nonexistent/xiangqi.lock"); break;
+            default:
+                File.WriteAllText(entry, new string('a', 32));
+                File.SetUnixFileMode(entry, UnixFileMode.None);
+                File.SetUnixFileMode(data, (UnixFileMode)0b111_111_111);
+                break;
+        }
+        if (name != KeyValueStore.FileName) File.WriteAllText(Path.Combine(data, KeyValueStore.FileName), "{\"ints\":{\"APP_PRIVACY\":1}}");
+        if (fault == "unreadable") File.SetUnixFileMode(Path.Combine(data, KeyValueStore.FileName), (UnixFileMode)0b110_110_110);
+        // An own display: one the unprivileged user may reach too.
+        using var display = TestDisplay.Own();
+        using var program = ChildProgram.Start(display, ["--data-dir", data, "--script", "frames 5"], unprivileged: fault == "unreadable");
+
+        var exit = program.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(exit == DesktopProgram.CannotGoOn, $"exit {exit}: {program.Errors}");
+        // The program's own lines (the native libraries print theirs too).
+        var line = Assert.Single(program.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+            l => l.StartsWith("Xiangqi: ", StringComparison.Ordinal) && !l.Contains("the log is", StringComparison.Ordinal));
+        Assert.Contains($"'{entry}'", line);
+        Assert.Contains(cause, line);
+        Assert.False(File.Exists(Path.Combine(data, DesktopProgram.DatabaseFile + "-wal")), "the local server was not stopped");
+    }
+
     [WindowFact]
     public void A_display_without_OpenGL_is_named_on_stderr_and_in_the_log_and_the_program_ends_with_2()
     {
