@@ -93,9 +93,9 @@ public static class DesktopProgram
                 DatabaseUnwritable = (file, _) => Volatile.Read(ref watcher)?.TellDatabaseUnwritable(file),
             }))
             : null;
-        // The display going away ends the run there and then (the X library does not let the
-        // program go on once it has lost its display), while the window opens as later on; its
-        // line names the display. Nothing may draw then: the window is gone or never came.
+        // The display going away ends the run there and then, whether the window is still opening
+        // or has long been up: the X library does not let the program go on once it has lost its
+        // display. Nothing may draw then: the window is gone or never came.
         World? shown = null;
         GameWindow.DisplayLost = display =>
         {
@@ -359,7 +359,7 @@ public static class DesktopProgram
 
     /// <summary>Where a run's captures go (a script's, and the last frame's with --capture), or null when it makes none.</summary>
     static string? CaptureFolder(DesktopSettings settings) =>
-        settings.CaptureDirectory ?? (settings.IsScripted && settings.Script != null ? Path.Combine(settings.DataDirectory, "captures") : null);
+        settings.CaptureDirectory ?? (settings.Script != null ? Path.Combine(settings.DataDirectory, "captures") : null);
 
     static void Run(Driver driver, DesktopSettings settings)
     {
