@@ -6,6 +6,19 @@ sealed record ProbeOptions(string Mode, int Number, int Busy, string Program)
 {
     static readonly string[] Modes = ["launch", "play", "soak"];
 
+    public const string Usage = """
+        Usage (in Release, under a display such as xvfb-run -a -s "-screen 0 1280x1024x24"):
+          dotnet run -c Release --project bench/Desktop.Bench -- launch [runs]   first frame (from the start and from the window's showing), home, memory and idle CPU at home
+          dotnet run -c Release --project bench/Desktop.Bench -- play            frame times entering and playing the match and each mini game, each scene's CPU a frame
+                                                                                 (window thread, renderer threads) and own memory (RssAnon + RssShmem)
+          dotnet run -c Release --project bench/Desktop.Bench -- soak [minutes]  resident memory once a minute over scripted play
+        Options, after the mode:
+          --busy N         N threads spin at full speed for the whole run, in a process (and session) of their own: a load of N cores on any machine
+          --program DIR    measure the program built in DIR (another build's output folder) instead of the one beside the probe;
+                           builds older than the probe's script steps and log lines are played too
+          --help           show this text
+        """;
+
     /// <summary>The options, or null (after saying why) when they cannot be read.</summary>
     public static ProbeOptions? Parse(string[] args)
     {
@@ -25,7 +38,7 @@ sealed record ProbeOptions(string Mode, int Number, int Busy, string Program)
                 case "--busy": return Fail($"--busy takes a number of threads, not '{value}'");
                 case "--program" when File.Exists(Path.Combine(value, "Xiangqi.dll")): program = Path.GetFullPath(value); break;
                 case "--program": return Fail($"--program: no Xiangqi.dll in '{value}'");
-                default: return Fail($"unknown option '{option}' (--busy N, --program DIR)");
+                default: return Fail($"unknown option '{option}' (--busy N, --program DIR; --help lists them)");
             }
         }
         return new ProbeOptions(mode, number, busy, program);

@@ -2,15 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-// Usage (in Release, under a display such as xvfb-run -a -s "-screen 0 1280x1024x24"):
-//   dotnet run -c Release --project bench/Desktop.Bench -- launch [runs]   first frame (from the start and from the window's showing), home, memory and idle CPU at home
-//   dotnet run -c Release --project bench/Desktop.Bench -- play            frame times entering and playing the match and each mini game, each scene's CPU a frame
-//                                                                          (window thread, renderer threads) and own memory (RssAnon + RssShmem)
-//   dotnet run -c Release --project bench/Desktop.Bench -- soak [minutes]  resident memory once a minute over scripted play
-// Options, after the mode:
-//   --busy N         N threads spin at full speed for the whole run, in a process (and session) of their own: a load of N cores on any machine
-//   --program DIR    measure the program built in DIR (another build's output folder) instead of the one beside the probe;
-//                    builds older than the probe's script steps and log lines are played too
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine(ProbeOptions.Usage);
+    return 0;
+}
 if (args is [BusyLoad.SpinMode, var spinners, var parent])
 {
     BusyLoad.Spin(int.Parse(spinners, CultureInfo.InvariantCulture), int.Parse(parent, CultureInfo.InvariantCulture));

@@ -4,16 +4,25 @@ using System.Runtime;
 using BenchmarkDotNet.Running;
 using Xiangqi.Server.Bench;
 
-// dotnet run -c Release --project bench/Server.Bench              BenchmarkDotNet, all benchmarks
-// dotnet run -c Release --project bench/Server.Bench -- --load    one load run: requests per second, latency
-//                                                                  percentiles, errors and the balance check
-//   --players N                 N players who played before, seeded into the fresh database (own server only)
-//   --seconds S                 a sustained run of S seconds instead of a fixed count of requests; also
-//                               prints the write-ahead log's peak size and the server's resident memory
-// ... -- --load --server http://127.0.0.1:PORT [--server-db FILE] [--server-pid PID]
-//                               the same against a server started apart on a fresh database; the processor
-//                               time is the clients' alone; its log and memory are watched when named
-// ... -- --seed FILE N          writes N seeded players into a new database FILE for a server started apart
+const string Usage = """
+    dotnet run -c Release --project bench/Server.Bench              BenchmarkDotNet, all benchmarks
+    dotnet run -c Release --project bench/Server.Bench -- --load    one load run: requests per second, latency
+                                                                     percentiles, errors and the balance check
+      --players N                 N players who played before, seeded into the fresh database (own server only)
+      --seconds S                 a sustained run of S seconds instead of a fixed count of requests; also
+                                  prints the write-ahead log's peak size and the server's resident memory
+    ... -- --load --server http://127.0.0.1:PORT [--server-db FILE] [--server-pid PID]
+                                  the same against a server started apart on a fresh database; the processor
+                                  time is the clients' alone; its log and memory are watched when named
+    ... -- --seed FILE N          writes N seeded players into a new database FILE for a server started apart
+    ... -- --help                 this text
+    Other arguments go to BenchmarkDotNet, such as --filter PATTERN or --list flat.
+    """;
+if (args is ["--help" or "-h"])
+{
+    Console.WriteLine(Usage);
+    return 0;
+}
 if (args.Length == 3 && args[0] == "--seed")
 {
     Seed.Players(args[1], int.Parse(args[2], CultureInfo.InvariantCulture),

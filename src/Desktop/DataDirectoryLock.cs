@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Xiangqi.Desktop;
 
 /// <summary>The data directory's lock file cannot be opened at all (not held by another program); the message names it and the cause.</summary>
-public sealed class LockFileException(string message) : Exception(message);
+public sealed class LockFileException(string message) : IOException(message);
 
 /// <summary>
 /// The one program that uses a data directory: it holds the lock file there for its whole run (the
@@ -31,6 +31,8 @@ public sealed class DataDirectoryLock : IDisposable
     public static DataDirectoryLock? Take(string dir, TimeSpan wait)
     {
         var path = Path.Combine(dir, FileName);
+        // Looked at before it is opened: a named pipe would not lock, a dangling link not open.
+        if (Xiangqi.Engine.FileKind.NotAFile(path) is { } why) throw new LockFileException($"cannot use the lock file '{path}': {why}");
         var waited = Stopwatch.StartNew();
         var told = false;
         while (true)
@@ -43,6 +45,11 @@ public sealed class DataDirectoryLock : IDisposable
                 using (var w = new StreamWriter(file, leaveOpen: true)) w.Write(Environment.ProcessId);
                 file.Flush();
                 return new DataDirectoryLock(file);
+            }
+            catch (IOException ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+            {
+                // Gone from under the program (the folder removed): nobody holds it.
+                throw new LockFileException($"cannot use the lock file '{path}': {ex.Message}");
             }
             catch (IOException) when (waited.Elapsed < wait)
             {
@@ -57,10 +64,8 @@ public sealed class DataDirectoryLock : IDisposable
             }
             catch (UnauthorizedAccessException ex)
             {
-                // Read-only, or a folder of that name: no other program can hold it either.
-                throw new LockFileException(Directory.Exists(path)
-                    ? $"cannot use the lock file '{path}': it is a folder, not a file"
-                    : $"cannot use the lock file '{path}': {ex.Message}");
+                // Read-only: no other program can hold it either.
+                throw new LockFileException($"cannot use the lock file '{path}': {ex.Message}");
             }
         }
     }

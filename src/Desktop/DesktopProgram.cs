@@ -30,6 +30,20 @@ public static class DesktopProgram
 
     public static async Task<int> RunAsync(DesktopSettings settings, string[] args)
     {
+        // One guard around the start-up's use of the data directory and the display: what the
+        // machine hands the program that it cannot use ends in one line naming it and exit 2, never
+        // a stack trace; the run's own ending has stopped the local server by then.
+        try { return await StartAndPlayAsync(settings, args); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DisplayUnavailableException)
+        {
+            return CannotContinue(ex is UnusableFileException or StoreException or LockFileException or DisplayUnavailableException
+                ? ex.Message
+                : $"cannot use the data directory '{settings.DataDirectory}': {ex.Message}");
+        }
+    }
+
+    static async Task<int> StartAndPlayAsync(DesktopSettings settings, string[] args)
+    {
         var launched = Stopwatch.StartNew();
         Log.ConsoleLevel = settings.Verbose ? LogLevel.Info : LogLevel.Warning;
         // The quit signals are taken from the program's first instruction on (QuitSignals); each
@@ -42,25 +56,23 @@ public static class DesktopProgram
         // The lock comes before the log: a second program must not write into the log of the one
         // that runs there (each writes at its own place in the file, over the other's lines).
         var restarted = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataDirectoryLock.RestartVariable));
-        DataDirectoryLock? taken;
-        try { taken = DataDirectoryLock.Take(settings.DataDirectory, restarted ? DataDirectoryLock.RestartWait : TimeSpan.Zero); }
-        catch (LockFileException ex) { return CannotContinue(ex.Message); }
-        using var dataLock = taken;
+        using var dataLock = DataDirectoryLock.Take(settings.DataDirectory, restarted ? DataDirectoryLock.RestartWait : TimeSpan.Zero);
         if (dataLock is null)
             return CannotContinue($"the game is already running with the data directory '{settings.DataDirectory}' (another program holds '{Path.Combine(settings.DataDirectory, DataDirectoryLock.FileName)}')");
+        // Each file the run keeps here is looked at before it is opened: a named pipe would hold the
+        // start-up for ever. A folder in a file's place is named where the file is opened.
+        foreach (var name in new[] { LogFile, KeyValueStore.FileName, DeviceIdentity.FileName, DatabaseFile })
+            if (Path.Combine(settings.DataDirectory, name) is var file && !Directory.Exists(file) && FileKind.NotAFile(file) is { } why)
+                return CannotContinue($"cannot use '{file}': {why}");
         if (LogFileProblem(settings.DataDirectory) is { } logProblem) return CannotContinue(logProblem);
         if (!settings.Verbose) Console.Error.WriteLine($"Xiangqi: the log is {Path.GetFullPath(Path.Combine(settings.DataDirectory, LogFile))}");
-        if (settings.CaptureDirectory is { } pictures && FolderProblem("--capture", pictures) is { } captureProblem)
+        if (CaptureFolder(settings) is { } pictures
+            && FolderProblem(settings.CaptureDirectory is null ? "the capture folder" : "--capture", pictures) is { } captureProblem)
             return CannotContinue(captureProblem);
-        KeyValueStore store;
-        try
-        {
-            store = new KeyValueStore(Path.Combine(settings.DataDirectory, KeyValueStore.FileName));
-            // Written once before the window opens, so that a data directory the store cannot be written in is told here.
-            store.Save();
-            store.Flush();
-        }
-        catch (StoreException ex) { return CannotContinue(ex.Message); }
+        var store = new KeyValueStore(Path.Combine(settings.DataDirectory, KeyValueStore.FileName));
+        // Written once before the window opens, so that a data directory the store cannot be written in is told here.
+        store.Save();
+        store.Flush();
         if (store.WriteError is { } unwritable) return CannotContinue(unwritable);
         if (QuitSignalCame()) return 0;
         // Without a display the window library ends the process with a crash instead of an error.
@@ -83,12 +95,22 @@ public static class DesktopProgram
                 DatabaseUnwritable = (file, _) => Volatile.Read(ref watcher)?.TellDatabaseUnwritable(file),
             }))
             : null;
+        // The display going away ends the run there and then, whether the window is still opening
+        // or has long been up: the X library does not let the program go on once it has lost its
+        // display. Nothing may draw then: the window is gone or never came.
+        World? shown = null;
+        GameWindow.DisplayLost = display =>
+        {
+            Log.Info($"ending: the display '{display}' is gone");
+            shown?.Quit();
+            if (localServer != null && Started(localServer).GetAwaiter().GetResult() is { } server) server.StopAsync().GetAwaiter().GetResult();
+            if (shown != null) Log.Info($"ended in scene '{shown.Scenes.ActiveScene}'");
+            Log.CloseFile();
+            return DisplayGone;
+        };
         try
         {
-            GameWindow opened;
-            try { opened = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, "中国象棋"); }
-            catch (DisplayUnavailableException ex) { return CannotContinue(ex.Message); }
-            using var window = opened;
+            using var window = GameWindow.Open(settings.WindowWidth, settings.WindowHeight, "中国象棋");
             var world = window.World;
             world.DataDirectory = settings.DataDirectory;
             world.Store = store;
@@ -104,17 +126,7 @@ public static class DesktopProgram
                 world.Quit();
             };
 
-            // The display going away ends the run as a quit signal does, there and then: the X
-            // library does not let the program go on once it has lost its display.
-            GameWindow.DisplayLost = display =>
-            {
-                Log.Info($"ending: the display '{display}' is gone");
-                world.Quit();
-                if (localServer != null && Started(localServer).GetAwaiter().GetResult() is { } server) server.StopAsync().GetAwaiter().GetResult();
-                Log.Info($"ended in scene '{world.Scenes.ActiveScene}'");
-                Log.CloseFile();
-                return DisplayGone;
-            };
+            shown = world;
 
             var watch = new GameObject(world, "DesktopWatch");
             GameObject.DontDestroyOnLoad(watch);
@@ -232,6 +244,7 @@ public static class DesktopProgram
     /// <summary>Why files cannot be written in <paramref name="dir"/> (made when missing), or null when they can.</summary>
     static string? FolderProblem(string what, string dir)
     {
+        if (FileKind.NotAFolder(dir) is { } why) return $"{what} '{dir}' cannot be used: {why}";
         try
         {
             Directory.CreateDirectory(dir);
@@ -346,6 +359,10 @@ public static class DesktopProgram
         }
     }
 
+    /// <summary>Where a run's captures go (a script's, and the last frame's with --capture), or null when it makes none.</summary>
+    static string? CaptureFolder(DesktopSettings settings) =>
+        settings.CaptureDirectory ?? (settings.Script != null ? Path.Combine(settings.DataDirectory, "captures") : null);
+
     static void Run(Driver driver, DesktopSettings settings)
     {
         if (!settings.IsScripted)
@@ -353,7 +370,7 @@ public static class DesktopProgram
             driver.RunUntilQuit();
             return;
         }
-        var captures = settings.CaptureDirectory ?? Path.Combine(settings.DataDirectory, "captures");
+        var captures = CaptureFolder(settings) ?? "";
         if (settings.Script != null)
         {
             Directory.CreateDirectory(captures);

@@ -1,10 +1,12 @@
 using Xiangqi.Desktop;
 using Xiangqi.Engine.Backends.Raylib;
+using Xiangqi.Server;
 
-// First of all: a quit signal that came before its handler would end the process with nothing written.
+// Before anything opens a file (the signal handling opens descriptors of its own).
+StandardStreams.Take();
+// Then at once: a quit signal that came before its handler would end the process with nothing written.
 QuitSignals.Take();
 RaylibBackend.PrepareProcess();
-ConsoleOutput.WriteWithoutTerminalSetUp();
 
 try
 {

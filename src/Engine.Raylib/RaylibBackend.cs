@@ -105,7 +105,9 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisposable
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
             RL.InitWindow(width, height, title);
         }
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        // The display went away after it was reached, before the window library had its own connection.
+        if (!RL.IsWindowReady())
+            throw new DisplayUnavailableException(Environment.GetEnvironmentVariable("DISPLAY") ?? "", "the window cannot be opened: the display went away while it opened");
         RL.SetWindowMinSize(180, 320);
         // The back key is Escape: it must not close the window.
         RL.SetExitKey(KeyboardKey.Null);

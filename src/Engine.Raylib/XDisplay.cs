@@ -77,6 +77,9 @@ sealed unsafe partial class XDisplay : IDisposable
             throw new DisplayUnavailableException(name, name.Length > 0
                 ? $"the window cannot be opened: the display '{name}' (DISPLAY) cannot be reached"
                 : "the window cannot be opened: DISPLAY is not set");
+        // From the first request on: a display that goes away while the window opens ends the program as later.
+        connected = name;
+        SetIOErrorHandler(&OnConnectionLost);
         // The window is drawn with OpenGL through the display's GLX extension; without it the
         // window library ends the process with a crash.
         if (QueryExtension(display, "GLX", out _, out _, out _) == 0)
@@ -84,8 +87,6 @@ sealed unsafe partial class XDisplay : IDisposable
             CloseDisplay(display);
             throw new DisplayUnavailableException(name, $"the window cannot be opened: the display '{name}' has no GLX extension (OpenGL), which the window needs");
         }
-        connected = name;
-        SetIOErrorHandler(&OnConnectionLost);
         return new XDisplay(display);
     }
 

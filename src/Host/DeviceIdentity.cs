@@ -8,15 +8,24 @@ public static class DeviceIdentity
 {
     public const string FileName = "device-id";
 
-    /// <summary>The stored identifier, or a new one (stored) when there is none or it is unreadable.</summary>
+    /// <summary>
+    /// The stored identifier, or a new one (stored) when there is none or what is stored is not one.
+    /// A file that is there but cannot be read throws <see cref="UnusableFileException"/>: a new
+    /// identifier would make the player a stranger to the game server.
+    /// </summary>
     public static string LoadOrCreate(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, FileName);
+        // Looked at before it is read: reading a named pipe would wait for a writer for ever.
+        if (FileKind.NotAFile(path) is { } why) throw new UnusableFileException(path, $"cannot read the device identifier '{path}': {why}");
         try
         {
-            if (File.Exists(path) && IsValid(File.ReadAllText(path).Trim())) return File.ReadAllText(path).Trim();
+            if (File.Exists(path) && File.ReadAllText(path).Trim() is var stored && IsValid(stored)) return stored;
         }
-        catch (IOException ex) { Log.Warn($"device identifier unreadable ({ex.Message}); making a new one"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new UnusableFileException(path, $"cannot read the device identifier '{path}': {ex.Message}");
+        }
 
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         try

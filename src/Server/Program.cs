@@ -6,6 +6,7 @@ using Xiangqi.Server;
 //             [--patch-version N --patch-url URL --patch-sha256 HEX]
 // Without --db the database is the game's own, server.db in the data directory ($XIANGQI_DATA_DIR, else
 // $XDG_DATA_HOME/xiangqi or the platform's folder). Warnings are logged; --log-requests logs each request too.
+StandardStreams.Take();
 string urls = "http://127.0.0.1:5080";
 string? db = null;
 bool logRequests = false;
@@ -75,10 +76,13 @@ await using var server = started;
 Console.WriteLine($"game server on {server.BaseUrl}, database {Path.GetFullPath(db)}");
 
 var stop = new TaskCompletionSource();
-using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+// A closed terminal (HUP) and QUIT end it in order too: by their default action they would kill it
+// with the write-ahead log not folded back into the database.
+PosixSignalRegistration[] quitSignals = [.. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT }
+    .Select(signal => PosixSignalRegistration.Create(signal, Stop))];
 await stop.Task;
 await server.StopAsync();
+GC.KeepAlive(quitSignals);
 return 0;
 
 void Stop(PosixSignalContext context)
@@ -111,7 +115,10 @@ partial class Program
           --patch-sha256 HEX    whose archive has this SHA-256
           --help                show this text
 
-        Exit codes: 0 stopped by Ctrl+C or SIGTERM; 2 a bad option, a port already in use or a database
+        Ctrl+C, SIGTERM, SIGQUIT and the SIGHUP of a closed terminal each stop the server in order
+        (requests under way answered, the database closed).
+
+        Exit codes: 0 stopped by one of those signals; 2 a bad option, a port already in use or a database
         that cannot be used (named on stderr).
         """;
 }

@@ -36,10 +36,11 @@ sealed class ChildProgram : IDisposable
     /// <summary>
     /// Starts the program with <paramref name="args"/>; with <paramref name="unprivileged"/> and when the
     /// tests run as root, as the unprivileged user "nobody", for whom file permissions hold; with
-    /// <paramref name="displayName"/>, on that display instead of <paramref name="display"/>'s.
+    /// <paramref name="displayName"/>, on that display instead of <paramref name="display"/>'s; with
+    /// <paramref name="shell"/>, through that shell command line, in which "$@" is the program's.
     /// </summary>
     public static ChildProgram Start(TestDisplay? display, IEnumerable<string> args, bool unprivileged = false, string? displayName = null,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, string? shell = null)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Xiangqi.dll");
         var asNobody = unprivileged && Environment.IsPrivilegedProcess;
@@ -48,6 +49,7 @@ sealed class ChildProgram : IDisposable
         // ignored, and a program started so never receives them.
         start.ArgumentList.Add("--default-signal");
         if (asNobody) foreach (var a in new[] { "setpriv", "--reuid=65534", "--regid=65534", "--clear-groups" }) start.ArgumentList.Add(a);
+        if (shell != null) foreach (var a in new[] { "sh", "-c", shell, "sh" }) start.ArgumentList.Add(a);
         start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);

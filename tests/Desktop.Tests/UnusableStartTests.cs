@@ -44,6 +44,58 @@ public sealed class UnusableStartTests : IDisposable
         Assert.Contains(fault == "a folder" ? "is a folder" : "denied", line);
     }
 
+    public static TheoryData<string, string, string> UnusableEntries => new()
+    {
+        { "device-id", "a folder", "it is a folder, not a file" },
+        { "device-id", "a named pipe", "it is a named pipe (FIFO), not a file" },
+        { "device-id", "unreadable", "denied" },
+        { KeyValueStore.FileName, "a named pipe", "it is a named pipe (FIFO), not a file" },
+        { "captures", "a file", "it is a file, not a folder" },
+        { DataDirectoryLock.FileName, "a named pipe", "it is a named pipe (FIFO), not a file" },
+        { DataDirectoryLock.FileName, "a dangling link", "it is a link to '/nonexistent/xiangqi.lock', which does not exist" },
+    };
+
+    /// <summary>
+    /// What stands in the data directory in place of a file or folder the start-up uses is named
+    /// with the cause in one line; the program ends with 2 and stops the local server (no
+    /// write-ahead log left), without waiting on a named pipe.
+    /// </summary>
+    [WindowTheory]
+    [MemberData(nameof(UnusableEntries))]
+    public void What_stands_in_place_of_a_file_the_start_up_uses_is_named_and_the_program_ends_with_2(string name, string fault, string cause)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var entry = Path.Combine(data, name);
+        switch (fault)
+        {
+            case "a folder": Directory.CreateDirectory(entry); break;
+            case "a file": File.WriteAllText(entry, ""); break;
+            case "a named pipe":
+                using (var mkfifo = Process.Start("mkfifo", [entry])!) Assert.True(mkfifo.WaitForExit(30_000) && mkfifo.ExitCode == 0);
+                break;
+            case "a dangling link": File.CreateSymbolicLink(entry, "/nonexistent/xiangqi.lock"); break;
+            default:
+                File.WriteAllText(entry, new string('a', 32));
+                File.SetUnixFileMode(entry, UnixFileMode.None);
+                File.SetUnixFileMode(data, (UnixFileMode)0b111_111_111);
+                break;
+        }
+        if (name != KeyValueStore.FileName) File.WriteAllText(Path.Combine(data, KeyValueStore.FileName), "{\"ints\":{\"APP_PRIVACY\":1}}");
+        if (fault == "unreadable") File.SetUnixFileMode(Path.Combine(data, KeyValueStore.FileName), (UnixFileMode)0b110_110_110);
+        // An own display: one the unprivileged user may reach too.
+        using var display = TestDisplay.Own();
+        using var program = ChildProgram.Start(display, ["--data-dir", data, "--script", "frames 5"], unprivileged: fault == "unreadable");
+
+        var exit = program.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(exit == DesktopProgram.CannotGoOn, $"exit {exit}: {program.Errors}");
+        // The program's own lines (the native libraries print theirs too).
+        var line = Assert.Single(program.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+            l => l.StartsWith("Xiangqi: ", StringComparison.Ordinal) && !l.Contains("the log is", StringComparison.Ordinal));
+        Assert.Contains($"'{entry}'", line);
+        Assert.Contains(cause, line);
+        Assert.False(File.Exists(Path.Combine(data, DesktopProgram.DatabaseFile + "-wal")), "the local server was not stopped");
+    }
+
     [WindowFact]
     public void A_display_without_OpenGL_is_named_on_stderr_and_in_the_log_and_the_program_ends_with_2()
     {
@@ -102,6 +154,28 @@ public sealed class UnusableStartTests : IDisposable
         Assert.Contains($"'{database}' is not a database or is damaged; kept as '{aside}'", log);
         Assert.DoesNotContain("   at ", log);
         Assert.True(new FileInfo(Path.Combine(captures, "database-aside.png")).Length > 10_000);
+    }
+
+    /// <summary>
+    /// A console that cannot be written (closed, full, a pipe whose reader has gone) loses its lines,
+    /// not the run: the log keeps them and the program ends as it would have with its console.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("2>&-", "")]
+    [InlineData("2>/dev/full", "")]
+    [InlineData("2>&1", "| head -1")]
+    public void A_console_that_cannot_be_written_costs_its_lines_and_not_the_run(string errors, string pipe)
+    {
+        using var display = new TestDisplay();
+        var status = Path.Combine(data, "status");
+        using var program = ChildProgram.Start(display, ["--data-dir", data, "--verbose", "--script", "frames 5; tap Missing/x"],
+            shell: $"{{ \"$@\" {errors}; echo $? >'{status}'; }} {pipe}");
+
+        Assert.Equal(0, program.WaitForExit(TimeSpan.FromSeconds(90)));
+        Assert.Equal(DesktopProgram.ScriptStepFailed, int.Parse(File.ReadAllText(status), System.Globalization.CultureInfo.InvariantCulture));
+        var log = File.ReadAllText(LogFile);
+        Assert.Contains("script: step 'tap Missing/x': no active object at 'Missing/x'", log);
+        Assert.DoesNotContain("   at ", log);
     }
 
     /// <summary>

@@ -194,7 +194,7 @@ public class InputTests
     [InlineData("tap Panel/hidden", "no active object at 'Panel/hidden'")]
     [InlineData("tap Panel/plain", "'Panel/plain' has no collider")]
     [InlineData("tap Panel/ok", "'Panel/ok' is covered by 'Panel/cover'")]
-    [InlineData("tap Panel/shy", "the click did not reach 'Panel/shy'")]
+    [InlineData("tap Panel/deaf", "the click did not reach 'Panel/deaf'")]
     [InlineData("tap Panel/right", "'Panel/right' lies outside the window")]
     [InlineData("tap Panel/below", "'Panel/below' lies outside the window")]
     [InlineData("release", "nothing is pressed")]
@@ -215,15 +215,34 @@ public class InputTests
         Item("cover", new Vector3(0, 0, -1), new Vector2(2, 2), parent: panel.Transform);
         Item("hidden", new Vector3(5, 5, 0), Vector2.One, parent: panel.Transform).go.SetActive(false);
         _ = new GameObject("plain", panel.Transform);
-        // A button that switches itself off when pressed: the release that follows is no click.
-        var (shy, shyItem, _) = Item("shy", new Vector3(-5, 5, 0), Vector2.One, parent: panel.Transform);
-        shyItem.Pressed += _ => shy.GetComponent<BoxCollider>()!.Enabled = false;
+        // A button whose clickable is switched off: the press falls through it.
+        Item("deaf", new Vector3(-5, 5, 0), Vector2.One, parent: panel.Transform).item.Enabled = false;
         // Past the right and the bottom edge of the 10.8 × 19.2 view.
         var (_, _, outside) = Item("right", new Vector3(6, 0, 0), Vector2.One, parent: panel.Transform);
         Item("below", new Vector3(0, -10, 0), Vector2.One, outside, panel.Transform);
         var ex = Assert.Throws<ScriptException>(() => new Driver(world).RunScript(["frames 1", step, "frames 1"], "/no/such/folder"));
         Assert.Contains(message, ex.Message);
         Assert.Empty(outside);
+    }
+
+    [Theory]
+    [InlineData("switched off")]
+    [InlineData("destroyed")]
+    [InlineData("deactivated")]
+    public void A_tap_whose_press_its_object_took_passes_whatever_the_press_did_to_the_object(string fate)
+    {
+        // A tile taken away as it is pressed: the release that follows is no click, but the tap reached it.
+        var (world, _) = HeadlessWorld.Create();
+        var (tile, item, log) = Item("tile", Vector3.Zero, Vector2.One, parent: new GameObject("Board").Transform);
+        item.Pressed += _ =>
+        {
+            if (fate == "switched off") tile.GetComponent<BoxCollider>()!.Enabled = false;
+            else if (fate == "destroyed") GameObject.Destroy(tile);
+            else tile.SetActive(false);
+        };
+        new Driver(world).RunScript(["tap Board/tile", "frames 1"], Path.GetTempPath());
+        Assert.Equal("tile:press", log[0]);
+        Assert.DoesNotContain("tile:click", log);
     }
 
     [Fact]

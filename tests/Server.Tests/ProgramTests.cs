@@ -78,6 +78,36 @@ public class ProgramTests
     }
 
     [Theory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("QUIT")]
+    public async Task Each_quit_signal_stops_the_server_in_order(string signal)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "xq-program-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            string db = Path.Combine(root, "server.db");
+            using (var server = await ServerProcess.StartAsync(db))
+            {
+                await Register(server.Http, "signalled", "dou1");
+                Assert.True(File.Exists(db + "-wal"));
+                server.Signal(signal);
+                Assert.Equal(0, server.WaitForExit(TimeSpan.FromMinutes(1)));
+            }
+            // Closed in order: the write-ahead log folded back into the database and removed.
+            Assert.False(File.Exists(db + "-wal"));
+            Assert.False(File.Exists(db + "-shm"));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public async Task Without_a_database_given_it_uses_the_data_directory_and_logs_requests_only_when_asked(bool logRequests)

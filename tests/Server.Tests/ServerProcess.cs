@@ -78,6 +78,24 @@ sealed class ServerProcess : IDisposable
         return (process.ExitCode, output.Result, errors.Result);
     }
 
+    /// <summary>Sends the signal <paramref name="name"/> ("INT", "HUP") to the program.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", $"-{name} {process.Id}") { UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
+
+    /// <summary>Waits for the end (at most <paramref name="limit"/>, which only guards against a hang); the exit code.</summary>
+    public int WaitForExit(TimeSpan limit)
+    {
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill();
+            throw new InvalidOperationException($"the server program did not end within {limit.TotalSeconds} s");
+        }
+        return process.ExitCode;
+    }
+
     /// <summary>SIGKILL: no shutdown, no flush, nothing the server could do on the way out.</summary>
     public void Kill()
     {

@@ -83,18 +83,20 @@ public sealed class Driver(World world)
     }
 
     /// <summary>
-    /// Taps <paramref name="path"/> as a script's "tap" step does: null when its object was given the
-    /// click, else why not (it could not be tapped, or the click did not reach it), so nothing passes
+    /// Taps <paramref name="path"/> as a script's "tap" step does: null when its object took the
+    /// press, else why not (it could not be tapped, or the press did not reach it), so nothing passes
     /// for a tap that landed elsewhere.
     /// </summary>
     public string? TapReaching(string path)
     {
         if (WhyUntappable(path) is { } why) return why;
         var item = world.Find(path)!.GetComponent<Clickable>();
-        var clicks = item?.Clicks;
+        var presses = item?.Presses;
         Tap(path);
-        return item != null && item.Clicks == clicks && !world.QuitRequested
-            ? $"the click did not reach '{path}' (between the press and the release it was covered, switched off or went away)"
+        // The press is what the object answers: one that acts on it (a tile taken away as it is
+        // pressed) has its tap whatever becomes of it before the release.
+        return item != null && item.Presses == presses && !world.QuitRequested
+            ? $"the click did not reach '{path}' (it did not take the press: its clickable is switched off)"
             : null;
     }
 

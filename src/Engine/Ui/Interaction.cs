@@ -36,12 +36,12 @@ public sealed class Clickable : Behaviour
     public bool HasDragHandler => Dragged != null;
     public bool IsPressed { get; private set; }
 
-    /// <summary>How many clicks the item has been given, so a driver can tell that its tap landed.</summary>
-    public int Clicks { get; private set; }
+    /// <summary>How many presses the item has taken, so a driver can tell that its tap landed.</summary>
+    public int Presses { get; private set; }
 
-    internal void FirePress() { IsPressed = true; Fire(Pressed, "press"); }
+    internal void FirePress() { IsPressed = true; Presses++; Fire(Pressed, "press"); }
     internal void FireRelease() { IsPressed = false; Fire(Released, "release"); }
-    internal void FireClick() { Clicks++; Fire(Clicked, "click"); }
+    internal void FireClick() => Fire(Clicked, "click");
 
     internal void FireDrag(Vector2 world)
     {
