@@ -32,7 +32,11 @@ sealed class ServerProcess : IDisposable
     {
         string program = Path.Combine(AppContext.BaseDirectory, "Xiangqi.Server.dll");
         string host = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
-        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Every signal at its default: a test run started in the background (or under nohup) has INT,
+        // QUIT and HUP ignored, and a program started so keeps ignoring them.
+        start.ArgumentList.Add("--default-signal");
+        start.ArgumentList.Add(host);
         if (folder is not null)
             start.WorkingDirectory = folder;
         foreach (var (key, value) in environment ?? [])
