@@ -32,8 +32,10 @@ public class BlocksServerTests : IAsyncLifetime
         WaitReal(w, () => answers.Count > 1, "the post");
 
         var p = w.Start();
-        WaitReal(w, () => p.ui.minigame?.score_all == "140", "the mini-game record of game 2");
-        Assert.Equal("最高分:140", w.Base.Text(p.Content!, "up/point/best"));
+        // The screen holds the player's record, which the post has already filled before the
+        // screen's own request is answered: wait for the screen.
+        WaitReal(w, () => w.Base.Text(p.Content!, "up/point/best") == "最高分:140", "the mini-game record of game 2 on the screen");
+        Assert.Equal("140", p.ui.minigame.score_all);
 
         p.entity.point = 320;
         p.onResult();
